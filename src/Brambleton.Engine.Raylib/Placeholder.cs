@@ -1,0 +1,2 @@
+namespace Brambleton.Engine.RaylibBackend;
+internal static class Placeholder { }

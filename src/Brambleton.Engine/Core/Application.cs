@@ -1,0 +1,71 @@
+namespace Brambleton.Engine;
+
+/// <summary>Process-wide facts about the running game: folders, version, the quit request.</summary>
+public static class Application
+{
+    private static string? _persistentDataPath;
+
+    /// <summary>The per-user data folder (stored settings, downloaded sheets, caches, logs).</summary>
+    public static string PersistentDataPath
+    {
+        get => _persistentDataPath ??= DefaultDataFolder();
+        set => _persistentDataPath = value;
+    }
+
+    /// <summary>The folder the shipped resources are read from.</summary>
+    public static string AssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The game's version, from the entry assembly unless set.</summary>
+    public static string Version { get; set; } = DefaultVersion();
+
+    /// <summary>Package identity reported to the attribution service.</summary>
+    public static string Identifier { get; set; } = "com.tolmar.brambleton";
+
+    /// <summary>Set once something asked the game to quit; the host loop ends the run.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    public static event Action? QuitRequestedEvent;
+
+    public static void Quit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+
+        QuitRequested = true;
+        QuitRequestedEvent?.Invoke();
+    }
+
+    /// <summary>Clears the quit request; a new engine run starts fresh.</summary>
+    public static void ResetQuit()
+    {
+        QuitRequested = false;
+        QuitRequestedEvent = null;
+    }
+
+    public static string DefaultDataFolder()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Brambleton");
+        }
+
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Application Support", "Brambleton");
+        }
+
+        string root = string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg;
+        return Path.Combine(root, "Brambleton");
+    }
+
+    private static string DefaultVersion()
+    {
+        var asm = System.Reflection.Assembly.GetEntryAssembly();
+        var v = asm?.GetName().Version;
+        return v is null ? "0.1.0" : $"{v.Major}.{v.Minor}.{v.Build}";
+    }
+}

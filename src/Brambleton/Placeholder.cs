@@ -1,0 +1,2 @@
+namespace Tolmar.Brambleton;
+internal static class Placeholder { }
