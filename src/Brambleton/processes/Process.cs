@@ -254,17 +254,22 @@ public abstract class Process : IProcessable
 
     public virtual void Tick()
     {
-        if (IsRunning && _isPaused)
-        {
-            return;
-        }
-
         if (!Started || Ended)
         {
             return;
         }
 
-        if (Remaining <= 0f)
+        // One clock reading per tick: runs every frame for every process.
+        DateTime now = ProcessModule.GetNow();
+        DateTime end = EndTime;
+        bool running = now < end;
+        if (running && _isPaused)
+        {
+            return;
+        }
+
+        float remaining = running ? (float)(end - now).TotalSeconds : -1f;
+        if (remaining <= 0f)
         {
             Ended = true;
             FireEnded();
