@@ -1,4 +1,4 @@
-using System.Text.Json.Serialization;
+using Brambleton.Engine.Json;
 using Tolmar.Brambleton.Processes;
 
 namespace Tolmar.Brambleton.Frame;
@@ -37,6 +37,6 @@ public class EnclosureData
     public bool HasGoldStar;
 
     /// <summary>The enclosure's configuration row; not stored, set again each time the enclosure is placed.</summary>
-    [JsonIgnore]
+    [JsonExclude]
     public object? Config { get; set; }
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text.Json.Serialization;
+using Brambleton.Engine.Json;
 using EngineClock = Brambleton.Engine.Clock;
 using EngineLog = Brambleton.Engine.Log;
 
@@ -23,33 +23,28 @@ public abstract class Process : IProcessable
     public static readonly bool UseDebugMessages = false;
 
     /// <summary>Has been started by Start, StartResumed or Skip. Not stored: owners restart on load.</summary>
-    [JsonIgnore]
+    [JsonExclude]
     public bool Started;
 
     /// <summary>Has ended, set by a tick or by StartResumed. Not stored.</summary>
-    [JsonIgnore]
+    [JsonExclude]
     public bool Ended;
 
-    [JsonInclude]
-    [JsonPropertyName("_isPaused")]
+    [JsonIncludePrivate]
     private bool _isPaused;
 
     private int _duration;
 
-    [JsonInclude]
-    [JsonPropertyName("_startTime")]
+    [JsonIncludePrivate]
     private string _startTime;
 
-    [JsonInclude]
-    [JsonPropertyName("_startTimeStamp")]
+    [JsonIncludePrivate]
     private DateTime _startTimeStamp;
 
-    [JsonInclude]
-    [JsonPropertyName("_endTime")]
+    [JsonIncludePrivate]
     private string _endTime;
 
-    [JsonInclude]
-    [JsonPropertyName("_endTimeStamp")]
+    [JsonIncludePrivate]
     private DateTime _endTimeStamp;
 
     private int _id;
@@ -103,7 +98,7 @@ public abstract class Process : IProcessable
         set => _id = value;
     }
 
-    [JsonIgnore]
+    [JsonExclude]
     public DateTime StartTime
     {
         get
@@ -124,7 +119,7 @@ public abstract class Process : IProcessable
     }
 
     /// <summary>The zero time until the process has started, even when an end time is stored.</summary>
-    [JsonIgnore]
+    [JsonExclude]
     public DateTime EndTime
     {
         get

@@ -1,4 +1,4 @@
-using System.Text.Json.Serialization;
+using Brambleton.Engine.Json;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Modules.Processes;
 
@@ -10,7 +10,7 @@ namespace Tolmar.Brambleton.Processes;
 public class FieldProcess : Process
 {
     /// <summary>The field slot this timer drives; linked again when the enclosure is set up.</summary>
-    [JsonIgnore]
+    [JsonExclude]
     public object? TheField;
 
     public FieldData.CurrentMode ProcessMode;
@@ -24,7 +24,7 @@ public class FieldProcess : Process
 public class AnimalProcess : Process
 {
     /// <summary>The animal this timer drives; linked again when the enclosure is set up.</summary>
-    [JsonIgnore]
+    [JsonExclude]
     public object? TheAnimal;
 
     public AnimalData.CurrentMode ProcessMode;
@@ -38,7 +38,7 @@ public class AnimalProcess : Process
 public class ProductionProcess : Process
 {
     /// <summary>The production slot this timer drives; linked again when the enclosure is set up.</summary>
-    [JsonIgnore]
+    [JsonExclude]
     public object? TheProduction;
 
     public ProductionData.CurrentMode ProcessMode;
