@@ -36,6 +36,16 @@ internal sealed class ProcessClock : IDisposable
         Utc.AdvanceSeconds(seconds);
     }
 
+    /// <summary>The app starts again: game time from zero, the clock anchored to the wall clock.</summary>
+    public void RestartApp()
+    {
+        GameSeconds = 0;
+        Module.SetTime(Utc.UtcNow);
+    }
+
+    /// <summary>The app comes back from the background: the clock is anchored again.</summary>
+    public void ResumeApp() => Module.SetTime(Utc.UtcNow);
+
     /// <summary>Time passes while the game is not running: only the wall clock moves.</summary>
     public void AdvanceWallClock(double seconds) => Utc.AdvanceSeconds(seconds);
 
