@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Brambleton.Engine;
 
 namespace Tolmar.Modules.Processes;
 
@@ -9,8 +9,6 @@ namespace Tolmar.Modules.Processes;
 /// </summary>
 public class ProcessModule : IProcessModule
 {
-    private static readonly Stopwatch SinceStart = Stopwatch.StartNew();
-
     private static float _initialSeconds;
 
     private static Func<float> _gameTimeSource = DefaultGameTime;
@@ -21,8 +19,8 @@ public class ProcessModule : IProcessModule
     protected static DateTime InitialTime { get; set; }
 
     /// <summary>
-    /// The engine's game time in seconds since the app started. The scene host points it at the frame clock;
-    /// until then a monotonic timer stands in. Tests drive it by hand.
+    /// The engine's game time in seconds since the app started, read once per frame by the engine.
+    /// Replaceable so tests and benchmarks can move it without running frames.
     /// </summary>
     public static Func<float> GameTimeSource
     {
@@ -74,5 +72,5 @@ public class ProcessModule : IProcessModule
     {
     }
 
-    private static float DefaultGameTime() => (float)SinceStart.Elapsed.TotalSeconds;
+    private static float DefaultGameTime() => Time.GameTime;
 }

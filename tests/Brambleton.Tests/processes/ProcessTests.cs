@@ -29,6 +29,25 @@ public sealed class ProcessTests : IDisposable
     }
 
     [Fact]
+    public void GetNow_ByDefault_FollowsTheEnginesFrames()
+    {
+        Brambleton.Engine.HeadlessRunner.ResetEngine();
+        ProcessModule.ResetClock();
+        try
+        {
+            new Brambleton.Engine.HeadlessRunner(0.5f).Frame();
+            _clock.Module.SetTime(ProcessClock.T0);
+            new Brambleton.Engine.HeadlessRunner(2.5f).Frame();
+
+            Assert.Equal(ProcessClock.T0.AddSeconds(2.5), ProcessModule.GetNow());
+        }
+        finally
+        {
+            Brambleton.Engine.HeadlessRunner.ResetEngine();
+        }
+    }
+
+    [Fact]
     public void Start_RefreshesEachTickAndEndsExactlyOnceAtTheEnd()
     {
         var p = Started(60);
