@@ -11,7 +11,7 @@ namespace Tolmar.Cache;
 /// Keeps objects fetched by URL (or any string key) as files in the persistent data folder, under an index
 /// with content hashes and optional expiry. Subclasses convert objects to bytes and download them.
 /// </summary>
-public abstract class AbstractCache<T>
+public abstract class AbstractCache<T> : Behaviour
 {
     private static readonly JsonSerializerOptions IndexJson = new() { IncludeFields = true };
 
@@ -301,13 +301,7 @@ public abstract class AbstractCache<T>
 
     public abstract T ObjectFromBytes(byte[] bytes);
 
-    /// <summary>Runs the download routine; the scene component form starts it as a routine on itself.</summary>
-    protected virtual void StartDownload(IEnumerator routine)
-    {
-        while (routine.MoveNext())
-        {
-        }
-    }
+    protected virtual void StartDownload(IEnumerator routine) => StartCoroutine(routine);
 
     private UrlEntityPair? Find(string url) =>
         CacheWrapperClass?.CachedFiles.FirstOrDefault(p => string.Equals(p.Key, url, StringComparison.Ordinal));
