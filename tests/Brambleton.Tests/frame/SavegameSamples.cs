@@ -7,7 +7,10 @@ namespace Brambleton.Tests.Frame;
 /// <summary>Savegame trees as the managers leave them, built on the test's process clock.</summary>
 internal static class SavegameSamples
 {
-    /// <summary>A new game as the managers have set it up by the first write (the enclosure and statistic managers).</summary>
+    /// <summary>
+    /// A new game with what the enclosure and statistic managers add at start-up: the first two enclosure
+    /// records and the "Tomato" count. Slot records come later from the enclosures themselves.
+    /// </summary>
     public static PlayerData NewGame()
     {
         var data = PlayerData.NewGame(1804289383, 846930886123456);
@@ -15,7 +18,6 @@ internal static class SavegameSamples
         data.EnclosuresSavegame = new EnclosuresSavegame();
         data.EnclosuresSavegame.EnclosureDatas.Add(NewEnclosure(0, unlocked: true));
         data.EnclosuresSavegame.EnclosureDatas.Add(NewEnclosure(1, unlocked: false));
-        data.EnclosuresSavegame.EnclosureDatas[0].Fields.Add(new FieldData());
         return data;
     }
 
