@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Brambleton.Engine;
+
+/// <summary>A component with a lifecycle: the engine calls these when created, on its first frame, every frame,
+/// on pause and quit.</summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool _awoken;
+    internal bool _started;
+    internal bool _enabledCalled;
+    internal bool _registered;
+    internal bool _awakeQueued;
+    internal int _updateIndex = -1;
+    internal int _lateUpdateIndex = -1;
+    internal BehaviourTypeInfo? _typeInfo;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (value)
+            {
+                GameLoop.OnBecameActive(this);
+            }
+            else
+            {
+                GameLoop.OnBecameInactive(this);
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>Starts a routine; it runs at once up to its first yield.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine is not null)
+        {
+            Coroutines.Stop(routine);
+        }
+    }
+
+    public void StopAllCoroutines() => Coroutines.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, unless the behaviour is stopped first.</summary>
+    public Coroutine Invoke(Action action, float seconds) => StartCoroutine(InvokeRoutine(action, seconds));
+
+    private static IEnumerator InvokeRoutine(Action action, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        action();
+    }
+}
+
+/// <summary>Which lifecycle methods a behaviour type overrides, found once per type.</summary>
+internal sealed class BehaviourTypeInfo
+{
+    private static readonly Dictionary<Type, BehaviourTypeInfo> Cache = new();
+
+    private BehaviourTypeInfo(Type type)
+    {
+        HasUpdate = Overrides(type, nameof(Behaviour.Update), Type.EmptyTypes);
+        HasLateUpdate = Overrides(type, nameof(Behaviour.LateUpdate), Type.EmptyTypes);
+        HasPause = Overrides(type, nameof(Behaviour.OnApplicationPause), new[] { typeof(bool) });
+        HasQuit = Overrides(type, nameof(Behaviour.OnApplicationQuit), Type.EmptyTypes);
+    }
+
+    public bool HasUpdate { get; }
+
+    public bool HasLateUpdate { get; }
+
+    public bool HasPause { get; }
+
+    public bool HasQuit { get; }
+
+    public static BehaviourTypeInfo For(Type type)
+    {
+        if (!Cache.TryGetValue(type, out var info))
+        {
+            info = new BehaviourTypeInfo(type);
+            Cache[type] = info;
+        }
+
+        return info;
+    }
+
+    private static bool Overrides(Type type, string name, Type[] args)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}

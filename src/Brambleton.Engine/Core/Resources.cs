@@ -1,0 +1,183 @@
+namespace Brambleton.Engine;
+
+/// <summary>Shipped resources by path without extension ("Products/Tomato", "Configs/Enclosures") from the assets
+/// folder, plus templates and controllers registered by code. A missing resource is null, with one warning.</summary>
+public static class Resources
+{
+    private static readonly Dictionary<string, object> Registered = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string, Type), object?> Cache = new();
+    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+
+    private static readonly string[] PictureExtensions = { ".png" };
+    private static readonly string[] SoundExtensions = { ".wav", ".ogg" };
+    private static readonly string[] TextExtensions = { ".json", ".txt", ".csv", ".bytes", "" };
+
+    /// <summary>Registers a code-built resource (a template, an animation controller, a figure) under a path.</summary>
+    public static void Register(string path, object resource) => Registered[path] = resource;
+
+    public static void Unregister(string path) => Registered.Remove(path);
+
+    public static T? Load<T>(string path)
+        where T : class
+    {
+        if (Registered.TryGetValue(path, out var reg))
+        {
+            if (reg is T typed)
+            {
+                return typed;
+            }
+
+            if (typeof(T) == typeof(GameObject) && reg is Template t)
+            {
+                return t.Instantiate() as T;
+            }
+        }
+
+        var key = (path, typeof(T));
+        if (Cache.TryGetValue(key, out var cached))
+        {
+            return cached as T;
+        }
+
+        object? loaded = LoadFromFiles(path, typeof(T));
+        Cache[key] = loaded;
+        if (loaded is null)
+        {
+            WarnMissing(path, typeof(T));
+        }
+
+        return loaded as T;
+    }
+
+    /// <summary>True when a resource of that type exists, without a warning.</summary>
+    public static bool Exists<T>(string path)
+        where T : class
+    {
+        if (Registered.TryGetValue(path, out var reg) && reg is T)
+        {
+            return true;
+        }
+
+        return FindFile(path, ExtensionsFor(typeof(T))) is not null;
+    }
+
+    /// <summary>Every text resource directly in a folder ("Configs"), by name without extension.</summary>
+    public static List<TextAsset> LoadAllText(string folder)
+    {
+        var list = new List<TextAsset>();
+        string dir = Path.Combine(Application.AssetsPath, folder);
+        if (!Directory.Exists(dir))
+        {
+            return list;
+        }
+
+        foreach (var file in Directory.GetFiles(dir).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            list.Add(new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)));
+        }
+
+        return list;
+    }
+
+    /// <summary>Forgets cached loads and registrations; a test starts clean.</summary>
+    public static void Reset()
+    {
+        Registered.Clear();
+        Cache.Clear();
+        Warned.Clear();
+    }
+
+    /// <summary>Forgets cached file loads only (the files changed on disk).</summary>
+    public static void ClearCache() => Cache.Clear();
+
+    private static void WarnMissing(string path, Type type)
+    {
+        if (Warned.Add(path + "|" + type.Name))
+        {
+            Log.Warning($"Resource '{path}' ({type.Name}) not found");
+        }
+    }
+
+    private static string[] ExtensionsFor(Type type)
+    {
+        if (type == typeof(Sprite) || type == typeof(Texture2D))
+        {
+            return PictureExtensions;
+        }
+
+        if (type == typeof(AudioClip))
+        {
+            return SoundExtensions;
+        }
+
+        return TextExtensions;
+    }
+
+    private static object? LoadFromFiles(string path, Type type)
+    {
+        if (type == typeof(Sprite) || type == typeof(Texture2D))
+        {
+            // A picture rendered at double resolution ("@2x") is preferred and drawn at half its pixel size.
+            string? hi = FindFile(path + "@2x", PictureExtensions);
+            string? file = hi ?? FindFile(path, PictureExtensions);
+            if (file is null)
+            {
+                return null;
+            }
+
+            var tex = Texture2D.FromPngFile(file);
+            if (tex is null)
+            {
+                return null;
+            }
+
+            tex.Name = Path.GetFileName(path);
+            if (type == typeof(Texture2D))
+            {
+                return tex;
+            }
+
+            return new Sprite(tex, name: Path.GetFileName(path)) { PixelsPerUnit = hi is null ? 1f : 2f };
+        }
+
+        if (type == typeof(AudioClip))
+        {
+            string? file = FindFile(path, SoundExtensions);
+            return file is null ? null : AudioClip.FromFile(file);
+        }
+
+        if (type == typeof(TextAsset) || type == typeof(string))
+        {
+            string? file = FindFile(path, TextExtensions);
+            if (file is null)
+            {
+                return null;
+            }
+
+            var asset = new TextAsset(Path.GetFileName(path), File.ReadAllBytes(file));
+            return type == typeof(string) ? asset.Text : asset;
+        }
+
+        return null;
+    }
+
+    private static string? FindFile(string path, string[] extensions)
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
+        {
+            return null;
+        }
+
+        string basePath = Path.Combine(Application.AssetsPath, path.Replace('/', Path.DirectorySeparatorChar));
+        foreach (var ext in extensions)
+        {
+            string candidate = basePath + ext;
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+}

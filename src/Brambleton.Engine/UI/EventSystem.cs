@@ -1,0 +1,415 @@
+using System.Numerics;
+
+namespace Brambleton.Engine;
+
+/// <summary>What a pointer handler learns about the press.</summary>
+public sealed class PointerEventData
+{
+    public Vector2 Position { get; internal set; }
+
+    public Vector2 PressPosition { get; internal set; }
+
+    public Vector2 Delta { get; internal set; }
+
+    public Vector2 ScrollDelta { get; internal set; }
+
+    /// <summary>The object that received the pointer down (null once a drag took the press away).</summary>
+    public GameObject? PointerPress { get; internal set; }
+
+    public GameObject? PointerDrag { get; internal set; }
+
+    /// <summary>The object first hit by the press.</summary>
+    public GameObject? PointerCurrentRaycast { get; internal set; }
+
+    public bool Dragging { get; internal set; }
+
+    public bool EligibleForClick { get; internal set; }
+
+    /// <summary>Whether the drag waits for the pointer to move <see cref="EventSystem.DragThreshold"/> pixels.</summary>
+    public bool UseDragThreshold { get; set; } = true;
+
+    /// <summary>The camera of the press; this engine draws UI in screen space, so it is always null.</summary>
+    public object? PressEventCamera => null;
+
+    public object? EnterEventCamera => null;
+
+    public int ClickCount { get; internal set; }
+}
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}
+
+public interface IInitializePotentialDragHandler
+{
+    void OnInitializePotentialDrag(PointerEventData eventData);
+}
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData eventData);
+}
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}
+
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData eventData);
+}
+
+/// <summary>One hit of a raycast.</summary>
+public readonly struct RaycastResult
+{
+    public RaycastResult(GameObject gameObject, Graphic graphic)
+    {
+        GameObject = gameObject;
+        Graphic = graphic;
+    }
+
+    public GameObject GameObject { get; }
+
+    public Graphic Graphic { get; }
+}
+
+/// <summary>Turns the pointer into events: raycast against raycast targets (topmost first), pointer down, up,
+/// click (press and release on the same object), begin drag, drag, end drag and scroll, sent to the nearest
+/// handler at or above the hit object.</summary>
+public static class EventSystem
+{
+    private static readonly List<RaycastResult> Hits = new(32);
+    private static readonly PointerEventData Data = new();
+    private static readonly List<Component> HandlerScratch = new(8);
+    private static bool _pressed;
+
+    /// <summary>Pixels the pointer must move before a press becomes a drag.</summary>
+    public static float DragThreshold { get; set; } = 10f;
+
+    /// <summary>False switches all pointer handling off.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>The object under the pointer at the last raycast, if any.</summary>
+    public static GameObject? Hovered { get; private set; }
+
+    public static bool IsPointerDown => _pressed;
+
+    public static PointerEventData Current => Data;
+
+    internal static void Reset()
+    {
+        Hits.Clear();
+        _pressed = false;
+        Hovered = null;
+        Enabled = true;
+        DragThreshold = 10f;
+        ResetData();
+    }
+
+    private static void ResetData()
+    {
+        Data.PointerPress = null;
+        Data.PointerDrag = null;
+        Data.PointerCurrentRaycast = null;
+        Data.Dragging = false;
+        Data.EligibleForClick = false;
+        Data.UseDragThreshold = true;
+        Data.Delta = Vector2.Zero;
+    }
+
+    /// <summary>All raycast targets under a screen point, topmost first.</summary>
+    public static void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        var layers = Canvas.DrawLayers;
+        for (int i = layers.Count - 1; i >= 0; i--)
+        {
+            var layer = layers[i];
+            int before = results.Count;
+            CollectHits(layer.Transform, layer, screenPoint, results, true, true);
+            // Hits were gathered bottom-first within the layer; flip that part to topmost-first.
+            results.Reverse(before, results.Count - before);
+        }
+    }
+
+    /// <summary>The topmost raycast target under a screen point, or null.</summary>
+    public static GameObject? RaycastTop(Vector2 screenPoint)
+    {
+        RaycastAll(screenPoint, Hits);
+        return Hits.Count > 0 ? Hits[0].GameObject : null;
+    }
+
+    private static void CollectHits(RectTransform t, Canvas layer, Vector2 p, List<RaycastResult> results, bool blocks, bool inside)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Canvas c when c != layer && c.OverrideSorting && c.Enabled:
+                    return;
+                case CanvasGroup g when !g.BlocksRaycasts:
+                    blocks = false;
+                    break;
+                case Mask m when m.Enabled:
+                    if (!t.ContainsWorldPoint(p))
+                    {
+                        inside = false;
+                    }
+
+                    break;
+            }
+        }
+
+        if (!inside)
+        {
+            return;
+        }
+
+        if (blocks)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Graphic gr && gr.RaycastTarget && gr.Enabled && t.ContainsWorldPoint(p))
+                {
+                    results.Add(new RaycastResult(go, gr));
+                    break;
+                }
+            }
+        }
+
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            CollectHits(t.GetChild(i), layer, p, results, blocks, inside);
+        }
+    }
+
+    /// <summary>Handles this frame's pointer state.</summary>
+    internal static void Process()
+    {
+        if (!Enabled)
+        {
+            if (_pressed && !Input.PointerHeld)
+            {
+                _pressed = false;
+                ResetData();
+            }
+
+            return;
+        }
+
+        var pos = Input.PointerPosition;
+        Data.Delta = pos - Data.Position;
+        Data.Position = pos;
+
+        if (Input.ScrollDelta != Vector2.Zero)
+        {
+            var top = RaycastTop(pos);
+            Data.ScrollDelta = Input.ScrollDelta;
+            var h = FindHandler<IScrollHandler>(top);
+            h?.OnScroll(Data);
+        }
+
+        if (Input.PointerWentDown && !_pressed)
+        {
+            Press(pos);
+        }
+
+        if (_pressed)
+        {
+            DragStep(pos);
+        }
+
+        if (Input.PointerWentUp && _pressed)
+        {
+            Release(pos);
+        }
+    }
+
+    private static void Press(Vector2 pos)
+    {
+        _pressed = true;
+        ResetData();
+        Data.Position = pos;
+        Data.PressPosition = pos;
+        Data.Delta = Vector2.Zero;
+        Data.EligibleForClick = true;
+        var top = RaycastTop(pos);
+        Hovered = top;
+        Data.PointerCurrentRaycast = top;
+
+        var down = FindHandlerObject<IPointerDownHandler>(top);
+        var click = FindHandlerObject<IPointerClickHandler>(top);
+        Data.PointerPress = down ?? click;
+        if (down is not null)
+        {
+            foreach (var h in Handlers<IPointerDownHandler>(down))
+            {
+                h.OnPointerDown(Data);
+            }
+        }
+
+        Data.PointerDrag = FindHandlerObject<IDragHandler>(top);
+        if (Data.PointerDrag is not null)
+        {
+            foreach (var h in Handlers<IInitializePotentialDragHandler>(Data.PointerDrag))
+            {
+                h.OnInitializePotentialDrag(Data);
+            }
+        }
+    }
+
+    private static void DragStep(Vector2 pos)
+    {
+        var dragObj = Data.PointerDrag;
+        if (dragObj is null || !dragObj.IsAlive())
+        {
+            return;
+        }
+
+        if (!Data.Dragging)
+        {
+            bool moved = Data.UseDragThreshold
+                ? Vector2.Distance(pos, Data.PressPosition) >= DragThreshold
+                : pos != Data.PressPosition;
+            if (!moved)
+            {
+                return;
+            }
+
+            Data.Dragging = true;
+            foreach (var h in Handlers<IBeginDragHandler>(dragObj))
+            {
+                h.OnBeginDrag(Data);
+            }
+
+            // A drag taken by another object ends the press: no click for the pressed button.
+            if (Data.PointerPress is not null && Data.PointerPress != dragObj)
+            {
+                foreach (var h in Handlers<IPointerUpHandler>(Data.PointerPress))
+                {
+                    h.OnPointerUp(Data);
+                }
+
+                Data.EligibleForClick = false;
+                Data.PointerPress = null;
+            }
+        }
+
+        if (Data.Delta != Vector2.Zero)
+        {
+            foreach (var h in Handlers<IDragHandler>(dragObj))
+            {
+                h.OnDrag(Data);
+            }
+        }
+    }
+
+    private static void Release(Vector2 pos)
+    {
+        _pressed = false;
+        var top = RaycastTop(pos);
+        var press = Data.PointerPress;
+        if (press is not null && press.IsAlive())
+        {
+            foreach (var h in Handlers<IPointerUpHandler>(press))
+            {
+                h.OnPointerUp(Data);
+            }
+
+            var clickHere = FindHandlerObject<IPointerClickHandler>(top);
+            if (Data.EligibleForClick && clickHere == press)
+            {
+                Data.ClickCount++;
+                foreach (var h in Handlers<IPointerClickHandler>(press))
+                {
+                    h.OnPointerClick(Data);
+                }
+            }
+        }
+
+        if (Data.Dragging && Data.PointerDrag is not null && Data.PointerDrag.IsAlive())
+        {
+            foreach (var h in Handlers<IEndDragHandler>(Data.PointerDrag))
+            {
+                h.OnEndDrag(Data);
+            }
+        }
+
+        Data.Dragging = false;
+        Data.PointerPress = null;
+        Data.PointerDrag = null;
+    }
+
+    private static T? FindHandler<T>(GameObject? start)
+        where T : class
+    {
+        var go = FindHandlerObject<T>(start);
+        return go?.GetComponent<T>();
+    }
+
+    /// <summary>The nearest object at or above <paramref name="start"/> with an enabled handler of type T.</summary>
+    private static GameObject? FindHandlerObject<T>(GameObject? start)
+        where T : class
+    {
+        for (var go = start; go is not null; go = go.Parent)
+        {
+            var comps = go._components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is T && (comps[i] is not Behaviour b || b.IsActiveAndEnabled))
+                {
+                    return go;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static IEnumerable<T> Handlers<T>(GameObject go)
+        where T : class
+    {
+        HandlerScratch.Clear();
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is T && (comps[i] is not Behaviour b || b.IsActiveAndEnabled))
+            {
+                HandlerScratch.Add(comps[i]);
+            }
+        }
+
+        var snapshot = HandlerScratch.ToArray();
+        foreach (var c in snapshot)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                yield return t;
+            }
+        }
+    }
+}
