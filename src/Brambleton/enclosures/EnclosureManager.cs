@@ -4,14 +4,6 @@ using Tolmar.Core.UI;
 
 namespace Tolmar.Brambleton.Enclosures;
 
-/// <summary>The kind of an enclosure, as stored in its configuration row.</summary>
-public enum EnclosureTypes
-{
-    Field = 0,
-    Animal = 1,
-    Production = 2,
-}
-
 /// <summary>Creates the row of enclosures from the sheets and the savegame and follows the page shown.</summary>
 public class EnclosureManager : Behaviour
 {

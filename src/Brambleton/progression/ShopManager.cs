@@ -1,5 +1,6 @@
 using Brambleton.Engine;
 using Tolmar.Brambleton.Config;
+using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Core;
 

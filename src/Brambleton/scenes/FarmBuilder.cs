@@ -1,0 +1,9 @@
+namespace Tolmar.Brambleton.Scenes;
+
+/// <summary>Builds the enclosure swipe list and the templates of the three enclosure kinds with their slots.</summary>
+public static class FarmBuilder
+{
+    public static void Build(GameSceneRefs refs)
+    {
+    }
+}
