@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Diagnostics;
+using Stopwatch = System.Diagnostics.Stopwatch;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Processes;
@@ -40,6 +40,7 @@ public class GameManager : Behaviour
 
     private bool _isInitialized;
     private bool _openExitDialog;
+    private bool _hasPlayerData;
     private IProcessModule? _processModule;
     private IConfigModule? _configModule;
 
@@ -74,6 +75,7 @@ public class GameManager : Behaviour
         else
         {
             PlayerData = PlayerData.NewGame(EngineRandom.Range(0, int.MaxValue), GenerateUserId());
+            _hasPlayerData = true;
             TrackingManager.Initialize();
             TrackingManager.TrackOpenInstall(TrackingManager.Events.install);
             TrackingManager.TrackOpenInstall(TrackingManager.Events.open);
@@ -123,7 +125,7 @@ public class GameManager : Behaviour
     /// <summary>Stamps the logout time and stores the savegame under "Savegame".</summary>
     public void SaveGame()
     {
-        if (!_isInitialized && PlayerData.EnclosuresSavegame is null)
+        if (!_hasPlayerData)
         {
             // The game has not started yet: writing the empty record would replace the stored farm.
             return;
@@ -194,7 +196,7 @@ public class GameManager : Behaviour
         var record = PlayerData.EnclosuresSavegame?.EnclosureDatas.Find(e => e.ConfigId == current);
         if (record?.Config is { } config)
         {
-            AchievementManager.Instance?.CheckIfAchievementIsReached(config.Name);
+            AchievementManager.Instance?.CheckIfAchievementIsReached(config.Name ?? string.Empty);
         }
 
         PlayClick();
@@ -245,6 +247,7 @@ public class GameManager : Behaviour
         }
 
         PlayerData = data;
+        _hasPlayerData = true;
         PlayerUI.PlayerUIInstance?.DisplayGoldAmount(PlayerData.Gold);
         return true;
     }
