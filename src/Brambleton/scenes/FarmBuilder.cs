@@ -5,5 +5,8 @@ public static class FarmBuilder
 {
     public static void Build(GameSceneRefs refs)
     {
+        // The field enclosure and the shared page frame are built here; the other two kinds have their own builders.
+        AnimalEnclosureBuilder.Build(refs);
+        ProductionEnclosureBuilder.Build(refs);
     }
 }
