@@ -74,7 +74,7 @@ public sealed partial class AppLog : IDisposable
             return;
         }
 
-        string text = RichText().Replace(message, string.Empty);
+        string text = RichText().Replace(message, string.Empty).Trim();
         if (_secret is { } secret)
         {
             text = text.Replace(secret, BuildSettings.Masked, StringComparison.OrdinalIgnoreCase);

@@ -41,6 +41,9 @@ public sealed class GameHost
 
     public GameHost(AppOptions options) => _options = options;
 
+    /// <summary>Registers more scenes after the game's own (tests boot probe scenes with --scene).</summary>
+    public Action? RegisterMoreScenes { get; set; }
+
     public int Run()
     {
         string dataDir;
@@ -83,10 +86,11 @@ public sealed class GameHost
     private int RunGame(string dataDir, AppLog log)
     {
         Log.Info($"Brambleton {Application.Version} starting ({(_options.Headless ? "headless" : "window")}); data folder {dataDir}");
+        ResetEngine(dataDir);
         LoadBuildSettings(log);
         BootEvents.Phase("settings");
 
-        SetUpEngine(dataDir);
+        SetUpServices(dataDir);
         BootEvents.Phase("engine");
 
         DesktopWindow? window = null;
@@ -166,7 +170,7 @@ public sealed class GameHost
         settings.LogSummary();
     }
 
-    private void SetUpEngine(string dataDir)
+    private static void ResetEngine(string dataDir)
     {
         GameLoop.Reset();
         EngineServices.ResetAll();
@@ -177,7 +181,11 @@ public sealed class GameHost
         {
             Log.Warning($"The assets folder {Application.AssetsPath} is missing; pictures, sheets and sounds will not load.");
         }
+    }
 
+    /// <summary>The engine's services for this data folder, configured from the build settings.</summary>
+    private void SetUpServices(string dataDir)
+    {
         var settings = BuildSettings.Current;
         double timeout = settings.GetDouble(RequestTimeoutKey, WebRequest.StandardTimeoutSeconds);
         WebRequest.DefaultTimeoutSeconds = timeout > 0 ? timeout : WebRequest.StandardTimeoutSeconds;
@@ -192,6 +200,7 @@ public sealed class GameHost
     {
         BootScenes.Register();
         RenderCheckScene.Register();
+        RegisterMoreScenes?.Invoke();
     }
 
     private void RunFrames(DesktopWindow? window, IRenderBackend? headlessRenderer)

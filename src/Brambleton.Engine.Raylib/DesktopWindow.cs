@@ -37,6 +37,7 @@ public sealed class DesktopWindow : IDisposable
     private static readonly Raylib_cs.Color BarColor = new(18, 22, 18, 255);
 
     private bool _background;
+    private bool _focusSeen;
     private bool _disposed;
 
     private DesktopWindow(FontSet fonts)
@@ -63,6 +64,12 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Opens the window; null when there is no display to open it on.</summary>
     public static DesktopWindow? Open(string title, FontSet? fonts = null, int width = DefaultWidth, int height = DefaultHeight)
     {
+        if (!HasDisplay())
+        {
+            Log.Error("No window could be opened: there is no display (DISPLAY is not set). Use --headless to run without one, or xvfb-run for a virtual screen.");
+            return null;
+        }
+
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(width, height, title);
@@ -78,6 +85,12 @@ public sealed class DesktopWindow : IDisposable
         SetTargetFPS(TargetFps);
         return new DesktopWindow(fonts ?? new FontSet(null, null));
     }
+
+    /// <summary>On Linux a window needs an X or Wayland display; Raylib does not survive trying without one.</summary>
+    public static bool HasDisplay() =>
+        (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Feeds the engine this frame's window size, pointer, wheel and keys; tells whether the window
     /// went to the background or came back.</summary>
@@ -113,8 +126,6 @@ public sealed class DesktopWindow : IDisposable
         _background = background;
         return background ? WindowEvent.Paused : WindowEvent.Resumed;
     }
-
-    private bool _focusSeen;
 
     /// <summary>Draws one frame of the UI; <paramref name="capture"/> receives the finished picture before it
     /// is shown.</summary>
