@@ -458,6 +458,12 @@ public partial class ConfigModule : Behaviour, IConfigModule
     {
         try
         {
+            // An object without rows (an error body, say) is no sheet; it must fail so the caller can fall back.
+            if (Serializer.DeSerialize<SheetShape<TItem>>(content)?.ConfigItems is null)
+            {
+                throw new ConfigException("the text is no sheet with rows");
+            }
+
             TSheet sheet = Serializer.DeSerialize<TSheet>(content) ?? throw new ConfigException("the text is empty");
             sheet.ConfigItems = Rows(sheet.ConfigItems);
             return sheet;
@@ -468,6 +474,12 @@ public partial class ConfigModule : Behaviour, IConfigModule
             RaiseLoading(LoadingConfigFailReasons.CannotReadFile);
             return null;
         }
+    }
+
+    /// <summary>Only tells whether a sheet object names its rows.</summary>
+    private sealed class SheetShape<TItem>
+    {
+        public List<TItem>? ConfigItems = null;
     }
 
     /// <summary>A list that is absent counts as unreadable; absent rows ("[null]") are dropped.</summary>

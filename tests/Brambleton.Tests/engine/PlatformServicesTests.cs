@@ -373,3 +373,28 @@ public sealed class BuildSettingsTests : IDisposable
         Assert.Contains(path, _log.Lines[0].Message);
     }
 }
+
+public sealed class EngineServicesTests
+{
+    [Fact]
+    public void ResetAllPutsEverySlotBack()
+    {
+        RewardedVideos.Service = new RewardedVideoModeService(new ScriptedRewardedVideoService(), RewardedVideoMode.AlwaysFail);
+        Attribution.Service = new RecordingAttributionService();
+        Browser.Opener = new DesktopUrlOpener();
+        DeviceInfo.Model = "Phone";
+        Brambleton.Engine.Networking.WebRequest.DefaultTimeoutSeconds = 1;
+        StoredSettings.UseInMemory().SetString("Sound", "Off");
+
+        EngineServices.ResetAll();
+
+        Assert.IsType<ScriptedRewardedVideoService>(RewardedVideos.Service);
+        Assert.IsType<NullAttributionService>(Attribution.Service);
+        Assert.IsType<RecordingUrlOpener>(Browser.Opener);
+        Assert.Equal("Desktop", DeviceInfo.Model);
+        Assert.Equal(10, Brambleton.Engine.Networking.WebRequest.DefaultTimeoutSeconds);
+        StoredSettings.UseInMemory();
+        Assert.False(StoredSettings.HasKey("Sound"));
+        EngineServices.ResetAll();
+    }
+}

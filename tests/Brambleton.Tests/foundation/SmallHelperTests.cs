@@ -249,3 +249,23 @@ public sealed class SmallHelperTests : IDisposable
         Assert.Contains(OsAndStoreHelper.OS, new[] { "android", "ios", "windows" });
     }
 }
+
+public sealed class EngineRandomShuffleTests
+{
+    [Fact]
+    public void ShuffleWithEngineRandom_FollowsTheEngineSeed_AndTheCopyLeavesTheInput()
+    {
+        var input = Enumerable.Range(0, 30).ToList();
+
+        EngineRandom.InitState(11);
+        List<int> a = input.ShuffledWithEngineRandom();
+        EngineRandom.InitState(11);
+        var b = Enumerable.Range(0, 30).ToList();
+        b.ShuffleWithEngineRandom();
+
+        Assert.Equal(Enumerable.Range(0, 30), input);
+        Assert.Equal(a, b);
+        Assert.NotEqual(input, a);
+        Assert.Equal(input, a.Order());
+    }
+}

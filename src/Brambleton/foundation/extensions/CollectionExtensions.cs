@@ -1,3 +1,5 @@
+using Brambleton.Engine;
+
 namespace Tolmar.Extensions;
 
 public static class ListExtensions
@@ -7,6 +9,17 @@ public static class ListExtensions
 
     /// <summary>Fisher-Yates in place with <see cref="RandomGen"/>.</summary>
     public static void Shuffle<T>(this IList<T> list) => Shuffle(list, n => RandomGen.Next(n));
+
+    /// <summary>The same shuffle with the engine's seedable random source.</summary>
+    public static void ShuffleWithEngineRandom<T>(this IList<T> list) => Shuffle(list, n => EngineRandom.Range(0, n));
+
+    /// <summary>A copy shuffled with the engine's random source; the input stays as it is.</summary>
+    public static List<T> ShuffledWithEngineRandom<T>(this IEnumerable<T> list)
+    {
+        var copy = list.ToList();
+        copy.ShuffleWithEngineRandom();
+        return copy;
+    }
 
     /// <summary>A random element from <see cref="RandomGen"/>; the default value for an empty list.</summary>
     public static T? GetRandom<T>(this IList<T> list) => list.Count == 0 ? default : list[RandomGen.Next(list.Count)];

@@ -1,16 +1,12 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Brambleton.Engine;
 
 namespace Tolmar.Crypto;
 
 public static class CryptoHelper
 {
-    /// <summary>Source of the frame time and the time since start mixed into random strings.</summary>
-    public static Func<float> FrameTimeSource { get; set; } = () => 0f;
-
-    public static Func<float> TimeSinceStartSource { get; set; } = () => (float)Environment.TickCount64 / 1000f;
-
     /// <summary>MD5 of the text's UTF-8 bytes as 32 lower-case hexadecimal characters.</summary>
     public static string CreateMD5(string input) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(input)));
 
@@ -22,11 +18,11 @@ public static class CryptoHelper
     /// </summary>
     public static string GetRandomString(int length)
     {
-        string seed = (FrameTimeSource() + Random.Shared.Next(1, 999999)).ToString(CultureInfo.CurrentCulture)
+        string seed = (Time.DeltaTime + Random.Shared.Next(1, 999999)).ToString(CultureInfo.CurrentCulture)
             + "pqlwkcmvbtrsa"
             + Random.Shared.Next(1, 999999).ToString(CultureInfo.CurrentCulture)
             + "hzunbvexrqoltpiwm"
-            + TimeSinceStartSource().ToString(CultureInfo.CurrentCulture)
+            + Time.RealtimeSinceStartup.ToString(CultureInfo.CurrentCulture)
             + new Random().Next().ToString(CultureInfo.CurrentCulture);
         string hex = Convert.ToHexStringLower(GetSHA256Hash(seed));
         return hex[..Math.Clamp(length, 0, hex.Length)];
