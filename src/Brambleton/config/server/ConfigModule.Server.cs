@@ -383,11 +383,12 @@ public partial class ConfigModule
         {
             request.TimeoutSeconds = ServerSettings.RequestTimeoutSeconds;
             request.Send();
-            // A failed request has no body to wait for; done is enough.
-            while (!request.IsDone)
+            // At least one frame passes, as with any request. A failed request has no body to wait for; done is enough.
+            do
             {
                 yield return null;
             }
+            while (!request.IsDone);
 
             if (request.Error is null)
             {

@@ -3,6 +3,8 @@ using IPEndPoint = System.Net.IPEndPoint;
 using System.Net.Sockets;
 using Brambleton.Engine;
 using Brambleton.Engine.Networking;
+using Tolmar.Brambleton.Config;
+using Tolmar.Brambleton.Enclosures;
 using Tolmar.Modules.ConfigModule;
 
 namespace Brambleton.Tests.Config.Server;
@@ -38,6 +40,21 @@ public sealed class ConfigServerClientTests : IDisposable
         // The loading scene's read of the downloaded file.
         ConfigSheet<NamedRow> sheet = module.LoadConfigByName<NamedRow>("Products", 3);
         Assert.Equal(expected, Assert.Single(sheet.ConfigItems).Name);
+    }
+
+    [Fact]
+    public void TheSeededServer_DeliversAll50GameSheets()
+    {
+        using var seeded = new LiveServer(Path.Combine(_world.Folder.Path, "seeded"), Path.Combine(AppContext.BaseDirectory, "assets"));
+        ConfigModule module = _world.NewConfigModule();
+        module.SetWebServer(seeded.BaseUrl);
+
+        Assert.True(_world.DownloadAll(module).Success);
+        GameSheets.LoadAllByName(module);
+
+        Assert.Equal(GameSheets.Count, module.GetAllSheets().Length);
+        Assert.All(Enumerable.Range(0, GameSheets.Count), id => Assert.Equal(GameSheets.SheetName(id), module.GetSheetName(id)));
+        Assert.NotEmpty(module.GetSheet<EnclosuresConfigSheet, EnclosuresConfigItem>((int)ConfigSheetIds.Enclosures)!.ConfigItems);
     }
 
     [Fact]

@@ -15,6 +15,7 @@ internal sealed class LiveServer : IDisposable
     public LiveServer(string dataFolder, string? seedFolder = null)
     {
         DataFolder = dataFolder;
+        Directory.CreateDirectory(dataFolder);
         var options = new ConfigServerOptions
         {
             Port = 0,
