@@ -1,4 +1,5 @@
 using Brambleton.App;
+using AppProgram = Brambleton.App.Program;
 
 namespace Brambleton.Tests.Desktop;
 
@@ -45,7 +46,7 @@ public class CommandLineTests
         var (o, error) = CommandLine.Parse(args.Split(' '));
         Assert.Null(o);
         Assert.Contains(reason, error);
-        Assert.Equal(2, Program.Main(args.Split(' ')));
+        Assert.Equal(2, AppProgram.Main(args.Split(' ')));
     }
 
     [Fact]
@@ -57,6 +58,6 @@ public class CommandLineTests
             Assert.Contains(option, CommandLine.Usage);
         }
 
-        Assert.Equal(0, Program.Main(new[] { "--help" }));
+        Assert.Equal(0, AppProgram.Main(new[] { "--help" }));
     }
 }
