@@ -41,6 +41,9 @@ public sealed class GameHost
 
     public GameHost(AppOptions options) => _options = options;
 
+    /// <summary>The build settings file; next to the executable.</summary>
+    public string SettingsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, SettingsFileName);
+
     /// <summary>Registers more scenes after the game's own (tests boot probe scenes with --scene).</summary>
     public Action? RegisterMoreScenes { get; set; }
 
@@ -164,7 +167,7 @@ public sealed class GameHost
             overrides[TranslationServerKey] = translation;
         }
 
-        var settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, SettingsFileName), overrides);
+        var settings = BuildSettings.Load(SettingsPath, overrides);
         log.Mask(settings.Get(ApiTokenKey));
         BuildSettings.Current = settings;
         settings.LogSummary();

@@ -41,11 +41,15 @@ public sealed class HostTests : IDisposable
         _data.Dispose();
     }
 
+    /// <summary>The settings file the app ships, next to the built app.</summary>
+    private static string ShippedSettings =>
+        Path.Combine(Path.GetDirectoryName(WindowSmokeTests.AppPath)!, GameHost.SettingsFileName);
+
     private int Run(AppOptions options, Action? scenes = null)
     {
         options.DataDir ??= _data.Path;
         options.Headless = true;
-        return new GameHost(options) { RegisterMoreScenes = scenes }.Run();
+        return new GameHost(options) { RegisterMoreScenes = scenes, SettingsPath = ShippedSettings }.Run();
     }
 
     [Fact]

@@ -40,6 +40,9 @@ public class WindowSmokeTests
         Assert.Contains("Screenshot (540 x 960) saved", File.ReadAllText(Path.Combine(data.Path, "logs", "brambleton.log")));
     }
 
+    /// <summary>The built app, as the test project's build wrote it down.</summary>
+    internal static string AppPath => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "app.path")).Trim();
+
     internal static string? FindOnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
@@ -49,7 +52,7 @@ public class WindowSmokeTests
     /// <summary>Runs the built app under a fresh virtual screen; killed with its screen if it hangs.</summary>
     private static (int Code, string Output) RunApp(params string[] args)
     {
-        string app = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "app.path")).Trim();
+        string app = AppPath;
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(FindOnPath("xvfb-run") ?? "xvfb-run")
         {
