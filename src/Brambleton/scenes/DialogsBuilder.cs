@@ -1,4 +1,5 @@
 using Brambleton.Engine;
+using Tolmar.Core.UI;
 
 namespace Tolmar.Brambleton.Scenes;
 
@@ -14,5 +15,9 @@ public static class DialogsBuilder
         FrameDialogs.Build(refs);
         TradeDialogs.Build(refs);
         ProgressionDialogs.Build(refs);
+        var manager = refs.Managers.AddComponent<DialogManager>();
+        manager.DialogTemplates.AddRange(Templates);
+        manager.ParentDialogs = refs.Dialogs;
+        refs.DialogManager = manager;
     }
 }
