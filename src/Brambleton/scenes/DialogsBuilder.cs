@@ -15,6 +15,7 @@ public static class DialogsBuilder
         FrameDialogs.Build(refs);
         TradeDialogs.Build(refs);
         ProgressionDialogs.Build(refs);
+        RewardDialogs.Build(refs);
         var manager = refs.Managers.AddComponent<DialogManager>();
         manager.DialogTemplates.AddRange(Templates);
         manager.ParentDialogs = refs.Dialogs;
