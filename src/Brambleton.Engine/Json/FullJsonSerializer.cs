@@ -1,0 +1,23 @@
+namespace Brambleton.Engine.Json;
+
+/// <summary>
+/// The general JSON serializer: public writable fields and public read-write properties (read-only ones are
+/// left out), members marked <see cref="JsonIncludePrivateAttribute"/> whatever their access, minus those
+/// marked <see cref="JsonExcludeAttribute"/>. Names are written as declared and read without regard to case.
+/// Lists, arrays and string-keyed maps; enumerations as integers; date-times by <see cref="JsonDateTimeConverter"/>.
+/// No type names: nested records read back as their declared types.
+/// </summary>
+public static class FullJsonSerializer
+{
+    public static string ToJson(object? value, bool pretty = false) => JsonFacility.Full.ToJson(value, pretty);
+
+    public static T? FromJson<T>(string json) => JsonFacility.Full.FromJson<T>(json);
+
+    public static object? FromJson(string json, Type type) => JsonFacility.Full.FromJson(json, type);
+
+    /// <summary>False instead of an exception when the text is empty, malformed or of another shape.</summary>
+    public static bool TryFromJson<T>(string? json, out T? value) => JsonFacility.Full.TryFromJson(json, out value);
+
+    /// <summary>Sets the members named in the JSON object on <paramref name="target"/>; the others stay.</summary>
+    public static void FromJsonOverwrite(string json, object target) => JsonFacility.Full.FromJsonOverwrite(json, target);
+}

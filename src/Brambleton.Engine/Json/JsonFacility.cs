@@ -1,0 +1,278 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Brambleton.Engine.Json;
+
+/// <summary>
+/// One configured System.Text.Json set-up. The options instance caches the contract of every type it has
+/// seen, so member discovery and accessor building happen once per type.
+/// </summary>
+internal sealed class JsonFacility
+{
+    private readonly JsonSerializerOptions _options;
+    private readonly JsonWriterOptions _prettyWriter;
+    private readonly StringComparer _nameComparer;
+    private readonly ConcurrentDictionary<Type, Dictionary<string, JsonPropertyInfo>> _membersByName = new();
+
+    private JsonFacility(Action<JsonTypeInfo> contract, bool caseInsensitive)
+    {
+        var encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+        _options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            PropertyNameCaseInsensitive = caseInsensitive,
+            AllowTrailingCommas = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString
+                | System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            Encoder = encoder,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { contract } },
+            Converters = { new JsonDateTimeConverter() },
+        };
+        _options.MakeReadOnly();
+        _prettyWriter = new JsonWriterOptions { Indented = true, Encoder = encoder };
+        _nameComparer = caseInsensitive ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
+    }
+
+    /// <summary>Public fields by exact name; nothing else.</summary>
+    public static JsonFacility Engine { get; } = new(EngineContract, caseInsensitive: false);
+
+    /// <summary>Public fields and read-write properties, marked private members; names read without regard to case.</summary>
+    public static JsonFacility Full { get; } = new(FullContract, caseInsensitive: true);
+
+    public string ToJson(object? value, bool pretty)
+    {
+        Type type = value?.GetType() ?? typeof(object);
+        if (!pretty)
+        {
+            return JsonSerializer.Serialize(value, type, _options);
+        }
+
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, _prettyWriter))
+        {
+            JsonSerializer.Serialize(writer, value, type, _options);
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    public T? FromJson<T>(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        return JsonSerializer.Deserialize<T>(json, _options);
+    }
+
+    public object? FromJson(string json, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(type);
+        return JsonSerializer.Deserialize(json, type, _options);
+    }
+
+    public bool TryFromJson<T>(string? json, out T? value)
+    {
+        value = default;
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            return false;
+        }
+
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(json, _options);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Sets the members named in the JSON object on an existing instance; other members keep their values.</summary>
+    public void FromJsonOverwrite(string json, object target)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(target);
+        var members = _membersByName.GetOrAdd(target.GetType(), BuildNameMap);
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions
+        {
+            AllowTrailingCommas = true,
+            CommentHandling = JsonCommentHandling.Skip,
+        });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException($"Expected a JSON object to overwrite a {target.GetType().Name}, found {doc.RootElement.ValueKind}.");
+        }
+
+        foreach (var member in doc.RootElement.EnumerateObject())
+        {
+            if (members.TryGetValue(member.Name, out var info) && info.Set is { } set)
+            {
+                set(target, member.Value.Deserialize(info.PropertyType, _options));
+            }
+        }
+    }
+
+    private Dictionary<string, JsonPropertyInfo> BuildNameMap(Type type)
+    {
+        var map = new Dictionary<string, JsonPropertyInfo>(_nameComparer);
+        foreach (var info in _options.GetTypeInfo(type).Properties)
+        {
+            map.TryAdd(info.Name, info);
+        }
+
+        return map;
+    }
+
+    private static void EngineContract(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object)
+        {
+            return;
+        }
+
+        var properties = info.Properties;
+        for (int i = properties.Count - 1; i >= 0; i--)
+        {
+            bool keep = properties[i].AttributeProvider is FieldInfo f && IsMappedPublicField(f);
+            if (!keep)
+            {
+                properties.RemoveAt(i);
+            }
+        }
+
+        SortByDeclaration(properties);
+    }
+
+    private static void FullContract(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object)
+        {
+            return;
+        }
+
+        var properties = info.Properties;
+        for (int i = properties.Count - 1; i >= 0; i--)
+        {
+            bool keep = properties[i].AttributeProvider switch
+            {
+                FieldInfo f => IsMappedPublicField(f) && !f.IsDefined(typeof(JsonIncludePrivateAttribute)),
+                PropertyInfo p => p.GetMethod?.IsPublic == true && p.SetMethod?.IsPublic == true
+                    && !p.IsDefined(typeof(JsonExcludeAttribute)) && !p.IsDefined(typeof(JsonIncludePrivateAttribute)),
+                _ => true,
+            };
+            if (!keep)
+            {
+                properties.RemoveAt(i);
+            }
+        }
+
+        // Marked members are added with accessors of our own, so private ones (also those of base classes) work.
+        var names = new HashSet<string>(properties.Select(p => p.Name), StringComparer.Ordinal);
+        for (Type? t = info.Type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            foreach (var member in t.GetMembers(declared))
+            {
+                if (member is not (FieldInfo or PropertyInfo)
+                    || !member.IsDefined(typeof(JsonIncludePrivateAttribute))
+                    || member.IsDefined(typeof(JsonExcludeAttribute))
+                    || !names.Add(member.Name))
+                {
+                    continue;
+                }
+
+                var added = CreateMarkedMember(info, member);
+                if (added is not null)
+                {
+                    properties.Add(added);
+                }
+            }
+        }
+
+        SortByDeclaration(properties);
+    }
+
+    private static bool IsMappedPublicField(FieldInfo f) =>
+        f.IsPublic && !f.IsInitOnly && !f.IsDefined(typeof(JsonExcludeAttribute));
+
+    private static JsonPropertyInfo? CreateMarkedMember(JsonTypeInfo info, MemberInfo member)
+    {
+        Type memberType;
+        bool canWrite;
+        switch (member)
+        {
+            case FieldInfo f:
+                memberType = f.FieldType;
+                canWrite = !f.IsInitOnly;
+                break;
+            case PropertyInfo p when p.GetMethod is not null && p.GetIndexParameters().Length == 0:
+                memberType = p.PropertyType;
+                canWrite = p.SetMethod is not null;
+                break;
+            default:
+                return null;
+        }
+
+        var property = info.CreateJsonPropertyInfo(memberType, member.Name);
+        property.AttributeProvider = member;
+        property.Get = BuildGetter(member);
+        if (canWrite)
+        {
+            property.Set = BuildSetter(member);
+        }
+
+        return property;
+    }
+
+    private static Func<object, object?> BuildGetter(MemberInfo member)
+    {
+        var instance = Expression.Parameter(typeof(object), "instance");
+        var access = Expression.MakeMemberAccess(Typed(instance, member.DeclaringType!), member);
+        return Expression.Lambda<Func<object, object?>>(Expression.Convert(access, typeof(object)), instance).Compile();
+    }
+
+    private static Action<object, object?> BuildSetter(MemberInfo member)
+    {
+        if (member.DeclaringType!.IsValueType)
+        {
+            // Setting through an unboxed copy would be lost; reflection writes into the box itself.
+            return member is FieldInfo f ? f.SetValue : ((PropertyInfo)member).SetValue;
+        }
+
+        var instance = Expression.Parameter(typeof(object), "instance");
+        var value = Expression.Parameter(typeof(object), "value");
+        var access = Expression.MakeMemberAccess(Expression.Convert(instance, member.DeclaringType!), member);
+        var assign = Expression.Assign(access, Expression.Convert(value, access.Type));
+        return Expression.Lambda<Action<object, object?>>(assign, instance, value).Compile();
+    }
+
+    private static Expression Typed(ParameterExpression instance, Type declaring) =>
+        declaring.IsValueType ? Expression.Unbox(instance, declaring) : Expression.Convert(instance, declaring);
+
+    /// <summary>Base-class members first, then fields before properties, each in declaration order.</summary>
+    private static void SortByDeclaration(IList<JsonPropertyInfo> properties)
+    {
+        foreach (var property in properties)
+        {
+            if (property.AttributeProvider is MemberInfo m && m.DeclaringType is { } declaring)
+            {
+                int depth = 0;
+                for (Type? t = declaring.BaseType; t is not null && depth < 60; t = t.BaseType)
+                {
+                    depth++;
+                }
+
+                int kind = m is PropertyInfo ? 1 << 24 : 0;
+                property.Order = (depth << 25) + kind + (m.MetadataToken & 0xFFFFFF);
+            }
+        }
+    }
+}

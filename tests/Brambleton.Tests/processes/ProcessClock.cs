@@ -1,0 +1,83 @@
+using Brambleton.Engine;
+using Tolmar.Modules.Processes;
+
+namespace Brambleton.Tests.Processes;
+
+/// <summary>
+/// Owns the process clock for one test: game time and UTC time move only when the test says so.
+/// Everything it touches is put back on dispose.
+/// </summary>
+internal sealed class ProcessClock : IDisposable
+{
+    public static readonly DateTime T0 = new(2026, 3, 4, 10, 0, 0, DateTimeKind.Utc);
+
+    public ProcessClock()
+    {
+        Process.Ids.Clear();
+        ProcessModule.ResetClock();
+        ProcessModule.GameTimeSource = () => GameSeconds;
+        Utc = new ManualClock(T0);
+        Clock.Source = Utc;
+        Module.SetTime(T0);
+    }
+
+    public float GameSeconds { get; private set; }
+
+    public ManualClock Utc { get; }
+
+    public ProcessModule Module { get; } = new();
+
+    public static DateTime Now => ProcessModule.GetNow();
+
+    /// <summary>The game runs for <paramref name="seconds"/>: both clocks move.</summary>
+    public void Advance(float seconds)
+    {
+        GameSeconds += seconds;
+        Utc.AdvanceSeconds(seconds);
+    }
+
+    /// <summary>The app starts again: game time from zero, the clock anchored to the wall clock.</summary>
+    public void RestartApp()
+    {
+        GameSeconds = 0;
+        Module.SetTime(Utc.UtcNow);
+    }
+
+    /// <summary>The app comes back from the background: the clock is anchored again.</summary>
+    public void ResumeApp() => Module.SetTime(Utc.UtcNow);
+
+    /// <summary>Time passes while the game is not running: only the wall clock moves.</summary>
+    public void AdvanceWallClock(double seconds) => Utc.AdvanceSeconds(seconds);
+
+    public void Dispose()
+    {
+        Process.Ids.Clear();
+        ProcessModule.ResetClock();
+        Clock.Source = new SystemClock();
+    }
+}
+
+/// <summary>Writes down every event a process raises, in order.</summary>
+internal sealed class EventRecorder
+{
+    public EventRecorder(Process p)
+    {
+        p.EventStarted += _ => Events.Add("Started");
+        p.EventRefreshed += _ => Events.Add("Refreshed");
+        p.EventAborted += _ => Events.Add("Aborted");
+        p.EventEnded += _ => Events.Add("Ended");
+        p.EventTimeReduced += (_, t) => Events.Add("TimeReduced(" + t + ")");
+    }
+
+    public List<string> Events { get; } = new();
+
+    public string Joined => string.Join(",", Events);
+
+    /// <summary>Returns what was recorded so far and starts afresh.</summary>
+    public string Take()
+    {
+        string s = Joined;
+        Events.Clear();
+        return s;
+    }
+}
