@@ -4,13 +4,11 @@ namespace Brambleton.Engine;
 
 /// <summary>
 /// Facts about the device: language, model, platform, app version and screen size. Every value can be set
-/// (the host sets the screen size; tests set the rest); <see cref="Reset"/> goes back to what the machine says.
+/// for tests; <see cref="Reset"/> goes back to what the machine says (the screen size belongs to <see cref="Screen"/>).
 /// </summary>
 public static class DeviceInfo
 {
     public const string DesktopModel = "Desktop";
-    public const int DefaultScreenWidth = 540;
-    public const int DefaultScreenHeight = 960;
 
     private static readonly Dictionary<string, SystemLanguage> ByLanguageTag = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -102,10 +100,18 @@ public static class DeviceInfo
         set => _appVersion = value;
     }
 
-    /// <summary>Screen (window) width in pixels; the host keeps it current.</summary>
-    public static int ScreenWidth { get; set; } = DefaultScreenWidth;
+    /// <summary>Width of the game's drawing area in pixels: the engine's <see cref="Screen"/>, which the host keeps current.</summary>
+    public static int ScreenWidth
+    {
+        get => Screen.Width;
+        set => Screen.SetSize(value, Screen.Height);
+    }
 
-    public static int ScreenHeight { get; set; } = DefaultScreenHeight;
+    public static int ScreenHeight
+    {
+        get => Screen.Height;
+        set => Screen.SetSize(Screen.Width, value);
+    }
 
     public static void Reset()
     {
@@ -114,8 +120,6 @@ public static class DeviceInfo
         _model = null;
         _platform = null;
         _appVersion = null;
-        ScreenWidth = DefaultScreenWidth;
-        ScreenHeight = DefaultScreenHeight;
     }
 
     /// <summary>

@@ -8,7 +8,10 @@ public enum VideoResult
     Finished = 2,
 }
 
-/// <summary>A rewarded-video service. Results are reported from <see cref="Update"/>, never inside <see cref="Show"/>.</summary>
+/// <summary>
+/// A rewarded-video service. Results are reported from <see cref="Update"/> on a later frame than the
+/// <see cref="Show"/> that asked for them, never inside it.
+/// </summary>
 public interface IRewardedVideoService
 {
     bool IsReady(string placement);
@@ -16,7 +19,7 @@ public interface IRewardedVideoService
     /// <summary>Plays a video; <paramref name="onDone"/> gets the outcome on a later frame, on the main thread.</summary>
     void Show(string placement, Action<VideoResult> onDone);
 
-    /// <summary>Called by the engine once per frame, before the behaviours' updates.</summary>
+    /// <summary>Called by the engine once per frame.</summary>
     void Update();
 }
 
@@ -33,16 +36,40 @@ public static class RewardedVideos
     /// <summary>Back to a fresh scripted service (ready, finishing every video on the next frame).</summary>
     public static void Reset() => Service = new ScriptedRewardedVideoService();
 
-    internal static void Report(Action<VideoResult> onDone, VideoResult result)
+}
+
+/// <summary>Results waiting for their frame, by the engine's frame counter.</summary>
+internal sealed class PendingVideoResults
+{
+    private readonly List<(int DueFrame, Action<VideoResult> OnDone, VideoResult Result)> _pending = new();
+
+    public int Count => _pending.Count;
+
+    /// <summary>Reported at the first update in a frame at least <paramref name="frames"/> after this one.</summary>
+    public void Add(Action<VideoResult> onDone, VideoResult result, int frames) =>
+        _pending.Add((Time.FrameCount + Math.Max(1, frames), onDone, result));
+
+    public void ReportDue()
     {
-        try
+        if (_pending.Count == 0)
         {
-            onDone(result);
+            return;
         }
-        catch (Exception e)
+
+        int now = Time.FrameCount;
+        var due = _pending.Where(p => p.DueFrame <= now).ToList();
+        _pending.RemoveAll(p => p.DueFrame <= now);
+        foreach (var (_, onDone, result) in due)
         {
-            // One faulty handler must not swallow the results of the others.
-            Log.Error($"Rewarded video: the result handler failed: {e}");
+            try
+            {
+                onDone(result);
+            }
+            catch (Exception e)
+            {
+                // One faulty handler must not swallow the results of the others.
+                Log.Error($"Rewarded video: the result handler failed: {e}");
+            }
         }
     }
 }
@@ -53,7 +80,7 @@ public static class RewardedVideos
 /// </summary>
 public sealed class ScriptedRewardedVideoService : IRewardedVideoService
 {
-    private readonly List<Pending> _pending = new();
+    private readonly PendingVideoResults _pending = new();
 
     public bool Ready { get; set; } = true;
 
@@ -63,7 +90,7 @@ public sealed class ScriptedRewardedVideoService : IRewardedVideoService
     /// <summary>Outcomes for the next videos, in order; each show takes one while any are left.</summary>
     public Queue<VideoResult> NextOutcomes { get; } = new();
 
-    /// <summary>Number of updates after the show at which the outcome is reported (at least 1).</summary>
+    /// <summary>Frames after the show's frame in which the outcome is reported (at least 1).</summary>
     public int DelayFrames { get; set; } = 1;
 
     /// <summary>Placements asked for with <see cref="Show"/>, in order.</summary>
@@ -84,35 +111,10 @@ public sealed class ScriptedRewardedVideoService : IRewardedVideoService
         ArgumentNullException.ThrowIfNull(onDone);
         Shown.Add(placement);
         VideoResult result = !Ready ? VideoResult.Failed : NextOutcomes.TryDequeue(out var next) ? next : Outcome;
-        _pending.Add(new Pending(Math.Max(1, DelayFrames), onDone, result));
+        _pending.Add(onDone, result, DelayFrames);
     }
 
-    public void Update()
-    {
-        if (_pending.Count == 0)
-        {
-            return;
-        }
-
-        var due = new List<Pending>();
-        for (int i = 0; i < _pending.Count; i++)
-        {
-            var p = _pending[i] with { FramesLeft = _pending[i].FramesLeft - 1 };
-            _pending[i] = p;
-            if (p.FramesLeft <= 0)
-            {
-                due.Add(p);
-            }
-        }
-
-        _pending.RemoveAll(p => p.FramesLeft <= 0);
-        foreach (var p in due)
-        {
-            RewardedVideos.Report(p.OnDone, p.Result);
-        }
-    }
-
-    private readonly record struct Pending(int FramesLeft, Action<VideoResult> OnDone, VideoResult Result);
+    public void Update() => _pending.ReportDue();
 }
 
 /// <summary>Test modes of the rewarded videos, chosen by a setting.</summary>
@@ -129,7 +131,7 @@ public enum RewardedVideoMode
 /// </summary>
 public sealed class RewardedVideoModeService : IRewardedVideoService
 {
-    private readonly List<Action<VideoResult>> _failing = new();
+    private readonly PendingVideoResults _failing = new();
 
     public RewardedVideoModeService(IRewardedVideoService inner, RewardedVideoMode mode)
     {
@@ -176,23 +178,13 @@ public sealed class RewardedVideoModeService : IRewardedVideoService
         }
         else
         {
-            _failing.Add(onDone);
+            _failing.Add(onDone, VideoResult.Failed, 1);
         }
     }
 
     public void Update()
     {
         Inner.Update();
-        if (_failing.Count == 0)
-        {
-            return;
-        }
-
-        var due = _failing.ToArray();
-        _failing.Clear();
-        foreach (var onDone in due)
-        {
-            RewardedVideos.Report(onDone, VideoResult.Failed);
-        }
+        _failing.ReportDue();
     }
 }

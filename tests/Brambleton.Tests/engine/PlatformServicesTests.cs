@@ -9,12 +9,14 @@ public sealed class PlatformServicesTests : IDisposable
 
     public PlatformServicesTests()
     {
+        HeadlessRunner.ResetEngine();
         DeviceInfo.Reset();
         Browser.Reset();
     }
 
     public void Dispose()
     {
+        HeadlessRunner.ResetEngine();
         DeviceInfo.Reset();
         Browser.Reset();
         _log.Dispose();
@@ -67,13 +69,14 @@ public sealed class PlatformServicesTests : IDisposable
         DeviceInfo.CultureName = "fr-FR";
         DeviceInfo.SystemLanguage = SystemLanguage.Greek;
         DeviceInfo.ScreenWidth = 1080;
+        Assert.Equal(1080, Screen.Width);
         DeviceInfo.AppVersion = "9.8.7";
         Assert.Equal(SystemLanguage.Greek, DeviceInfo.SystemLanguage);
         Assert.Equal("9.8.7", DeviceInfo.AppVersion);
 
         DeviceInfo.Reset();
         Assert.Equal(DeviceInfo.LanguageFromCultureName(System.Globalization.CultureInfo.CurrentUICulture.Name), DeviceInfo.SystemLanguage);
-        Assert.Equal((540, 960), (DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight));
+        Assert.Equal((1080, Screen.Height), (DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight)); // the screen is the engine's
     }
 
     [Fact]
@@ -97,9 +100,20 @@ public sealed class PlatformServicesTests : IDisposable
 
 public sealed class RewardedVideoTests : IDisposable
 {
-    public RewardedVideoTests() => RewardedVideos.Reset();
+    private readonly HeadlessRunner _runner = new();
 
-    public void Dispose() => RewardedVideos.Reset();
+    public RewardedVideoTests()
+    {
+        HeadlessRunner.ResetEngine();
+        RewardedVideos.Reset();
+        GameLoop.AfterUpdate += RewardedVideos.Update;
+    }
+
+    public void Dispose()
+    {
+        HeadlessRunner.ResetEngine();
+        RewardedVideos.Reset();
+    }
 
     [Fact]
     public void TheScriptedServiceReportsOnALaterFrame()
@@ -112,14 +126,27 @@ public sealed class RewardedVideoTests : IDisposable
         Assert.True(RewardedVideos.Service.IsReady(RewardedVideos.Placement));
         RewardedVideos.Service.Show(RewardedVideos.Placement, results.Add);
         RewardedVideos.Service.Show(RewardedVideos.Placement, results.Add);
-        Assert.Empty(results); // never inside Show
+        RewardedVideos.Update();
+        Assert.Empty(results); // never inside Show, nor in the frame that asked
 
-        RewardedVideos.Update();
+        _runner.Frame();
         Assert.Empty(results);
-        RewardedVideos.Update();
+        _runner.Frame();
         Assert.Equal([VideoResult.Skipped, VideoResult.Finished], results);
         Assert.Equal(["rewardedVideo", "rewardedVideo"], service.Shown);
         Assert.Equal(0, service.PendingCount);
+    }
+
+    [Fact]
+    public void AVideoAskedForDuringAFrameIsReportedInTheNextOne()
+    {
+        var results = new List<(int Frame, VideoResult Result)>();
+        var asker = new GameObject("Asker").AddComponent<AskOnce>();
+        asker.Results = results;
+
+        _runner.Frames(3);
+
+        Assert.Equal([(asker.AskedIn + 1, VideoResult.Finished)], results);
     }
 
     [Fact]
@@ -127,11 +154,12 @@ public sealed class RewardedVideoTests : IDisposable
     {
         using var log = new LogCapture();
         var service = new ScriptedRewardedVideoService { Ready = false };
+        RewardedVideos.Service = service;
         var results = new List<VideoResult>();
         service.Show("rewardedVideo", _ => throw new InvalidOperationException("boom"));
         service.Show("rewardedVideo", results.Add);
 
-        service.Update();
+        _runner.Frame();
 
         Assert.Equal([VideoResult.Failed], results);
         Assert.Contains("boom", Assert.Single(log.Errors));
@@ -146,15 +174,30 @@ public sealed class RewardedVideoTests : IDisposable
     public void TheModeSettingMakesVideosNeverReadyOrAlwaysFail(string setting, bool ready, VideoResult expected)
     {
         var inner = new ScriptedRewardedVideoService { Outcome = VideoResult.Skipped };
-        var service = RewardedVideoModeService.Apply(inner, setting);
-        Assert.Equal(ready, service.IsReady("rewardedVideo"));
+        RewardedVideos.Service = RewardedVideoModeService.Apply(inner, setting);
+        Assert.Equal(ready, RewardedVideos.Service.IsReady("rewardedVideo"));
 
         var results = new List<VideoResult>();
-        service.Show("rewardedVideo", results.Add);
+        RewardedVideos.Service.Show("rewardedVideo", results.Add);
         Assert.Empty(results);
-        service.Update();
+        _runner.Frame();
         Assert.Equal(expected, Assert.Single(results));
         Assert.Equal(expected == VideoResult.Failed ? 0 : 1, inner.Shown.Count);
+    }
+
+    private sealed class AskOnce : Behaviour
+    {
+        public List<(int Frame, VideoResult Result)> Results = new();
+        public int AskedIn = -1;
+
+        protected override void Update()
+        {
+            if (AskedIn < 0)
+            {
+                AskedIn = Time.FrameCount;
+                RewardedVideos.Service.Show(RewardedVideos.Placement, r => Results.Add((Time.FrameCount, r)));
+            }
+        }
     }
 }
 
@@ -328,5 +371,30 @@ public sealed class BuildSettingsTests : IDisposable
         Assert.Equal(["a"], settings.Keys);
         Assert.Single(_log.Lines, l => l.Severity != LogSeverity.Info);
         Assert.Contains(path, _log.Lines[0].Message);
+    }
+}
+
+public sealed class EngineServicesTests
+{
+    [Fact]
+    public void ResetAllPutsEverySlotBack()
+    {
+        RewardedVideos.Service = new RewardedVideoModeService(new ScriptedRewardedVideoService(), RewardedVideoMode.AlwaysFail);
+        Attribution.Service = new RecordingAttributionService();
+        Browser.Opener = new DesktopUrlOpener();
+        DeviceInfo.Model = "Phone";
+        Brambleton.Engine.Networking.WebRequest.DefaultTimeoutSeconds = 1;
+        StoredSettings.UseInMemory().SetString("Sound", "Off");
+
+        EngineServices.ResetAll();
+
+        Assert.IsType<ScriptedRewardedVideoService>(RewardedVideos.Service);
+        Assert.IsType<NullAttributionService>(Attribution.Service);
+        Assert.IsType<RecordingUrlOpener>(Browser.Opener);
+        Assert.Equal("Desktop", DeviceInfo.Model);
+        Assert.Equal(10, Brambleton.Engine.Networking.WebRequest.DefaultTimeoutSeconds);
+        StoredSettings.UseInMemory();
+        Assert.False(StoredSettings.HasKey("Sound"));
+        EngineServices.ResetAll();
     }
 }
