@@ -6,6 +6,7 @@ using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Brambleton.Trade;
 using Tolmar.Core;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 using Tolmar.Modules.ConfigModule;
 using Tolmar.Modules.Core;

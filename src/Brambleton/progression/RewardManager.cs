@@ -7,6 +7,7 @@ using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Trade;
 using Tolmar.Core;
 using Tolmar.Core.Helper;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 using Tolmar.Extensions;
 using Tolmar.Modules.Processes;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brambleton.Engine;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 
 namespace Tolmar.Brambleton.Scenes;
@@ -28,7 +29,7 @@ public static class DialogLook
     public static readonly Color DarkText = Color.FromBytes(92, 58, 33);
     public static readonly Color Backdrop = new(0.08f, 0.1f, 0.12f, 0.55f);
 
-    /// <summary>Builds a dialog object of type T (inactive until opened) with a panel of the given size.</summary>
+    /// <summary>Builds a dialog object of type T with a panel of the given size.</summary>
     public static DialogParts<T> Create<T>(string name, string title, Vector2 panelSize)
         where T : Dialog, new()
     {
@@ -61,7 +62,7 @@ public static class DialogLook
 
         var dialog = root.AddComponent<T>();
         close.OnClick.AddListener(dialog.Close);
-        root.SetActive(false);
+        // The dialog hides itself once it has prepared itself; an inactive copy would never be prepared.
         return new DialogParts<T> { Root = root, Dialog = dialog, Panel = panel.Transform, Title = titleText, Close = close };
     }
 

@@ -1,4 +1,5 @@
 using Brambleton.Engine;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 
 namespace Tolmar.Brambleton.Scenes;

@@ -5,6 +5,7 @@ using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Brambleton.Trade;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 
 namespace Brambleton.Tests.Progression;
