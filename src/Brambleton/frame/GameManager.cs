@@ -23,6 +23,9 @@ public class GameManager : Behaviour
 
     public static GameManager? GameManagerInstance;
 
+    /// <summary>Seconds of play between two automatic saves.</summary>
+    public const float AutosaveSeconds = 60f;
+
     public PlayerData PlayerData = new();
 
     public GameObject? ShopUi;
@@ -42,6 +45,7 @@ public class GameManager : Behaviour
     private bool _isInitialized;
     private bool _openExitDialog;
     private bool _hasPlayerData;
+    private float _sinceAutosave;
     private IProcessModule? _processModule;
     private IConfigModule? _configModule;
 
@@ -90,6 +94,15 @@ public class GameManager : Behaviour
 
     protected override void Update()
     {
+        // A desktop game can be killed at any moment: write the savegame every minute of play as well.
+        _sinceAutosave += Time.UnscaledDeltaTime;
+        if (_isInitialized && _sinceAutosave >= AutosaveSeconds)
+        {
+            _sinceAutosave = 0;
+            SaveGame();
+            StoredSettings.Save();
+        }
+
         if (Input.GetKey(Key.Escape) && !_openExitDialog)
         {
             StartCoroutine(BackButtonAndroid());
