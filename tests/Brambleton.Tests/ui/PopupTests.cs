@@ -225,4 +225,26 @@ public sealed class PopupTests : UiTestBase
         Assert.NotSame(popup, next);
         Assert.True(next.GameObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void With_canvas_sorting_layers_above_one_draw_in_their_own_order_and_still_take_taps()
+    {
+        BuildModule();
+        _module.UseCanvasSorting = true;
+        CanvasObject.GetComponent<Canvas>()!.SortingOrder = 5;
+        _module.OnRegister();
+
+        Open(Notice, 1);
+        var top = Open(Notice, 3);
+        int clicks = 0;
+        var button = Box("Ok", top.GameObject, new Vector2(100, 60), Vector2.Zero, Color.Green);
+        button.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+
+        Assert.Null(_module.Layers![1].GetComponent<Canvas>());
+        var own = _module.Layers[3].GetComponent<Canvas>()!;
+        Assert.True(own.OverrideSorting);
+        Assert.Equal(7, own.SortingOrder);
+        Runner.Tap(button);
+        Assert.Equal(1, clicks);
+    }
 }
