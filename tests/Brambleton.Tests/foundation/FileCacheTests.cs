@@ -113,6 +113,21 @@ public sealed class FileCacheTests : IDisposable
     }
 
     [Fact]
+    public void FailedWrite_IsLogged_AndTheEntryIsRecordedButAnswersFalse()
+    {
+        var cache = Loaded("Default");
+        // A folder where the file should go makes the write fail.
+        Directory.CreateDirectory(cache.GetCachedFile("abc"));
+
+        cache.AddToCache("abc", "hello", "");
+
+        Assert.Contains(_log.Messages(LogSeverity.Error), e => e.StartsWith("Warning: Error while trying to write to cache in application.persistenPath. Make sure \"Write Access\" in Project Settings is set to \"External\". "));
+        Assert.Single(cache.GetCachedEntities());
+        Assert.False(cache.HasCached("abc"));
+        Assert.False(cache.TryGetCachedEntity("abc", out _));
+    }
+
+    [Fact]
     public void RemovedEntry_ComesBackAfterRestart_WithoutItsFile()
     {
         var cache = Loaded("Default");

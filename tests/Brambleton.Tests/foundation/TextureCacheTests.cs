@@ -1,5 +1,6 @@
 using System.Collections;
 using Brambleton.Engine;
+using Brambleton.Engine.Networking;
 using TextureActions;
 using Tolmar.Cache;
 
@@ -20,14 +21,16 @@ public sealed class TextureCacheTests : IDisposable
     public TextureCacheTests()
     {
         HeadlessRunner.ResetEngine();
+        EngineServices.ResetAll();
         TextureCache.Codec = new PngTextureCodec();
-        TextureCache.Downloader = null;
+        TextureCache.Downloader = new WebRequestDownloader();
     }
 
     public void Dispose()
     {
         TextureCache.Codec = new PngTextureCodec();
-        TextureCache.Downloader = null;
+        TextureCache.Downloader = new WebRequestDownloader();
+        EngineServices.ResetAll();
         HeadlessRunner.ResetEngine();
         _log.Dispose();
         _folder.Dispose();
@@ -148,6 +151,25 @@ public sealed class TextureCacheTests : IDisposable
 
         Assert.False(raised);
         Assert.Empty(cache.GetCachedEntities());
+    }
+
+    [Theory]
+    [InlineData(200, true)]
+    [InlineData(404, false)]
+    public void Download_ThroughTheEngineWebRequest(int status, bool stored)
+    {
+        byte[] png = Convert.FromBase64String(PalettePng);
+        WebRequest.Responder = r => r.Url == "http://pics.example/p.png"
+            ? new WebResult(status, status == 200 ? null : "HTTP/1.1 404 Not Found", png)
+            : WebResult.Failure("Cannot connect to destination host");
+        TextureCache cache = NewCache();
+
+        cache.DownloadToCache("http://pics.example/p.png", "");
+        cache.DownloadToCache("http://elsewhere.example/q.png", "");
+        _runner.Frames(2);
+
+        Assert.Equal(stored, cache.HasCached("http://pics.example/p.png"));
+        Assert.False(cache.HasCached("http://elsewhere.example/q.png"));
     }
 
     private static TextureCache NewCache()

@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Brambleton.Engine;
+using Brambleton.Engine.Json;
 
 namespace Tolmar.Cache;
 
@@ -13,8 +14,6 @@ namespace Tolmar.Cache;
 /// </summary>
 public abstract class AbstractCache<T> : Behaviour
 {
-    private static readonly JsonSerializerOptions IndexJson = new() { IncludeFields = true };
-
     public bool ShowLogs;
 
     public CacheWrapper? CacheWrapperClass = new();
@@ -58,22 +57,13 @@ public abstract class AbstractCache<T> : Behaviour
 
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new JsonException("the index is not a JSON object");
-            }
-
-            if (doc.RootElement.TryGetProperty(nameof(CacheWrapper.CachedFiles), out JsonElement files))
-            {
-                List<UrlEntityPair?>? read = files.Deserialize<List<UrlEntityPair?>>(IndexJson);
-                CacheWrapperClass.CachedFiles = (read ?? new List<UrlEntityPair?>())
-                    .Where(p => p is not null)
-                    .Select(p => Normalised(p!))
-                    .ToList();
-            }
+            EngineJsonSerializer.FromJsonOverwrite(File.ReadAllText(path), CacheWrapperClass);
+            CacheWrapperClass.CachedFiles = (CacheWrapperClass.CachedFiles ?? new List<UrlEntityPair>())
+                .Where(p => p is not null)
+                .Select(Normalised)
+                .ToList();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
         {
             // A torn or foreign index only costs the cached files; start empty instead of failing the caller.
             Log.Warning("[Cache] - Cache index " + path + " could not be read, starting with an empty cache: " + e.Message);
@@ -86,7 +76,7 @@ public abstract class AbstractCache<T> : Behaviour
         try
         {
             Directory.CreateDirectory(PathToCache());
-            File.WriteAllText(PathToCacheConfig, JsonSerializer.Serialize(CacheWrapperClass ?? new CacheWrapper(), IndexJson));
+            File.WriteAllText(PathToCacheConfig, EngineJsonSerializer.ToJson(CacheWrapperClass ?? new CacheWrapper()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

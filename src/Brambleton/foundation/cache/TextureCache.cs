@@ -1,5 +1,6 @@
 using System.Collections;
 using Brambleton.Engine;
+using Brambleton.Engine.Networking;
 using TextureActions;
 
 namespace Tolmar.Cache;
@@ -50,13 +51,29 @@ public interface IDownloader
     IEnumerator Get(string url, Action<DownloadResult> done);
 }
 
+/// <summary>Downloads through the engine's per-frame polled web request.</summary>
+public sealed class WebRequestDownloader : IDownloader
+{
+    public IEnumerator Get(string url, Action<DownloadResult> done)
+    {
+        using WebRequest request = WebRequest.Get(url).Send();
+        while (!request.IsDone)
+        {
+            yield return null;
+        }
+
+        // No status at all means no answer came: a connection failure.
+        done(new DownloadResult(request.Bytes, request.Error, connectionFailed: request.Error is not null && request.ResponseCode == 0));
+    }
+}
+
 /// <summary>A file cache of pictures, kept under "Cache/Textures/" in the persistent data folder.</summary>
 public class TextureCache : AbstractCache<Texture2D>
 {
     public static ITextureCodec Codec { get; set; } = new PngTextureCodec();
 
     /// <summary>The download source; without one, downloads are skipped with a warning.</summary>
-    public static IDownloader? Downloader { get; set; }
+    public static IDownloader? Downloader { get; set; } = new WebRequestDownloader();
 
     public override event Action<string, Texture2D>? EventFileDownloaded;
 

@@ -1,3 +1,5 @@
+using Brambleton.Engine;
+
 namespace Tolmar.Helper;
 
 public class AppStoreObject
@@ -18,8 +20,8 @@ public static class OsAndStoreHelper
 
     public static string GoogleStoreUrl { get; set; } = "https://play.google.com/store/apps/details?id=com.tolmar.brambleton";
 
-    /// <summary>Where the device model is read from; the desktop has no vendor in it.</summary>
-    public static Func<string> DeviceModel { get; set; } = () => "Desktop";
+    /// <summary>Where the device model is read from (the engine's device facts unless set).</summary>
+    public static Func<string> DeviceModel { get; set; } = () => DeviceInfo.Model;
 
     /// <summary>"android", "ios", or "windows" for every desktop.</summary>
     public static string OS =>
