@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.UI;
+using Tolmar.Core.UI;
 
 namespace Brambleton.Tests.UI;
 
