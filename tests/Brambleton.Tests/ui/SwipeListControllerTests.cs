@@ -144,4 +144,33 @@ public sealed class SwipeListControllerTests : UiTestBase
 
         Assert.Equal(0, _list.Page);
     }
+
+    [Fact]
+    public void A_swipe_that_starts_on_an_element_of_the_page_turns_the_page_when_the_element_forwards_the_press()
+    {
+        BuildFarm(true, true);
+        var controller = CanvasObject.GetComponentInChildren<SwipeListController>()!;
+        var slot = Box("Slot", _list.Transform.GetChild(0).GameObject, new Vector2(120, 120), Vector2.Zero, Color.Grey);
+        slot.AddComponent<ForwardingElement>().Controller = controller;
+
+        DragAndRest(Centre, Centre - new Vector2(250, 0), 10);
+        Settle();
+
+        Assert.Equal(1, _list.Page);
+    }
+
+    /// <summary>An element that takes taps on a page: it hands presses to the controller and keeps the drag, so
+    /// the press is not taken away from it once the pointer moves.</summary>
+    private sealed class ForwardingElement : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
+    {
+        public SwipeListController? Controller;
+
+        public void OnPointerDown(PointerEventData eventData) => Controller?.OnPointerDown(eventData);
+
+        public void OnPointerUp(PointerEventData eventData) => Controller?.OnPointerUp(eventData);
+
+        public void OnDrag(PointerEventData eventData)
+        {
+        }
+    }
 }
