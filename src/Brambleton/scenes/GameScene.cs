@@ -68,7 +68,7 @@ public sealed class GameSceneRefs
 
     public ProcessManager ProcessManager = null!;
 
-    public Tolmar.Brambleton.UI.DialogManager DialogManager = null!;
+    public Tolmar.Core.UI.DialogManager DialogManager = null!;
 }
 
 /// <summary>Builds the scene "Game": the canvas with its regions, the managers, and each area's content through

@@ -60,7 +60,7 @@ public static class RewardDialogs
     }
 
     private static GameObject BuildMessage<T>(string name, string title, string message)
-        where T : Tolmar.Brambleton.UI.Dialog, new()
+        where T : Tolmar.Core.UI.Dialog, new()
     {
         var parts = DialogLook.Create<T>(name, title, new Vector2(560, 380));
         DialogLook.Label(parts.Panel, "TxtMessage", message, new Vector2(0.5f, 0.5f), new Vector2(480, 100), new Vector2(0, 10), 28);

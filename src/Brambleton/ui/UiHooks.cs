@@ -1,5 +1,6 @@
 using Brambleton.Engine;
 using Tolmar.Brambleton.Frame;
+using Tolmar.Core.UI;
 using Tolmar.Modules.Processes;
 
 namespace Tolmar.Brambleton.UI;
@@ -110,6 +111,16 @@ public static class UiHooks
         _currentEnclosure = Zero;
         _enclosureName = NoName;
         _openSettingsDialog = OpenSettingsByClassName;
+    }
+
+    /// <summary>Every static of the interface back to a fresh start: these hooks, the dialog register and its
+    /// events, the head-up display's instance. A new engine run (or test) starts here.</summary>
+    public static void ResetInterfaceStatics()
+    {
+        Reset();
+        DialogContainer.Reset();
+        Dialog.ResetEvents();
+        PlayerUI.PlayerUIInstance = null;
     }
 
     /// <summary>The enclosure record at a list position, or null without a savegame or such a record.</summary>

@@ -200,7 +200,9 @@ public sealed class TestWorld : IDisposable
         HeadlessRunner.ResetEngine();
         ModuleManager.Reset();
         SceneManager.ClearRegistrations();
-        Tolmar.Brambleton.UI.DialogContainer.Reset();
+        Tolmar.Brambleton.UI.UiHooks.ResetInterfaceStatics();
+        Tolmar.Modules.Translation.TranslationModule.ResetShared();
+        Loadingscene.ResetListeners();
     }
 
     /// <summary>The configuration module as the loading scene leaves it: every shipped sheet loaded and named.</summary>

@@ -260,4 +260,29 @@ public sealed class SwipeListTests : UiTestBase
         Settle();
         Assert.Equal(_list.Page, _list.CurrentPosition, 3);
     }
+
+    [Fact]
+    public void A_press_whose_element_scrolled_out_of_view_still_ends_the_drag_on_release()
+    {
+        BuildList(items: 4, perPage: 1, SnapMode.Item);
+        var item = _items[0];
+        item.GetComponent<Image>()!.RaycastTarget = true;
+        using (GameLoop.DeferAwake())
+        {
+            item.AddComponent<SwipeListEventHandler>();
+        }
+
+        Press(Centre);
+        MoveTo(Centre, Centre - new Vector2(200, 0), 10);
+        Hold(Centre - new Vector2(200, 0), 3);
+        Assert.False(item.ActiveSelf);
+
+        // The up cannot reach the hidden element; the list must not keep following the free pointer.
+        Release(Centre - new Vector2(200, 0));
+        Input.SetPointer(Centre + new Vector2(200, 0), false);
+        Settle();
+
+        Assert.False(_list.IsDragging);
+        Assert.Equal(2f, _list.CurrentPosition, 3);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.UI;
+using Tolmar.Core.UI;
 using Tolmar.Modules.Core;
 
 namespace Brambleton.Tests.UI;
@@ -86,11 +87,8 @@ public abstract class UiTestBase : IDisposable
     {
         HeadlessRunner.ResetEngine();
         SceneManager.ClearRegistrations();
-        UiHooks.Reset();
-        DialogContainer.Reset();
-        Dialog.ResetEvents();
+        UiHooks.ResetInterfaceStatics();
         DialogManager.ResetInstance();
-        PlayerUI.PlayerUIInstance = null;
         ModuleManager.Reset();
     }
 }

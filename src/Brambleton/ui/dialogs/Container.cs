@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tolmar.Brambleton.UI;
+namespace Tolmar.Core.UI;
 
 public delegate void ContainerEvent<T>(Container<T> container)
     where T : class;

@@ -1,7 +1,8 @@
 using Brambleton.Engine;
+using Tolmar.Brambleton.UI;
 using Tolmar.Extensions;
 
-namespace Tolmar.Brambleton.UI;
+namespace Tolmar.Core.UI;
 
 public delegate void DialogEvent(Dialog d);
 

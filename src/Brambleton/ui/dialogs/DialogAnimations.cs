@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brambleton.Engine;
+using Tolmar.Core.UI;
 
 namespace Tolmar.Brambleton.UI;
 

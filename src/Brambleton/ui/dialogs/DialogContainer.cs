@@ -1,4 +1,4 @@
-namespace Tolmar.Brambleton.UI;
+namespace Tolmar.Core.UI;
 
 /// <summary>The one register of the game's dialogs, in order of registration. It outlives scene changes; dialogs
 /// remove themselves when destroyed.</summary>

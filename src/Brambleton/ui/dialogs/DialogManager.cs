@@ -1,7 +1,8 @@
 using Brambleton.Engine;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core;
 
-namespace Tolmar.Brambleton.UI;
+namespace Tolmar.Core.UI;
 
 /// <summary>Creates every dialog of the game from its template when the game starts.</summary>
 public class DialogManager : SceneSingleton<DialogManager>

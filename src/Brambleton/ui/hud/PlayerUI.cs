@@ -1,8 +1,9 @@
 using System.Globalization;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Frame;
+using Tolmar.Brambleton.UI;
 
-namespace Tolmar.Brambleton.UI;
+namespace Tolmar.Core.UI;
 
 /// <summary>
 /// The head-up display of the farm view: gold, the stock of the enclosure in view, the next-customer countdown
