@@ -115,9 +115,12 @@ public sealed unsafe class GpuTextures : IDisposable
         return bytes;
     }
 
+    /// <summary>Pictures are often drawn at well under their pixel size (double-resolution art on a small
+    /// window); mipmaps keep them smooth there.</summary>
     private static void Prepare(ref GpuTexture gpu)
     {
-        SetTextureFilter(gpu, TextureFilter.Bilinear);
+        GenTextureMipmaps(ref gpu);
+        SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(gpu, TextureWrap.Clamp);
     }
 
@@ -138,6 +141,11 @@ public sealed unsafe class GpuTextures : IDisposable
             if (entry.Gpu.Id != 0 && entry.Gpu.Width == w && entry.Gpu.Height == h)
             {
                 UpdateTexture(entry.Gpu, data);
+                if (entry.Gpu.Mipmaps > 1)
+                {
+                    GenTextureMipmaps(ref entry.Gpu);
+                }
+
                 return;
             }
 

@@ -144,8 +144,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         float ox = _viewport.X;
         float oy = _viewport.Y + _viewport.Height;
         BeginQuads(face.TextureId);
-        foreach (var line in layout.Lines)
+        var lines = layout.Lines;
+        for (int l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             float pen = line.X + offset.X;
             float top = line.Top + offset.Y;
             for (int i = line.Start; i < line.Start + line.Length; i++)
