@@ -38,7 +38,16 @@ internal static class PictureRenderer
     public static SKPicture Load(string file)
     {
         var svg = new SKSvg();
-        var picture = svg.Load(file);
+        SKPicture? picture;
+        try
+        {
+            picture = svg.Load(file);
+        }
+        catch (System.Xml.XmlException e)
+        {
+            throw new InvalidDataException($"{file}: {e.Message}", e);
+        }
+
         if (picture is null)
         {
             throw new InvalidDataException($"{file}: not a readable SVG");

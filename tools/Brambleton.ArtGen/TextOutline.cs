@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using SkiaSharp;
 
 namespace Brambleton.ArtGen;
@@ -10,9 +12,18 @@ internal static class TextOutline
         string fontFile = RepoPaths.Font(root, weight);
         using var typeface = SKTypeface.FromFile(fontFile) ?? throw new IOException("Font not readable: " + fontFile);
         using var font = new SKFont(typeface, size);
-        using var path = font.GetTextPath(text, new SKPoint(0, 0));
+        using var raw = font.GetTextPath(text, new SKPoint(0, 0));
+
+        // Glyphs are built from overlapping contours; merge them so an outline stroke shows no inner seams.
+        using var merged = raw.Simplify();
+        var path = merged ?? raw;
         var b = path.Bounds;
         Console.Error.WriteLine($"bounds x {b.Left:0.#}..{b.Right:0.#}, y {b.Top:0.#}..{b.Bottom:0.#}");
-        return path.ToSvgPathData();
+        return RoundNumbers(path.ToSvgPathData());
     }
+
+    /// <summary>One decimal is plenty at this size and keeps the SVG source readable.</summary>
+    private static string RoundNumbers(string data) =>
+        Regex.Replace(data, @"-?\d+\.\d+", m =>
+            double.Parse(m.Value, CultureInfo.InvariantCulture).ToString("0.#", CultureInfo.InvariantCulture));
 }
