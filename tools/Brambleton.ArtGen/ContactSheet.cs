@@ -10,6 +10,9 @@ internal static class ContactSheet
     private const int Label = 30;
     private const int Columns = 10;
 
+    /// <summary>Customer parts in drawing order, back to front.</summary>
+    public static readonly string[] FigureOrder = { "arm_back", "leg_back", "leg_front", "body", "head", "arm_front" };
+
     public static void Write(string root) =>
         Write(root, "", Path.Combine(root, "docs", "art-contact-sheet.png"));
 
@@ -21,6 +24,12 @@ internal static class ContactSheet
             .Select(f => RepoPaths.ResourcePath(art, f))
             .Where(r => r.StartsWith(prefix, StringComparison.Ordinal))
             .ToList();
+
+        // Each customer look once more as a whole figure, its parts stacked as the game stacks them.
+        var figures = items.Where(r => r.StartsWith("Customers/", StringComparison.Ordinal) && r.EndsWith("/body", StringComparison.Ordinal))
+            .Select(r => r[..^"/body".Length])
+            .ToList();
+        items.AddRange(figures.Select(f => f + " (figure)"));
         int rows = Math.Max(1, (items.Count + Columns - 1) / Columns);
         int width = Columns * Cell;
         int height = rows * (Cell + Label);
@@ -49,8 +58,7 @@ internal static class ContactSheet
                 canvas.DrawRect(cx, cy, Cell, Cell + Label, cellPaint);
             }
 
-            string png = Path.Combine(RepoPaths.Assets(root), items[i].Replace('/', Path.DirectorySeparatorChar) + "@2x.png");
-            using var image = File.Exists(png) ? SKImage.FromEncodedData(png) : null;
+            using var image = LoadCell(root, items[i]);
             if (image is not null)
             {
                 // Pictures are shown at their 1x size, large ones shrunk into the box.
@@ -70,6 +78,40 @@ internal static class ContactSheet
         PictureRenderer.WritePng(surface, target);
         Console.WriteLine($"Contact sheet of {items.Count} pictures: {target}");
     }
+
+    private static SKImage? LoadCell(string root, string item)
+    {
+        const string figure = " (figure)";
+        if (!item.EndsWith(figure, StringComparison.Ordinal))
+        {
+            string png = PngPath(root, item);
+            return File.Exists(png) ? SKImage.FromEncodedData(png) : null;
+        }
+
+        string look = item[..^figure.Length];
+        SKSurface? surface = null;
+        foreach (var part in FigureOrder)
+        {
+            string png = PngPath(root, look + "/" + part);
+            if (!File.Exists(png))
+            {
+                surface?.Dispose();
+                return null;
+            }
+
+            using var partImage = SKImage.FromEncodedData(png);
+            surface ??= SKSurface.Create(new SKImageInfo(partImage.Width, partImage.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            surface.Canvas.DrawImage(partImage, 0, 0, SKSamplingOptions.Default);
+        }
+
+        using (surface)
+        {
+            return surface?.Snapshot();
+        }
+    }
+
+    private static string PngPath(string root, string resource) =>
+        Path.Combine(RepoPaths.Assets(root), resource.Replace('/', Path.DirectorySeparatorChar) + "@2x.png");
 
     private static void DrawCentred(SKCanvas canvas, string text, float x, float y, SKFont font, SKPaint fill,
         SKPaint stroke, float maxWidth)
