@@ -55,6 +55,7 @@ public static class GameLoop
         RunUpdates();
         Coroutines.Tick();
         RunLateUpdates();
+        RewardedVideos.Update();
         AfterUpdate?.Invoke();
         Canvas.UpdateAll();
         Coroutines.TickEndOfFrame();

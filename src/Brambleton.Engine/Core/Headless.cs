@@ -10,10 +10,13 @@ public sealed class HeadlessRunner
 
     public float FrameSeconds { get; set; }
 
-    /// <summary>Starts from a clean engine with a recording audio backend.</summary>
+    /// <summary>Starts from a clean engine: recording audio, in-memory stored settings, default services.</summary>
     public static void ResetEngine()
     {
         GameLoop.Reset();
+        EngineServices.ResetAll();
+        // Tests never touch the real user folder unless they open a data folder of their own.
+        StoredSettings.UseInMemory();
         Resources.Reset();
         Audio.Backend = new RecordingAudioBackend();
         TextMetrics.Measurer = null;

@@ -1,3 +1,4 @@
+using Tolmar.Brambleton.Enclosures;
 using Brambleton.Engine.Json;
 using Tolmar.Brambleton.Processes;
 
@@ -38,5 +39,5 @@ public class EnclosureData
 
     /// <summary>The enclosure's configuration row; not stored, set again each time the enclosure is placed.</summary>
     [JsonExclude]
-    public object? Config { get; set; }
+    public EnclosuresConfigItem? Config { get; set; }
 }

@@ -1,3 +1,4 @@
+using Tolmar.Brambleton.Enclosures;
 using Brambleton.Engine.Json;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Modules.Processes;
@@ -11,7 +12,7 @@ public class FieldProcess : Process
 {
     /// <summary>The field slot this timer drives; linked again when the enclosure is set up.</summary>
     [JsonExclude]
-    public object? TheField;
+    public Field? TheField;
 
     public FieldData.CurrentMode ProcessMode;
 
@@ -25,7 +26,7 @@ public class AnimalProcess : Process
 {
     /// <summary>The animal this timer drives; linked again when the enclosure is set up.</summary>
     [JsonExclude]
-    public object? TheAnimal;
+    public Animal? TheAnimal;
 
     public AnimalData.CurrentMode ProcessMode;
 
@@ -39,7 +40,7 @@ public class ProductionProcess : Process
 {
     /// <summary>The production slot this timer drives; linked again when the enclosure is set up.</summary>
     [JsonExclude]
-    public object? TheProduction;
+    public Production? TheProduction;
 
     public ProductionData.CurrentMode ProcessMode;
 

@@ -37,7 +37,7 @@ public sealed class OwnerPatternTests : IDisposable
         {
             Data.CustomerProcess = new CustomerProcess { Type = CustomerProcess.ProcessType.Wish };
             ProcessOwner.StartNew(Processor, Data.CustomerProcess, customer, OnCustomerEnded);
-            Enclosure.Fields[0].FieldProcess = new FieldProcess { ProcessMode = FieldData.CurrentMode.Planted, TheField = "slot 0" };
+            Enclosure.Fields[0].FieldProcess = new FieldProcess { ProcessMode = FieldData.CurrentMode.Planted };
             ProcessOwner.StartNew(Processor, Enclosure.Fields[0].FieldProcess!, field, OnFieldEnded);
             Enclosure.SpeedProcess = new SpeedProcess();
             ProcessOwner.StartNew(Processor, Enclosure.SpeedProcess, speed, OnSpeedEnded);
@@ -49,7 +49,6 @@ public sealed class OwnerPatternTests : IDisposable
             ProcessOwner.Restore(Processor, Data.CustomerProcess, OnCustomerEnded);
             if (Enclosure.Fields[0].FieldProcess is { } field)
             {
-                field.TheField = "slot 0";
                 ProcessOwner.Restore(Processor, field, OnFieldEnded);
             }
 
@@ -68,7 +67,7 @@ public sealed class OwnerPatternTests : IDisposable
             Processor.RemoveProcess(p);
             Enclosure.Fields[0].FieldProcess = null;
             Enclosure.Fields[0].FieldMode = FieldData.CurrentMode.Finished;
-            Ends.Add("field " + ((FieldProcess)p).TheField);
+            Ends.Add("field");
         }
 
         private void OnSpeedEnded(Process p)
@@ -116,7 +115,7 @@ public sealed class OwnerPatternTests : IDisposable
         second.Processor.Update();
         second.Processor.Update();
 
-        Assert.Equal(new[] { "customer", "speed", "field slot 0" }, second.Ends);
+        Assert.Equal(new[] { "customer", "speed", "field" }, second.Ends);
         Assert.Equal(0, second.Processor.Count);
         Assert.Equal(FieldData.CurrentMode.Finished, second.Data.EnclosuresSavegame.EnclosureDatas[0].Fields[0].FieldMode);
 

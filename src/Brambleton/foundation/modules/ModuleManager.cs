@@ -100,7 +100,39 @@ public static class ModuleManager
     private static T CreateModule<T>()
         where T : class, IModule, new()
     {
-        return new T();
+        if (!typeof(Component).IsAssignableFrom(typeof(T)))
+        {
+            return new T();
+        }
+
+        // A scene component: reuse one that exists, else add it to the "MODULES" host.
+        T? existing = SceneManager.FindObjectOfType<T>(false);
+        if (existing is Component found)
+        {
+            return found.GameObject.GetComponent<T>()!;
+        }
+
+        GameObject host = FindHost() ?? new GameObject(HostObjectName);
+        return (T)(object)host.AddComponent(typeof(T));
+    }
+
+    private static GameObject? FindHost()
+    {
+        Scene? active = SceneManager.ActiveScene;
+        if (active is not null && active.IsLoaded)
+        {
+            foreach (GameObject root in active.RootObjects)
+            {
+                if (root.Name == HostObjectName && !root.IsDestroyed)
+                {
+                    return root;
+                }
+            }
+
+            return null;
+        }
+
+        return GameObject.Find(HostObjectName);
     }
 
     // One failing Dispose must not keep the other modules registered.

@@ -1,2 +1,0 @@
-namespace Tolmar.Brambleton;
-internal static class Placeholder { }

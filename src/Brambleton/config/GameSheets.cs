@@ -1,0 +1,168 @@
+using Tolmar.Brambleton.Enclosures;
+using Tolmar.Modules.ConfigModule;
+
+namespace Tolmar.Brambleton.Config;
+
+/// <summary>The game's fifty sheet ids. Each member is named like its sheet, except <see cref="Slotcosts"/>
+/// whose sheet is "SlotCosts".</summary>
+public enum ConfigSheetIds
+{
+    Enclosures = 0,
+    Slotcosts = 1,
+    Products = 2,
+    ProductionCosts = 3,
+    CustomerConstants = 4,
+    UpgradeDemandTomato = 5,
+    UpgradeStockTomato = 6,
+    UpgradeDemandEgg = 7,
+    UpgradeStockEgg = 8,
+    UpgradeDemandOmlette = 9,
+    UpgradeStockOmlette = 10,
+    UpgradeDemandCarrot = 11,
+    UpgradeStockCarrot = 12,
+    UpgradeDemandCarrotbread = 13,
+    UpgradeStockCarrotbread = 14,
+    UpgradeDemandGoatMilk = 15,
+    UpgradeStockGoatMilk = 16,
+    UpgradeDemandTomatoMozzarella = 17,
+    UpgradeStockTomatoMozzarella = 18,
+    UpgradeDemandCorn = 19,
+    UpgradeStockCorn = 20,
+    UpgradeDemandBread = 21,
+    UpgradeStockBread = 22,
+    UpgradeDemandMeat = 23,
+    UpgradeStockMeat = 24,
+    UpgradeDemandOnePot = 25,
+    UpgradeStockOnePot = 26,
+    UpgradeDemandSunflower = 27,
+    UpgradeStockSunflower = 28,
+    UpgradeDemandWool = 29,
+    UpgradeStockWool = 30,
+    UpgradeDemandWrap = 31,
+    UpgradeStockWrap = 32,
+    UpgradeDemandApple = 33,
+    UpgradeStockApple = 34,
+    UpgradeDemandApplepie = 35,
+    UpgradeStockApplepie = 36,
+    UpgradeDemandCowMilk = 37,
+    UpgradeStockCowMilk = 38,
+    UpgradeDemandOrange = 39,
+    UpgradeStockOrange = 40,
+    UpgradeDemandCoffee = 41,
+    UpgradeStockCoffee = 42,
+    UpgradeDemandOrangepie = 43,
+    UpgradeStockOrangepie = 44,
+    UpgradeDemandCoffeeWithMilk = 45,
+    UpgradeStockCoffeeWithMilk = 46,
+    UpgradeDemandHoney = 47,
+    UpgradeStockHoney = 48,
+    UpgradeVideoIncome = 49,
+}
+
+/// <summary>Names, resource paths and typed loads of the game's sheets, in id order.</summary>
+public static class GameSheets
+{
+    public const int Count = 50;
+
+    /// <summary>Folder of the shipped copies among the resources.</summary>
+    public const string ResourceFolder = "Configs/";
+
+    /// <summary>The products in enclosure order; product k has the demand sheet 5 + 2k and the stock sheet 6 + 2k.</summary>
+    public static IReadOnlyList<string> ProductWords { get; } = new[]
+    {
+        "Tomato", "Egg", "Omlette", "Carrot", "Carrotbread", "GoatMilk", "TomatoMozzarella", "Corn", "Bread", "Meat",
+        "OnePot", "Sunflower", "Wool", "Wrap", "Apple", "Applepie", "CowMilk", "Orange", "Coffee", "Orangepie",
+        "CoffeeWithMilk", "Honey",
+    };
+
+    /// <summary>The sheet's name on the server, on the device and among the resources.</summary>
+    public static string SheetName(int sheetId) => sheetId switch
+    {
+        (int)ConfigSheetIds.Enclosures => "Enclosures",
+        (int)ConfigSheetIds.Slotcosts => "SlotCosts",
+        (int)ConfigSheetIds.Products => "Products",
+        (int)ConfigSheetIds.ProductionCosts => "ProductionCosts",
+        (int)ConfigSheetIds.CustomerConstants => "CustomerConstants",
+        (int)ConfigSheetIds.UpgradeVideoIncome => "UpgradeVideoIncome",
+        >= 5 and < 49 => ((sheetId & 1) == 1 ? "UpgradeDemand" : "UpgradeStock") + ProductWords[(sheetId - 5) / 2],
+        _ => throw new ArgumentOutOfRangeException(nameof(sheetId), sheetId, "not a game sheet"),
+    };
+
+    public static string SheetName(ConfigSheetIds sheetId) => SheetName((int)sheetId);
+
+    public static string ResourcePath(int sheetId) => ResourceFolder + SheetName(sheetId);
+
+    /// <summary>Loads every sheet from the downloaded files, in id order, each with its typed sheet.</summary>
+    public static void LoadAllByName(IConfigModule module)
+    {
+        for (int id = 0; id < Count; id++)
+        {
+            LoadByName(module, id);
+        }
+    }
+
+    /// <summary>Loads every sheet from the shipped copies, in id order, and names each one.</summary>
+    public static void LoadAllFromResources(IConfigModule module)
+    {
+        for (int id = 0; id < Count; id++)
+        {
+            LoadFromResources(module, id).Name = SheetName(id);
+        }
+    }
+
+    public static ConfigSheet LoadByName(IConfigModule module, int sheetId)
+    {
+        string name = SheetName(sheetId);
+        return Kind(sheetId) switch
+        {
+            SheetKind.Enclosures => module.LoadConfigByName<EnclosuresConfigSheet, EnclosuresConfigItem>(name, sheetId),
+            SheetKind.Slotcosts => module.LoadConfigByName<SlotcostsConfigSheet, SlotcostsConfigItem>(name, sheetId),
+            SheetKind.Products => module.LoadConfigByName<ProductsConfigSheet, ProductsConfigItem>(name, sheetId),
+            SheetKind.ProductionCosts => module.LoadConfigByName<ProductionCostsConfigSheet, ProductionCostsConfigItem>(name, sheetId),
+            SheetKind.Customer => module.LoadConfigByName<CustomerConfigSheet, CustomerConfigItem>(name, sheetId),
+            SheetKind.Demand => module.LoadConfigByName<CustomerwishConfigSheet, CustomerwishConfigItem>(name, sheetId),
+            SheetKind.Stock => module.LoadConfigByName<StockamountConfigSheet, StockamountConfigItem>(name, sheetId),
+            _ => module.LoadConfigByName<VideoincomeConfigSheet, VideoincomeConfigItem>(name, sheetId),
+        };
+    }
+
+    public static ConfigSheet LoadFromResources(IConfigModule module, int sheetId)
+    {
+        string path = ResourcePath(sheetId);
+        return Kind(sheetId) switch
+        {
+            SheetKind.Enclosures => module.LoadConfigFromResources<EnclosuresConfigSheet, EnclosuresConfigItem>(path, sheetId),
+            SheetKind.Slotcosts => module.LoadConfigFromResources<SlotcostsConfigSheet, SlotcostsConfigItem>(path, sheetId),
+            SheetKind.Products => module.LoadConfigFromResources<ProductsConfigSheet, ProductsConfigItem>(path, sheetId),
+            SheetKind.ProductionCosts => module.LoadConfigFromResources<ProductionCostsConfigSheet, ProductionCostsConfigItem>(path, sheetId),
+            SheetKind.Customer => module.LoadConfigFromResources<CustomerConfigSheet, CustomerConfigItem>(path, sheetId),
+            SheetKind.Demand => module.LoadConfigFromResources<CustomerwishConfigSheet, CustomerwishConfigItem>(path, sheetId),
+            SheetKind.Stock => module.LoadConfigFromResources<StockamountConfigSheet, StockamountConfigItem>(path, sheetId),
+            _ => module.LoadConfigFromResources<VideoincomeConfigSheet, VideoincomeConfigItem>(path, sheetId),
+        };
+    }
+
+    private enum SheetKind
+    {
+        Enclosures,
+        Slotcosts,
+        Products,
+        ProductionCosts,
+        Customer,
+        Demand,
+        Stock,
+        VideoIncome,
+    }
+
+    private static SheetKind Kind(int sheetId) => sheetId switch
+    {
+        (int)ConfigSheetIds.Enclosures => SheetKind.Enclosures,
+        (int)ConfigSheetIds.Slotcosts => SheetKind.Slotcosts,
+        (int)ConfigSheetIds.Products => SheetKind.Products,
+        (int)ConfigSheetIds.ProductionCosts => SheetKind.ProductionCosts,
+        (int)ConfigSheetIds.CustomerConstants => SheetKind.Customer,
+        (int)ConfigSheetIds.UpgradeVideoIncome => SheetKind.VideoIncome,
+        >= 5 and < 49 => (sheetId & 1) == 1 ? SheetKind.Demand : SheetKind.Stock,
+        _ => throw new ArgumentOutOfRangeException(nameof(sheetId), sheetId, "not a game sheet"),
+    };
+}

@@ -1,0 +1,120 @@
+using System.Collections;
+using Brambleton.Engine;
+using Brambleton.Engine.Networking;
+using TextureActions;
+
+namespace Tolmar.Cache;
+
+/// <summary>Turns pictures into file bytes and back; the engine's picture type has no encoders of its own.</summary>
+public interface ITextureCodec
+{
+    byte[] EncodeToPNG(Texture2D texture);
+
+    byte[] EncodeToJPG(Texture2D texture);
+
+    /// <summary>The picture in the bytes, at the size they hold; null when they are no picture.</summary>
+    Texture2D? LoadImage(byte[] bytes);
+}
+
+/// <summary>PNG only: without a JPEG encoder, JPEG requests are written as PNG, which reads back the same.</summary>
+public sealed class PngTextureCodec : ITextureCodec
+{
+    public byte[] EncodeToPNG(Texture2D texture) => PngCodec.Encode(texture);
+
+    public byte[] EncodeToJPG(Texture2D texture) => PngCodec.Encode(texture);
+
+    public Texture2D? LoadImage(byte[] bytes) => PngCodec.Decode(bytes);
+}
+
+/// <summary>The outcome of one download.</summary>
+public sealed class DownloadResult
+{
+    public DownloadResult(byte[] bytes, string? error = null, bool connectionFailed = false)
+    {
+        Bytes = bytes;
+        Error = error;
+        ConnectionFailed = connectionFailed;
+    }
+
+    public byte[] Bytes { get; }
+
+    /// <summary>Null on success; the failure text otherwise (an error status included).</summary>
+    public string? Error { get; }
+
+    /// <summary>True when no answer came at all.</summary>
+    public bool ConnectionFailed { get; }
+}
+
+/// <summary>Fetches a URL over frames; the routine ends after calling <c>done</c>.</summary>
+public interface IDownloader
+{
+    IEnumerator Get(string url, Action<DownloadResult> done);
+}
+
+/// <summary>Downloads through the engine's per-frame polled web request.</summary>
+public sealed class WebRequestDownloader : IDownloader
+{
+    public IEnumerator Get(string url, Action<DownloadResult> done)
+    {
+        using WebRequest request = WebRequest.Get(url).Send();
+        while (!request.IsDone)
+        {
+            yield return null;
+        }
+
+        // No status at all means no answer came: a connection failure.
+        done(new DownloadResult(request.Bytes, request.Error, connectionFailed: request.Error is not null && request.ResponseCode == 0));
+    }
+}
+
+/// <summary>A file cache of pictures, kept under "Cache/Textures/" in the persistent data folder.</summary>
+public class TextureCache : AbstractCache<Texture2D>
+{
+    public static ITextureCodec Codec { get; set; } = new PngTextureCodec();
+
+    /// <summary>The download source; without one, downloads are skipped with a warning.</summary>
+    public static IDownloader? Downloader { get; set; } = new WebRequestDownloader();
+
+    public override event Action<string, Texture2D>? EventFileDownloaded;
+
+    public override string PathToCache() => Application.PersistentDataPath + "/Cache/Textures/" + CacheName + "/";
+
+    /// <summary>JPEG when the key ends in "jpg" (and is longer than four characters), PNG otherwise.</summary>
+    public override void AddToCache(string url, Texture2D instance, string expireDate)
+    {
+        // Engine pictures always hold 32-bit pixels, so every picture qualifies for JPEG.
+        bool jpg = url.Length > 4 && url.EndsWith("jpg", StringComparison.Ordinal);
+        AddToCache(url, jpg ? Codec.EncodeToJPG(instance) : Codec.EncodeToPNG(instance), expireDate);
+    }
+
+    public override Texture2D ObjectFromBytes(byte[] bytes) =>
+        Codec.LoadImage(bytes) ?? throw new InvalidDataException("The cached bytes are not a picture");
+
+    public override IEnumerator DownloadAndCache(string url, string expireDate)
+    {
+        IDownloader? downloader = Downloader;
+        if (downloader is null)
+        {
+            Log.Warning("[Cache] - No downloader set, cannot download " + url);
+            yield break;
+        }
+
+        DownloadResult? result = null;
+        yield return downloader.Get(url, r => result = r);
+        if (result is null || result.ConnectionFailed)
+        {
+            yield break;
+        }
+
+        // An error page or broken bytes must not be cached as the picture.
+        Texture2D? texture = result.Error is null ? Codec.LoadImage(result.Bytes) : null;
+        if (texture is null)
+        {
+            Log.Warning("[Cache] - Download of " + url + " gave no picture" + (result.Error is null ? string.Empty : ": " + result.Error));
+            yield break;
+        }
+
+        AddToCache(url, texture, expireDate);
+        EventFileDownloaded?.Invoke(url, texture);
+    }
+}

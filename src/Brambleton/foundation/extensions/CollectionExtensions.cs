@@ -1,0 +1,157 @@
+using Brambleton.Engine;
+
+namespace Tolmar.Extensions;
+
+public static class ListExtensions
+{
+    /// <summary>The shared generator of the list helpers, seeded from the clock.</summary>
+    public static Random RandomGen { get; set; } = new(Environment.TickCount);
+
+    /// <summary>Fisher-Yates in place with <see cref="RandomGen"/>.</summary>
+    public static void Shuffle<T>(this IList<T> list) => Shuffle(list, n => RandomGen.Next(n));
+
+    /// <summary>The same shuffle with the engine's seedable random source.</summary>
+    public static void ShuffleWithEngineRandom<T>(this IList<T> list) => Shuffle(list, n => EngineRandom.Range(0, n));
+
+    /// <summary>A copy shuffled with the engine's random source; the input stays as it is.</summary>
+    public static List<T> ShuffledWithEngineRandom<T>(this IEnumerable<T> list)
+    {
+        var copy = list.ToList();
+        copy.ShuffleWithEngineRandom();
+        return copy;
+    }
+
+    /// <summary>A random element from <see cref="RandomGen"/>; the default value for an empty list.</summary>
+    public static T? GetRandom<T>(this IList<T> list) => list.Count == 0 ? default : list[RandomGen.Next(list.Count)];
+
+    /// <summary>Replaces every element by a new default element.</summary>
+    public static IList<T> Initialize<T>(this IList<T> list)
+        where T : new()
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i] = new T();
+        }
+
+        return list;
+    }
+
+    /// <summary>Replaces every element by a fresh result of <paramref name="assignment"/>.</summary>
+    public static IList<T> Initialize<T>(this IList<T> list, Func<T> assignment)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i] = assignment();
+        }
+
+        return list;
+    }
+
+    public static IList<T> ForEach<T>(this IList<T> list, Action<T, int> action)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            action(list[i], i);
+        }
+
+        return list;
+    }
+
+    /// <summary>For n from the count down to 2, swaps the element at a random index below n with the one at n - 1.</summary>
+    internal static void Shuffle<T>(IList<T> list, Func<int, int> randomBelow)
+    {
+        for (int n = list.Count; n > 1; n--)
+        {
+            int k = randomBelow(n);
+            (list[k], list[n - 1]) = (list[n - 1], list[k]);
+        }
+    }
+}
+
+public static class ArrayExtensions
+{
+    public static T[] InitializeValue<T>(this T[] array, T value)
+    {
+        Array.Fill(array, value);
+        return array;
+    }
+
+    public static T[] InitializeValue<T>(this T[] array, Func<T> assignment)
+    {
+        for (int i = 0; i < array.Length; i++)
+        {
+            array[i] = assignment();
+        }
+
+        return array;
+    }
+
+    public static T[] InitializeDefault<T>(this T[] array)
+        where T : new() => array.InitializeValue(() => new T());
+
+    public static T[,] InitializeValue<T>(this T[,] array, T value) => array.InitializeValue(() => value);
+
+    public static T[,] InitializeValue<T>(this T[,] array, Func<T> assignment)
+    {
+        for (int x = 0; x < array.GetLength(0); x++)
+        {
+            for (int y = 0; y < array.GetLength(1); y++)
+            {
+                array[x, y] = assignment();
+            }
+        }
+
+        return array;
+    }
+
+    public static T[,] InitializeDefault<T>(this T[,] array)
+        where T : new() => array.InitializeValue(() => new T());
+
+    public static T[] ForEach<T>(this T[] array, Action<T> action)
+    {
+        foreach (T item in array)
+        {
+            action(item);
+        }
+
+        return array;
+    }
+
+    public static T[] ForEach<T>(this T[] array, Action<T, int> action)
+    {
+        for (int i = 0; i < array.Length; i++)
+        {
+            action(array[i], i);
+        }
+
+        return array;
+    }
+
+    /// <summary>Walks the array row by row.</summary>
+    public static T[,] ForEach<T>(this T[,] array, Action<T> action) => array.ForEach((item, _, _) => action(item));
+
+    /// <summary>Walks the array row by row with the row and column of each element.</summary>
+    public static T[,] ForEach<T>(this T[,] array, Action<T, int, int> action)
+    {
+        for (int x = 0; x < array.GetLength(0); x++)
+        {
+            for (int y = 0; y < array.GetLength(1); y++)
+            {
+                action(array[x, y], x, y);
+            }
+        }
+
+        return array;
+    }
+}
+
+public static class DictionaryExtensions
+{
+    public static void ForEachValue<TKey, TValue>(this IDictionary<TKey, TValue> dictionary, Action<TValue> action)
+    {
+        foreach (TValue value in dictionary.Values)
+        {
+            action(value);
+        }
+    }
+}

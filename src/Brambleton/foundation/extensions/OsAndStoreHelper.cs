@@ -1,0 +1,38 @@
+using Brambleton.Engine;
+
+namespace Tolmar.Helper;
+
+public class AppStoreObject
+{
+    public string Name { get; internal set; } = string.Empty;
+
+    public string Url { get; internal set; } = string.Empty;
+
+    public string Scheme { get; internal set; } = string.Empty;
+}
+
+public static class OsAndStoreHelper
+{
+    /// <summary>Store web addresses; the app sets them from its settings.</summary>
+    public static string AmazonStoreUrl { get; set; } = "https://www.amazon.com/gp/mas/dl/android?p=com.tolmar.brambleton";
+
+    public static string AppleStoreUrl { get; set; } = "https://apps.apple.com/app/brambleton";
+
+    public static string GoogleStoreUrl { get; set; } = "https://play.google.com/store/apps/details?id=com.tolmar.brambleton";
+
+    /// <summary>Where the device model is read from (the engine's device facts unless set).</summary>
+    public static Func<string> DeviceModel { get; set; } = () => DeviceInfo.Model;
+
+    /// <summary>"android", "ios", or "windows" for every desktop.</summary>
+    public static string OS =>
+        OperatingSystem.IsAndroid() ? "android" : OperatingSystem.IsIOS() ? "ios" : "windows";
+
+    public static AppStoreObject AppStore =>
+        (DeviceModel() ?? string.Empty).Contains("Amazon", StringComparison.Ordinal) ? Amazon : Google;
+
+    public static AppStoreObject Amazon => new() { Name = "amazon", Url = AmazonStoreUrl, Scheme = "amzn://" };
+
+    public static AppStoreObject Apple => new() { Name = "apple", Url = AppleStoreUrl, Scheme = "itms-apps://" };
+
+    public static AppStoreObject Google => new() { Name = "google", Url = GoogleStoreUrl, Scheme = "market://" };
+}

@@ -1,0 +1,25 @@
+using Brambleton.Engine;
+using Tolmar.Brambleton.UI;
+using Tolmar.Core.UI;
+
+namespace Tolmar.Brambleton.Scenes;
+
+/// <summary>Builds the dialog manager and every dialog template; each area adds its own dialogs.</summary>
+public static class DialogsBuilder
+{
+    /// <summary>The dialog templates the areas added, in order; the dialog manager creates them.</summary>
+    public static readonly List<Template> Templates = new();
+
+    public static void Build(GameSceneRefs refs)
+    {
+        Templates.Clear();
+        FrameDialogs.Build(refs);
+        TradeDialogs.Build(refs);
+        ProgressionDialogs.Build(refs);
+        RewardDialogs.Build(refs);
+        var manager = refs.Managers.AddComponent<DialogManager>();
+        manager.DialogTemplates.AddRange(Templates);
+        manager.ParentDialogs = refs.Dialogs;
+        refs.DialogManager = manager;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Brambleton.Engine;
+using Tolmar.Brambleton.Enclosures;
+using Tolmar.Brambleton.Frame;
+using Tolmar.Brambleton.Progression;
+using Tolmar.Brambleton.Trade;
+
+namespace Tolmar.Brambleton.Scenes;
+
+/// <summary>The objects of the game scene other builders and tests reach: the canvas, its regions and the
+/// managers. Filled while the scene is built.</summary>
+public sealed class GameSceneRefs
+{
+    public GameObject Canvas = null!;
+
+    /// <summary>Top strip: gold, stock, settings, customer timer.</summary>
+    public RectTransform Hud = null!;
+
+    /// <summary>The enclosure pages (the swipe list).</summary>
+    public RectTransform Farm = null!;
+
+    /// <summary>The farm gate below the pages, where customers walk.</summary>
+    public RectTransform Gate = null!;
+
+    /// <summary>The bottom bar with the view buttons.</summary>
+    public RectTransform BottomBar = null!;
+
+    /// <summary>Full-screen views over the farm (shop, achievements).</summary>
+    public RectTransform Views = null!;
+
+    /// <summary>Where dialogs open, over everything else.</summary>
+    public RectTransform Dialogs = null!;
+
+    /// <summary>Flying icons and stop signs, over the dialogs' backdrop but under nothing else.</summary>
+    public RectTransform Effects = null!;
+
+    public GameObject Managers = null!;
+
+    public GameManager GameManager = null!;
+
+    public EnclosureManager EnclosureManager = null!;
+
+    public StockManager StockManager = null!;
+
+    public FinanceManager FinanceManager = null!;
+
+    public CustomerManager CustomerManager = null!;
+
+    public SuperCustomerManager SuperCustomerManager = null!;
+
+    public ShopManager ShopManager = null!;
+
+    public QuestManager QuestManager = null!;
+
+    public RewardManager RewardManager = null!;
+
+    public TutorialManager TutorialManager = null!;
+
+    public StatisticManager StatisticManager = null!;
+
+    public TrackingManager TrackingManager = null!;
+
+    public AchievementManager AchievementManager = null!;
+
+    public SoundManager SoundManager = null!;
+
+    public AdManager AdManager = null!;
+
+    public ProcessManager ProcessManager = null!;
+
+    public Tolmar.Core.UI.DialogManager DialogManager = null!;
+}
+
+/// <summary>Builds the scene "Game": the canvas with its regions, the managers, and each area's content through
+/// its own builder. Builders run in a fixed order; each may use what the earlier ones made.</summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    /// <summary>Layout of the portrait canvas (720 x 1280 units), measured from the top.</summary>
+    public const float HudHeight = 170f;
+    public const float FarmHeight = 730f;
+    public const float GateHeight = 230f;
+    public const float BottomBarHeight = 150f;
+
+    /// <summary>The refs of the scene built last; tests and tools read it.</summary>
+    public static GameSceneRefs? Current { get; private set; }
+
+    public static void Register() => SceneManager.Register(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        var refs = new GameSceneRefs();
+        Current = refs;
+        var canvas = new GameObject("GameCanvas");
+        canvas.AddComponent<Canvas>();
+        refs.Canvas = canvas;
+
+        refs.Farm = Region(canvas, "Farm", HudHeight, FarmHeight);
+        refs.Gate = Region(canvas, "Gate", HudHeight + FarmHeight, GateHeight);
+        refs.Views = Region(canvas, "Views", 0, 1280f - BottomBarHeight);
+        refs.Hud = Region(canvas, "HUD", 0, HudHeight);
+        refs.BottomBar = Region(canvas, "BottomBar", 1280f - BottomBarHeight, BottomBarHeight);
+        refs.Dialogs = new GameObject("Dialogs", canvas).Transform.Stretch();
+        refs.Effects = new GameObject("Effects", canvas).Transform.Stretch();
+
+        BuildManagers(refs);
+        GameWiring.Connect();
+
+        // Each area's content lives in its own builder; later ones may use what earlier ones made.
+        HudBuilder.Build(refs);
+        EffectsBuilder.Build(refs);
+        FarmBuilder.Build(refs);
+        GateBuilder.Build(refs);
+        ShopBuilder.Build(refs);
+        AchievementsBuilder.Build(refs);
+        BottomBarBuilder.Build(refs);
+        DialogsBuilder.Build(refs);
+        TutorialBuilder.Build(refs);
+    }
+
+    /// <summary>A full-width strip of the canvas, <paramref name="top"/> units from its top edge.</summary>
+    public static RectTransform Region(GameObject canvas, string name, float top, float height)
+    {
+        var t = new GameObject(name, canvas).Transform;
+        t.AnchorMin = new Vector2(0, 1);
+        t.AnchorMax = new Vector2(1, 1);
+        t.Pivot = new Vector2(0.5f, 1);
+        t.SizeDelta = new Vector2(0, height);
+        t.AnchoredPosition = new Vector2(0, -top);
+        return t;
+    }
+
+    private static void BuildManagers(GameSceneRefs refs)
+    {
+        var m = new GameObject("Managers");
+        refs.Managers = m;
+        refs.GameManager = m.AddComponent<GameManager>();
+        refs.ProcessManager = m.AddComponent<ProcessManager>();
+        refs.EnclosureManager = m.AddComponent<EnclosureManager>();
+        refs.StockManager = m.AddComponent<StockManager>();
+        refs.FinanceManager = m.AddComponent<FinanceManager>();
+        refs.CustomerManager = m.AddComponent<CustomerManager>();
+        refs.SuperCustomerManager = m.AddComponent<SuperCustomerManager>();
+        refs.ShopManager = m.AddComponent<ShopManager>();
+        refs.QuestManager = m.AddComponent<QuestManager>();
+        refs.RewardManager = m.AddComponent<RewardManager>();
+        refs.TutorialManager = m.AddComponent<TutorialManager>();
+        refs.StatisticManager = m.AddComponent<StatisticManager>();
+        refs.TrackingManager = m.AddComponent<TrackingManager>();
+        refs.AchievementManager = m.AddComponent<AchievementManager>();
+        refs.SoundManager = m.AddComponent<SoundManager>();
+        refs.AdManager = m.AddComponent<AdManager>();
+        LoadSounds(refs.SoundManager);
+    }
+
+    /// <summary>The effect clips and switch pictures of the sound manager.</summary>
+    private static void LoadSounds(SoundManager sound)
+    {
+        foreach (var name in new[] { "snd_click", "snd_sell", "snd_hurray", "snd_missed", "snd_basket_add" })
+        {
+            var clip = Resources.Load<AudioClip>("Audio/" + name);
+            if (clip is not null)
+            {
+                sound.AudioClips.Add(clip);
+            }
+        }
+
+        sound.BtnSoundOn = Resources.Load<Sprite>("UI/sound_on");
+        sound.BtnSoundOff = Resources.Load<Sprite>("UI/sound_off");
+        sound.BtnMusicOn = Resources.Load<Sprite>("UI/music_on");
+        sound.BtnMusicOff = Resources.Load<Sprite>("UI/music_off");
+    }
+}
