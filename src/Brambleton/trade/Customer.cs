@@ -319,6 +319,7 @@ public class Customer : Behaviour
         if (_customerData.wishType == CustomerData.WishTypes.VideoWish)
         {
             ImgProduct?.GameObject.SetActive(false);
+            ImgProductAnim?.GameObject.SetActive(false);
             ImgVideo?.GameObject.SetActive(true);
             return;
         }

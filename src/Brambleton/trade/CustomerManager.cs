@@ -201,8 +201,9 @@ public class CustomerManager : SceneSingleton<CustomerManager>
             PlaySound("snd_missed");
         }
 
-        // The queue was full and has room again.
-        if (data.Customers.Count == MaxCustomers - 1)
+        // The queue was full and has room again. Any queue with room gets its timer back, so one that never
+        // filled up (the tutorial's customers served before all arrived) does not stay without one.
+        if (data.Customers.Count < MaxCustomers)
         {
             StartCustomerProcess(false);
         }
@@ -474,9 +475,12 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         var data = Data;
         if (fromSavegame)
         {
-            // None stored: the queue was full when the game was left.
-            ProcessOwner.Restore(_processor, data.CustomerProcess, CustomerProcess_EventEnded);
-            return;
+            // None stored means the queue was full when the game was left; should it have room all the same,
+            // a fresh timer starts, or no customer would ever come again.
+            if (ProcessOwner.Restore(_processor, data.CustomerProcess, CustomerProcess_EventEnded) || !AllowedToGenerateCustomer())
+            {
+                return;
+            }
         }
 
         var process = new CustomerProcess { Type = CustomerProcess.ProcessType.Wish };
