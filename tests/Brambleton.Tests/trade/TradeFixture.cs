@@ -4,7 +4,6 @@ using Brambleton.Tests.World;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
-using Tolmar.Brambleton.Scenes;
 using Tolmar.Brambleton.Trade;
 using Tolmar.Core.UI;
 
@@ -83,27 +82,9 @@ public static class TradeFixture
 
     public static void TapCustomer(this TestWorld world, Customer c) => world.TapFigure(c.ImgHitbox!);
 
-    /// <summary>The super customer dialog: the dialog manager creates it at start; without one it is made here
-    /// from its template, as the dialog manager would.</summary>
-    public static SupercustomerDialog Dialog(this TestWorld world)
-    {
-        var container = DialogContainer.Instance;
-        for (var d = container.Get<SupercustomerDialog>(); d is not null && d.IsDestroyed; d = container.Get<SupercustomerDialog>())
-        {
-            container.Remove(d);
-        }
-
-        var dialog = container.Get<SupercustomerDialog>();
-        if (dialog is null)
-        {
-            var template = DialogsBuilder.Templates.OfType<Template<SupercustomerDialog>>().Single();
-            dialog = template.Instantiate(world.Refs.Dialogs);
-            dialog.GameObject.SetActive(false);
-            container.Add(dialog);
-        }
-
-        return dialog;
-    }
+    /// <summary>The super customer dialog, as the dialog manager created it at start.</summary>
+    public static SupercustomerDialog Dialog(this TestWorld world) =>
+        DialogContainer.Instance.Get<SupercustomerDialog>() ?? throw new InvalidOperationException("No super customer dialog");
 
     /// <summary>Lets frames run with longer steps, so walks of many seconds take few frames.</summary>
     public static void RunSeconds(this TestWorld world, float seconds, float step = 0.1f)
