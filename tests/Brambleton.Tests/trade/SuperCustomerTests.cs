@@ -250,7 +250,7 @@ public class SuperCustomerTests
     [InlineData(0, "00:00:00")]
     [InlineData(-3, "00:00:00")]
     public void TimerTextShowsHoursMinutesAndSeconds(int seconds, string text) =>
-        Assert.Equal(text, SuperCustomerManager.GetTimeFormatSupercustomer(seconds));
+        Assert.Equal(text, Supercustomer.GetTimeFormatSupercustomer(seconds));
 
     [Fact]
     public void ProfitIsCutToWholeGoldAfterTheFactor()
