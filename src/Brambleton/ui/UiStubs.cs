@@ -154,21 +154,51 @@ public class PlayerUI : Behaviour
     }
 }
 
+public enum SnapMode
+{
+    NoSnap = 0,
+    Item = 1,
+    Page = 2,
+}
+
 public class EndlessSwipeList : Behaviour
 {
     public Vector2 Cellsize = new(580, 730);
+
+    public RectTransform? Content;
+
+    public int ItemsPerPage = 5;
+
+    public SnapMode SnapMode = SnapMode.NoSnap;
 
     public int Page { get; set; }
 
     public bool IsScrolling { get; set; }
 
-    public void GotoPage(int page)
+    public int PageCount => Math.Max((Content ?? Transform).ChildCount, 1);
+
+    // Stand-in: jumps at once and shows only the page in view, one child per page.
+    public void GotoPage(int page) => Page = Math.Clamp(page, 0, PageCount - 1);
+
+    protected override void Update()
     {
+        var content = Content ?? Transform;
+        for (int i = 0; i < content.ChildCount; i++)
+        {
+            var child = content.GetChild(i);
+            child.AnchoredPosition = new Vector2((i - Page) * Cellsize.X, 0);
+            if (child.GameObject.ActiveSelf != (i == Page))
+            {
+                child.GameObject.SetActive(i == Page);
+            }
+        }
     }
 }
 
 public class SwipeListController : Behaviour
 {
+    public EndlessSwipeList? EndlessSwipeList;
+
     public void OnPointerDown(PointerEventData eventData)
     {
     }

@@ -20,6 +20,7 @@ public sealed class TestWorld : IDisposable
     public static readonly DateTime Epoch = new(2026, 3, 4, 10, 0, 0, DateTimeKind.Utc);
 
     private readonly bool _ownsFolder;
+    private float _playedSeconds;
 
     public TestWorld(int seed = 1, string? dataDir = null, DateTime? start = null, int width = 720, int height = 1280)
     {
@@ -58,7 +59,9 @@ public sealed class TestWorld : IDisposable
     {
         ResetStatics();
         Brambleton.Engine.Clock.Source = Clock;
-        ProcessModule.GameTimeSource = () => Time.GameTime;
+        // Time the test lets pass while the game runs moves the process clock as well as the UTC clock.
+        _playedSeconds = 0;
+        ProcessModule.GameTimeSource = () => Time.GameTime + _playedSeconds;
         EngineRandom.InitState(Seed);
         Screen.SetSize(Width, Height);
         Application.PersistentDataPath = DataDir;
@@ -105,6 +108,7 @@ public sealed class TestWorld : IDisposable
     public void Advance(TimeSpan span, int frames = 2)
     {
         Clock.Advance(span);
+        _playedSeconds += (float)span.TotalSeconds;
         Runner.Frames(frames);
     }
 
