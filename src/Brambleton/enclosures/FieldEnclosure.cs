@@ -277,6 +277,8 @@ public class Field : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointer
     private FieldEnclosure? _enclosure;
     private Vector3 _pointerDownPosition;
     private float _clickDistance;
+    private int _shownSeconds = -1;
+    private Text? _shownText;
 
     public int Index => _index;
 
@@ -409,9 +411,13 @@ public class Field : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointer
             _ => null,
         };
 
-        if (text is not null)
+        int seconds = Math.Max(0, (int)MathF.Ceiling(process.Remaining));
+        if (text is not null && (seconds != _shownSeconds || text != _shownText))
         {
-            text.Value = FormatTimer((int)MathF.Ceiling(process.Remaining));
+            // Only a new second makes a new text.
+            _shownSeconds = seconds;
+            _shownText = text;
+            text.Value = FormatTimer(seconds);
         }
     }
 
