@@ -257,8 +257,10 @@ public class SpeedUpProduction : Behaviour
     }
 }
 
-/// <summary>On enclosure elements that take taps, so that a swipe starting on them still moves the list.</summary>
-public class EnclosureSwipeListEventHandler : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+/// <summary>On enclosure elements that take taps, so that a swipe starting on them still moves the list. It keeps
+/// the drag of the press, so the press stays with the element (and the list follows the pointer through the
+/// controller) instead of being taken away once the pointer moves.</summary>
+public class EnclosureSwipeListEventHandler : Behaviour, IScrollable, IPointerClickHandler
 {
     /// <summary>Name of the scene object that carries the page controller.</summary>
     public const string ControllerObjectName = "SwipeListController";
@@ -272,6 +274,10 @@ public class EnclosureSwipeListEventHandler : Behaviour, IPointerDownHandler, IP
     public void OnPointerUp(PointerEventData eventData) => ListController?.OnPointerUp(eventData);
 
     public void OnPointerClick(PointerEventData eventData) => EventOnClick.Invoke();
+
+    public void OnDrag(PointerEventData eventData)
+    {
+    }
 
     protected override void OnEnable()
     {

@@ -127,7 +127,8 @@ public static class FarmBuilder
         Picture(board, "Coin", "UI/icon_gold", Gold, Centre, new Vector2(46, 46), new Vector2(-60, -88));
         var gold = DarkLabel(board, "TxtAmountGold", "0", 36, Centre, new Vector2(140, 50), new Vector2(25, -88), TextAnchor.MiddleLeft);
 
-        var unlock = ButtonWith(board, "BtnUnlock", "UI/button_green", ButtonGreen, Centre, new Vector2(230, 80), new Vector2(0, -170));
+        // A swipe that starts on the button turns the page and does not press it.
+        var unlock = ButtonWith<SwipeListButton>(board, "BtnUnlock", "UI/button_green", ButtonGreen, Centre, new Vector2(230, 80), new Vector2(0, -170));
         Label(unlock.GameObject, "Text", "Unlock", 36, Centre, new Vector2(220, 70), Vector2.Zero);
         unlock.GameObject.AddComponent<EnclosureSwipeListEventHandler>();
 

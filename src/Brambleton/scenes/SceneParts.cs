@@ -81,11 +81,15 @@ public static class SceneParts
     }
 
     /// <summary>A button whose picture is its raycast target.</summary>
-    public static Button ButtonWith(GameObject parent, string name, string sprite, Color fallback, Vector2 anchor, Vector2 size, Vector2 offset)
+    public static Button ButtonWith(GameObject parent, string name, string sprite, Color fallback, Vector2 anchor, Vector2 size, Vector2 offset) =>
+        ButtonWith<Button>(parent, name, sprite, fallback, anchor, size, offset);
+
+    public static T ButtonWith<T>(GameObject parent, string name, string sprite, Color fallback, Vector2 anchor, Vector2 size, Vector2 offset)
+        where T : Button, new()
     {
         var image = Picture(parent, name, sprite, fallback, anchor, size, offset, raycast: true);
         image.PreserveAspect = false;
-        var button = image.GameObject.AddComponent<Button>();
+        var button = image.GameObject.AddComponent<T>();
         button.TargetGraphic = image;
         return button;
     }

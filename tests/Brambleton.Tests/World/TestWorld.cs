@@ -20,7 +20,7 @@ public sealed class TestWorld : IDisposable
     public static readonly DateTime Epoch = new(2026, 3, 4, 10, 0, 0, DateTimeKind.Utc);
 
     private readonly bool _ownsFolder;
-    private float _playedSeconds;
+    private readonly DateTime _clockOrigin;
 
     public TestWorld(int seed = 1, string? dataDir = null, DateTime? start = null, int width = 720, int height = 1280)
     {
@@ -28,6 +28,7 @@ public sealed class TestWorld : IDisposable
         _ownsFolder = dataDir is null;
         Directory.CreateDirectory(DataDir);
         Clock = new ManualClock(start ?? Epoch);
+        _clockOrigin = Clock.UtcNow;
         Seed = seed;
         Width = width;
         Height = height;
@@ -59,9 +60,10 @@ public sealed class TestWorld : IDisposable
     {
         ResetStatics();
         Brambleton.Engine.Clock.Source = Clock;
-        // Time the test lets pass while the game runs moves the process clock as well as the UTC clock.
-        _playedSeconds = 0;
-        ProcessModule.GameTimeSource = () => Time.GameTime + _playedSeconds;
+        // The process clock follows the test's UTC clock, so moving the clock moves every timer.
+        var origin = _clockOrigin;
+        var clock = Clock;
+        ProcessModule.GameTimeSource = () => (float)(clock.UtcNow - origin).TotalSeconds;
         EngineRandom.InitState(Seed);
         Screen.SetSize(Width, Height);
         Application.PersistentDataPath = DataDir;
@@ -71,6 +73,45 @@ public sealed class TestWorld : IDisposable
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
         Runner.Frame();
+        return this;
+    }
+
+    /// <summary>Boots as the app does: the loading scene with its modules, the game scene underneath, until the Play
+    /// button shows (or the frame limit passes). The servers point at <paramref name="serverUrl"/>; by default a
+    /// closed local port, so the shipped sheets are used.</summary>
+    public TestWorld Boot(string serverUrl = "http://127.0.0.1:9", double timeoutSeconds = 2, Action? beforeScene = null, int maxFrames = 2000)
+    {
+        ResetStatics();
+        Brambleton.Engine.Clock.Source = Clock;
+        var origin = _clockOrigin;
+        var clock = Clock;
+        ProcessModule.GameTimeSource = () => (float)(clock.UtcNow - origin).TotalSeconds;
+        EngineRandom.InitState(Seed);
+        Screen.SetSize(Width, Height);
+        Application.PersistentDataPath = DataDir;
+        StoredSettings.Open(DataDir);
+        BuildSettings.Current = BuildSettings.Empty(new Dictionary<string, string>
+        {
+            ["servers.apiToken"] = new string('a', 64),
+            ["servers.requestTimeoutSeconds"] = timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["config.serverUrl"] = serverUrl,
+            ["translation.serverUrl"] = serverUrl,
+            ["legal.privacyBaseUrl"] = "https://privacy.example",
+            ["legal.siteBaseUrl"] = "https://site.example",
+        });
+        beforeScene?.Invoke();
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(Loadingscene.SceneName);
+        for (int i = 0; i < maxFrames && Loadingscene.Instance is { IsReady: false }; i++)
+        {
+            Frames(1);
+            // Downloads finish on other threads; give them a moment without moving game time much.
+            if (i % 10 == 0)
+            {
+                Thread.Sleep(1);
+            }
+        }
+
         return this;
     }
 
@@ -102,14 +143,24 @@ public sealed class TestWorld : IDisposable
         StoredSettings.Save();
     }
 
-    public void Frames(int n = 1) => Runner.Frames(n);
+    /// <summary>Runs frames; the UTC clock moves with them.</summary>
+    public void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Clock.AdvanceSeconds(Runner.FrameSeconds);
+            Runner.Frame();
+        }
+    }
+
+    /// <summary>Runs frames for this much game time; the UTC clock moves with them.</summary>
+    public void RunSeconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Runner.FrameSeconds));
 
     /// <summary>Moves the UTC clock and lets the game see it over a few frames.</summary>
     public void Advance(TimeSpan span, int frames = 2)
     {
         Clock.Advance(span);
-        _playedSeconds += (float)span.TotalSeconds;
-        Runner.Frames(frames);
+        Frames(frames);
     }
 
     public void AdvanceSeconds(double seconds, int frames = 2) => Advance(TimeSpan.FromSeconds(seconds), frames);
@@ -149,6 +200,9 @@ public sealed class TestWorld : IDisposable
         HeadlessRunner.ResetEngine();
         ModuleManager.Reset();
         SceneManager.ClearRegistrations();
+        Tolmar.Brambleton.UI.UiHooks.ResetInterfaceStatics();
+        Tolmar.Modules.Translation.TranslationModule.ResetShared();
+        Loadingscene.ResetListeners();
     }
 
     /// <summary>The configuration module as the loading scene leaves it: every shipped sheet loaded and named.</summary>

@@ -116,7 +116,7 @@ public class FieldTests
         Assert.Equal(!harvested, stockText.GetComponent<Animator>()!.Controller is not null);
         if (harvested)
         {
-            Assert.Single(world.Field(0).Transform.Children, c => c.Name == "HarvestAnimation");
+            Assert.Single(world.Refs.Canvas.Transform.Children, c => c.Name == "HarvestAnimation");
         }
         else
         {

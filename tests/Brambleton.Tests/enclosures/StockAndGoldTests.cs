@@ -61,9 +61,10 @@ public class StockAndGoldTests
     public void Coins_FlyFromTheServedElement_TwoAtATime()
     {
         using var world = new TestWorld().Start();
-        var parent = world.Field(0).Transform;
-        world.Refs.FinanceManager.EarnMoneyAnimation(parent);
-        Assert.Equal(2, parent.Children.Count(c => c.Name == "GoldAnimation"));
+        world.Refs.FinanceManager.EarnMoneyAnimation(world.Field(0).Transform);
+        Assert.Equal(2, world.Refs.Canvas.Transform.Children.Count(c => c.Name == "GoldAnimation"));
+        world.Runner.RunSeconds(2.5f);
+        Assert.Equal(0, world.Refs.Canvas.Transform.Children.Count(c => c.Name == "GoldAnimation"));
     }
 
     [Fact]
