@@ -87,7 +87,7 @@ public class CustomerTests
         Assert.Equal(walk, CustomerLooks.WalkAnimation(look));
         Assert.Equal(idle, CustomerLooks.IdleAnimation(CustomerLooks.FromName(look), look));
         var data = CustomerFigures.Get(look);
-        Assert.Equal(new[] { "arm_back", "legs", "body", "head", "arm_front" }, data.Parts.Select(p => p.Name));
+        Assert.Equal(new[] { "arm_back", "leg_back", "leg_front", "body", "head", "arm_front" }, data.Parts.Select(p => p.Name));
         Assert.All(data.Parts, p => Assert.Equal($"Customers/{look}/{p.Name}", p.SpritePath));
         foreach (var name in new[] { walk, idle })
         {
@@ -189,5 +189,32 @@ public class CustomerTests
         // Serving before all have come still leaves the queue with a timer.
         world.TapCustomer(cm.Customer[0]);
         Assert.Equal(1, cm.Processor!.Count);
+    }
+
+    [Fact]
+    public void WaitingFiguresStayOnTheGatePathClearOfTheSpeedupButton()
+    {
+        var w = new TestWorld(seed: 21);
+        var farm = TradeFixture.Farm(w, lastUnlocked: 2);
+        using var world = w.StartWith(farm);
+        world.Customers().SuccessfullyWatchedVideo();
+        world.Customers().SuccessfullyWatchedVideo();
+        world.SuperCustomers().InstantiateSupercustomer();
+        var gate = world.Refs.Gate.WorldBounds;
+        var speedup = Tolmar.Core.UI.PlayerUI.PlayerUIInstance!.BtnSpeedup!.Transform.WorldBounds;
+
+        var figures = world.Customers().CustomerSorting.ToList();
+        Assert.Equal(6, figures.Count);
+        for (int i = 0; i < 60; i++)
+        {
+            world.RunSeconds(0.5f, 0.1f);
+            foreach (var t in figures)
+            {
+                var r = t.WorldBounds;
+                Assert.InRange(r.YMin, gate.YMin, gate.YMax);
+                Assert.InRange(r.YMax, gate.YMin, gate.YMax + 0.5f);
+                Assert.True(r.XMax <= speedup.XMin + 6, $"{t.Name} walks under the speed-up button");
+            }
+        }
     }
 }
