@@ -161,7 +161,7 @@ public sealed class TestWorld : IDisposable
         HeadlessRunner.ResetEngine();
         ModuleManager.Reset();
         SceneManager.ClearRegistrations();
-        Tolmar.Core.UI.DialogContainer.Reset();
+        Tolmar.Brambleton.UI.UiHooks.ResetInterfaceStatics();
     }
 
     /// <summary>The configuration module as the loading scene leaves it: every shipped sheet loaded and named.</summary>
