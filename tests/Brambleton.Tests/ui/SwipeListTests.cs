@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brambleton.Engine;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 
 namespace Brambleton.Tests.UI;
