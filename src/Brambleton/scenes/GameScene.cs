@@ -22,6 +22,15 @@ public sealed class GameSceneRefs
     /// <summary>The farm gate below the pages, where customers walk.</summary>
     public RectTransform Gate = null!;
 
+    /// <summary>The strip of the gate that customers walk in; their parent.</summary>
+    public RectTransform CustomerArea = null!;
+
+    /// <summary>Where customers come in.</summary>
+    public RectTransform CustomerSpawnPoint = null!;
+
+    /// <summary>Where leaving customers walk to.</summary>
+    public RectTransform CustomerDestroyPoint = null!;
+
     /// <summary>The bottom bar with the view buttons.</summary>
     public RectTransform BottomBar = null!;
 
