@@ -67,6 +67,22 @@ public sealed class GameSceneRefs
     public AdManager AdManager = null!;
 
     public ProcessManager ProcessManager = null!;
+
+    /// <summary>The shop view (upgrades list), over the farm.</summary>
+    public GameObject? ShopView;
+
+    /// <summary>The achievements view, over the farm.</summary>
+    public GameObject? AchievementsView;
+
+    /// <summary>The "?" of the achievements view.</summary>
+    public Button? AchievementsQuestionButton;
+
+    /// <summary>The bottom bar's view buttons.</summary>
+    public Button? FarmButton;
+
+    public Button? ShopButton;
+
+    public Button? AchievementsButton;
 }
 
 /// <summary>Builds the scene "Game": the canvas with its regions, the managers, and each area's content through
