@@ -73,3 +73,18 @@ public class GameManagerTests
         }
     }
 }
+
+public class AutosaveTests
+{
+    [Fact]
+    public void TheSavegameIsWrittenEveryMinuteOfPlay()
+    {
+        using var world = new TestWorld().Start();
+        world.RunSeconds(59);
+        Assert.Null(world.StoredSavegame);
+        world.Player.Gold = 5;
+        world.RunSeconds(1.5f);
+        Assert.Contains("\"Gold\":5", world.StoredSavegame);
+        Assert.Contains("Savegame", File.ReadAllText(Path.Combine(world.DataDir, "settings.json")));
+    }
+}
