@@ -77,6 +77,22 @@ public sealed class GameSceneRefs
 
     public ProcessManager ProcessManager = null!;
 
+    /// <summary>The shop view (upgrades list), over the farm.</summary>
+    public GameObject? ShopView;
+
+    /// <summary>The achievements view, over the farm.</summary>
+    public GameObject? AchievementsView;
+
+    /// <summary>The "?" of the achievements view.</summary>
+    public Button? AchievementsQuestionButton;
+
+    /// <summary>The bottom bar's view buttons.</summary>
+    public Button? FarmButton;
+
+    public Button? ShopButton;
+
+    public Button? AchievementsButton;
+
     public Tolmar.Core.UI.DialogManager DialogManager = null!;
 
     /// <summary>The head-up display's settings button (the tutorial locks it).</summary>
