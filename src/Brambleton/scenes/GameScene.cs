@@ -95,18 +95,6 @@ public sealed class GameSceneRefs
 
     public Tolmar.Core.UI.DialogManager DialogManager = null!;
 
-    /// <summary>The head-up display's settings button (the tutorial locks it).</summary>
-    public Button? SettingsButton;
-
-    /// <summary>The head-up display's speed-up button (the tutorial locks it).</summary>
-    public Button? SpeedupButton;
-
-    /// <summary>The gold amount of the head-up display.</summary>
-    public Text? GoldText;
-
-    /// <summary>The gold coin of the head-up display.</summary>
-    public Image? GoldCoin;
-
     /// <summary>The tutorial's hand, gesture and hint, over the farm and under the dialogs.</summary>
     public GameObject? TutorialLayer;
 }

@@ -27,12 +27,12 @@ public static class TutorialBuilder
 
         tutorial.EndlessSwipeList = refs.EnclosureManager.EndlessSwipeList?.GameObject
             ?? canvas.GetComponentInChildren<EndlessSwipeList>(true)?.GameObject;
-        tutorial.BtnSettings = refs.SettingsButton ?? Find<Button>(canvas, "BtnSettings");
-        tutorial.BtnSpeedup = refs.SpeedupButton ?? Find<Button>(canvas, "BtnSpeedup");
-        tutorial.BtnShop = Find<Button>(canvas, "BtnShop");
-        tutorial.BtnAchievements = Find<Button>(canvas, "BtnAchievements");
-        tutorial.TxtGoldamount = refs.GoldText ?? Find<Text>(canvas, "TxtGoldamount") ?? Find<Text>(canvas, "TxtGoldAmount");
-        tutorial.ImgGoldcoin = refs.GoldCoin ?? Find<Image>(canvas, "ImgGoldcoin");
+        tutorial.BtnSettings = Find<Button>(canvas, "BtnSettings");
+        tutorial.BtnSpeedup = Find<Button>(canvas, "BtnSpeedup");
+        tutorial.BtnShop = refs.ShopButton ?? Find<Button>(canvas, "BtnShop");
+        tutorial.BtnAchievements = refs.AchievementsButton ?? Find<Button>(canvas, "BtnAchievements");
+        tutorial.TxtGoldamount = Find<Text>(canvas, "TxtGoldAmount") ?? Find<Text>(canvas, "TxtGoldamount");
+        tutorial.ImgGoldcoin = Find<Image>(canvas, "ImgGoldCoin") ?? Find<Image>(canvas, "ImgGoldcoin");
         Warn(tutorial.EndlessSwipeList, "the enclosure swipe list");
         Warn(tutorial.BtnSettings, "the settings button");
         Warn(tutorial.BtnSpeedup, "the speed-up button");
