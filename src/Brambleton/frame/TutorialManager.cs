@@ -239,6 +239,8 @@ public class TutorialManager : SceneSingleton<TutorialManager>
             SetVisible(ImgTutorialSwipeGesture, false);
             Show(0, null);
             SetElementsInteractable(true);
+            // The head-up display has the last word on the speed-up button (it needs a video to be ready).
+            PlayerUI.PlayerUIInstance?.SetSpeedupButtonInteractable();
             CustomerManager.Instance?.StartVideoProcess();
             Log.Info("Tutorial finished");
         }
