@@ -133,6 +133,7 @@ public static class GameScene
         refs.Effects = new GameObject("Effects", canvas).Transform.Stretch();
 
         BuildManagers(refs);
+        GameWiring.Connect();
 
         // Each area's content lives in its own builder; later ones may use what earlier ones made.
         HudBuilder.Build(refs);
@@ -193,9 +194,9 @@ public static class GameScene
             }
         }
 
-        sound.BtnSoundOn = Resources.Load<Sprite>("UI/sound_on");
-        sound.BtnSoundOff = Resources.Load<Sprite>("UI/sound_off");
-        sound.BtnMusicOn = Resources.Load<Sprite>("UI/music_on");
-        sound.BtnMusicOff = Resources.Load<Sprite>("UI/music_off");
+        sound.BtnSoundOn = Resources.Load<Sprite>("UI/icon_sound_on");
+        sound.BtnSoundOff = Resources.Load<Sprite>("UI/icon_sound_off");
+        sound.BtnMusicOn = Resources.Load<Sprite>("UI/icon_music_on");
+        sound.BtnMusicOff = Resources.Load<Sprite>("UI/icon_music_off");
     }
 }

@@ -54,7 +54,8 @@ public class WindowSmokeTests
     {
         string app = AppPath;
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(FindOnPath("xvfb-run") ?? "xvfb-run")
+        string xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed; .ci/run installs it (apt-get install xvfb)");
+        var start = new ProcessStartInfo(xvfb)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
