@@ -25,14 +25,14 @@ public static class TutorialBuilder
         var tutorial = refs.TutorialManager;
         var canvas = refs.Canvas;
 
-        tutorial.EndlessSwipeList = refs.EnclosureManager.EndlessSwipeList?.GameObject
+        tutorial.EndlessSwipeList = (refs.EnclosureSwipeList ?? refs.EnclosureManager.EndlessSwipeList)?.GameObject
             ?? canvas.GetComponentInChildren<EndlessSwipeList>(true)?.GameObject;
-        tutorial.BtnSettings = Find<Button>(canvas, "BtnSettings");
-        tutorial.BtnSpeedup = Find<Button>(canvas, "BtnSpeedup");
+        tutorial.BtnSettings = refs.BtnSettings ?? Find<Button>(canvas, "BtnSettings");
+        tutorial.BtnSpeedup = refs.BtnSpeedup ?? Find<Button>(canvas, "BtnSpeedup");
         tutorial.BtnShop = refs.ShopButton ?? Find<Button>(canvas, "BtnShop");
         tutorial.BtnAchievements = refs.AchievementsButton ?? Find<Button>(canvas, "BtnAchievements");
-        tutorial.TxtGoldamount = Find<Text>(canvas, "TxtGoldAmount") ?? Find<Text>(canvas, "TxtGoldamount");
-        tutorial.ImgGoldcoin = Find<Image>(canvas, "ImgGoldCoin") ?? Find<Image>(canvas, "ImgGoldcoin");
+        tutorial.TxtGoldamount = refs.PlayerUI?.TxtGoldAmount ?? Find<Text>(canvas, "TxtGoldAmount");
+        tutorial.ImgGoldcoin = refs.ImgGoldCoin ?? Find<Image>(canvas, "ImgGoldCoin");
         Warn(tutorial.EndlessSwipeList, "the enclosure swipe list");
         Warn(tutorial.BtnSettings, "the settings button");
         Warn(tutorial.BtnSpeedup, "the speed-up button");
