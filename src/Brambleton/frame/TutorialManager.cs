@@ -327,7 +327,8 @@ public class TutorialManager : SceneSingleton<TutorialManager>
     private IEnumerator SwitchSwipeList(bool active)
     {
         yield return new WaitForSeconds(SwipeListDelay);
-        SetSwipeListEnabled(active);
+        // A tutorial that ended meanwhile leaves the farm free to swipe.
+        SetSwipeListEnabled(active || Player?.TutorialFinished == true);
         _swipeListRoutine = null;
     }
 

@@ -12,7 +12,8 @@ public class GameManagerTests
         using var world = new TestWorld().Start();
         Assert.Null(world.StoredSavegame);
         Assert.InRange(world.Player.UID, 0, 9999999999999999);
-        Assert.Equal(1, world.Player.CustomerCounter);
+        // The tutorial's first customer comes on the first frame and counts.
+        Assert.Equal(2, world.Player.CustomerCounter);
 
         world.Pause();
         var stored = world.StoredSavegame;
