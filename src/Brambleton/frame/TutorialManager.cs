@@ -122,6 +122,7 @@ public class TutorialManager : SceneSingleton<TutorialManager>
         SetElementsInteractable(false);
         HighlightField(-1);
         Show(6, TranslationKeys.TutorialStepSix);
+        ShowHarvestCount();
         ApplyCustomerStep();
     }
 
@@ -224,6 +225,7 @@ public class TutorialManager : SceneSingleton<TutorialManager>
         {
             if (data.SumPlantedTomatoes < HarvestsToFinish)
             {
+                ShowHarvestCount();
                 return;
             }
 
@@ -481,6 +483,20 @@ public class TutorialManager : SceneSingleton<TutorialManager>
     }
 
     private static void SetVisible(Image? image, bool visible) => image?.GameObject.SetActive(visible);
+
+    // Step six tells how far the player is: "Harvest six tomatoes in all. 3/6".
+    private void ShowHarvestCount()
+    {
+        if (TxtTutorialHint is null || TutorialHint?.ActiveSelf != true)
+        {
+            return;
+        }
+
+        int done = Math.Min(Player?.SumPlantedTomatoes ?? 0, HarvestsToFinish);
+        var module = ModuleManager.GetModule<TranslationModule>();
+        string text = module?.GetTranslation(TranslationKeys.TutorialStepSix) ?? string.Empty;
+        TxtTutorialHint.Value = text + " " + done.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + HarvestsToFinish.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     private void Show(int step, string? hintKey)
     {

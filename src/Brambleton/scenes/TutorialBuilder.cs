@@ -41,13 +41,14 @@ public static class TutorialBuilder
         Warn(tutorial.TxtGoldamount, "the gold amount");
         Warn(tutorial.ImgGoldcoin, "the gold coin");
 
-        // Over the farm, the gate and the bars, under the dialogs; it never takes a tap, so swipes reach the farm.
+        // Right over the farm pages: the customers at the gate (with their arrows), the views, the bars and the
+        // dialogs stay on top. It never takes a tap, so swipes reach the farm.
         var layer = new GameObject("Tutorial", canvas);
         layer.Transform.Stretch();
-        var dialogs = refs.Dialogs;
-        if (dialogs is not null && dialogs.Parent == canvas.Transform)
+        var farm = refs.Farm;
+        if (farm is not null && farm.Parent == canvas.Transform)
         {
-            layer.Transform.SetSiblingIndex(dialogs.GetSiblingIndex());
+            layer.Transform.SetSiblingIndex(farm.GetSiblingIndex() + 1);
         }
 
         float farmCentre = -(GameScene.HudHeight + (GameScene.FarmHeight * 0.5f));
