@@ -2,7 +2,6 @@ using System.Collections;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Trade;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core;
 using Tolmar.Core.UI;
 using Tolmar.Modules.Core;
@@ -271,13 +270,6 @@ public class TutorialManager : SceneSingleton<TutorialManager>
         {
             SetHitboxImages(customer, active);
         }
-    }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        // The page controller asks the tutorial through this hook after a forward swipe.
-        UiHooks.CheckTutorialSteps = CheckTutorialSteps;
     }
 
     // After the frame's routines, so a customer that arrived this frame (and had its tap areas switched off by

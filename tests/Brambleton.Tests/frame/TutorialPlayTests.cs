@@ -109,6 +109,7 @@ public class TutorialPlayTests
         Grow(world);
         Assert.Equal(4, tutorial.ShownStep);
         Assert.Equal("0--", Highlights(world));
+        AssertLocked(world);
 
         // Field 1 is ripe too, but only field 0 counts now.
         TapField(world, 1);
