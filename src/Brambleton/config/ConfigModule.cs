@@ -33,7 +33,7 @@ public partial class ConfigModule : Behaviour, IConfigModule
 
     public VersionMetaCache? VersionCache;
 
-    public string WebServerUrl = DefaultWebServerUrl;
+    public string WebServerUrl = Server.ServerSettings.ConfigServerUrl;
 
     /// <summary>Reads a shipped text resource by path; null when there is none. The engine's resources by default.</summary>
     public Func<string, string?> TextResources = ReadEngineTextResource;
