@@ -1,11 +1,160 @@
+using System.Numerics;
 using Brambleton.Engine;
+using Tolmar.Brambleton.Enclosures;
+using Tolmar.Brambleton.Progression;
+using Tolmar.Modules.Translation;
+using static Tolmar.Brambleton.Scenes.AnimalEnclosureBuilder;
 
 namespace Tolmar.Brambleton.Scenes;
 
 /// <summary>Builds the production enclosure template with its slot and flying-ingredient templates.</summary>
 public static class ProductionEnclosureBuilder
 {
+    public static readonly Vector2 SlotSize = new(133, 125);
+
     public static void Build(GameSceneRefs refs)
     {
+        var slot = new Template<Production>("ProductionSlot", BuildSlot);
+        var flying = new Template<ItemRewardSuccessMessageM2>("IngredientAnimation", BuildFlyingIngredient);
+        var enclosure = new Template<ProductionEnclosure>("ProductionEnclosure", () => BuildEnclosure(slot, flying));
+        refs.EnclosureManager.ProductionEnclosureTemplate = enclosure;
+    }
+
+    private static GameObject BuildEnclosure(Template<Production> slot, Template flying)
+    {
+        var root = new GameObject("ProductionEnclosure");
+        root.Transform.Place(new Vector2(0.5f, 0.5f), PageSize, Vector2.Zero);
+        var e = root.AddComponent<ProductionEnclosure>();
+        e.ProductionTemplate = slot;
+        e.IngredientAnimationTemplate = flying;
+
+        Decor(root, "Grass", "UI/grass", Grass).Transform.Stretch();
+        EnclosurePageParts.BuildLockedPanel(root, e);
+
+        var unlocked = new GameObject("UnlockedPanel", root);
+        unlocked.Transform.Stretch();
+        e.UnlockedPanel = unlocked;
+
+        // The workshop: a wooden floor with the ingredients on a shelf above the slots.
+        var workshop = Decor(unlocked, "Workshop", "UI/workshop", new Color(0.8f, 0.66f, 0.48f));
+        workshop.Transform.Place(new Vector2(0.5f, 1), new Vector2(400, 640), new Vector2(0, -20), new Vector2(0.5f, 1));
+        BuildIngredients(unlocked, e);
+
+        var slots = new GameObject("ProductionParent", unlocked);
+        slots.Transform.Stretch();
+        e.ProductionParent = slots.Transform;
+        var grid = new GameObject(ProductionEnclosure.SlotGridName, slots);
+        grid.Transform.Place(new Vector2(0.5f, 1), new Vector2(300, 420), new Vector2(0, -170), new Vector2(0.5f, 1));
+        grid.AddComponent<GridLayoutGroup>();
+
+        var achievements = new GameObject("AchievementPanel", root);
+        achievements.Transform.Stretch();
+        achievements.SetActive(false);
+        e.AchievementPanel = achievements;
+        e.StarTemplate = EnclosurePageParts.StarTemplate;
+        e.AchievementReachedTemplate = EnclosurePageParts.AchievementReachedTemplate;
+
+        e.LockedPanel?.SetActive(false);
+        return root;
+    }
+
+    private static void BuildIngredients(GameObject parent, ProductionEnclosure e)
+    {
+        var shelf = Decor(parent, "Ingredients", "UI/panel", Cream);
+        shelf.Transform.Place(new Vector2(0.5f, 1), new Vector2(360, 130), new Vector2(0, -30), new Vector2(0.5f, 1));
+        var title = Label(shelf, "TxtIngredients", TranslationKeys.ProductionNeeds, 22, Ink);
+        title.Transform.Place(new Vector2(0.5f, 1), new Vector2(340, 30), new Vector2(0, -6), new Vector2(0.5f, 1));
+
+        (e.ImgFirstIngredient, e.TxtFirstIngredient) = Ingredient(shelf, "First", -90f);
+        (e.ImgSecondIngredient, e.TxtSecondIngredient) = Ingredient(shelf, "Second", 90f);
+    }
+
+    private static (Image, Text) Ingredient(GameObject shelf, string which, float x)
+    {
+        var picture = Decor(shelf, "Img" + which + "Ingredient", null, Wood);
+        picture.Transform.Place(new Vector2(0.5f, 0), new Vector2(72, 72), new Vector2(x - 40, 14), new Vector2(0.5f, 0));
+        var img = picture.GetComponent<Image>()!;
+        img.PreserveAspect = true;
+        var stock = Label(shelf, "Txt" + which + "Ingredient", null, 30, Ink);
+        stock.Transform.Place(new Vector2(0.5f, 0), new Vector2(70, 72), new Vector2(x + 36, 14), new Vector2(0.5f, 0));
+        stock.Alignment = TextAnchor.MiddleLeft;
+        return (img, stock);
+    }
+
+    private static GameObject BuildSlot()
+    {
+        var root = new GameObject("ProductionSlot");
+        root.Transform.Place(new Vector2(0, 1), SlotSize, Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var back = root.AddComponent<Image>();
+        back.Sprite = Resources.Load<Sprite>("UI/soil");
+        back.Color = back.Sprite is null ? new Color(0.55f, 0.38f, 0.22f) : Color.White;
+        var p = root.AddComponent<Production>();
+
+        var locked = new GameObject("LockedPanel", root);
+        locked.Transform.Stretch();
+        Decor(locked, "Shade", "UI/panel", new Color(0, 0, 0, 0.35f)).Transform.Stretch();
+        var padlock = Decor(locked, "Padlock", "UI/padlock", new Color(0.75f, 0.75f, 0.8f));
+        padlock.Transform.Place(new Vector2(0.5f, 1), new Vector2(48, 48), new Vector2(0, -12), new Vector2(0.5f, 1));
+        var coin = Decor(locked, "ImgGold", "UI/icon_gold", Gold);
+        coin.Transform.Place(new Vector2(0.5f, 0), new Vector2(30, 30), new Vector2(-38, 14), new Vector2(0.5f, 0));
+        var costs = Label(locked, "TxtSlotCosts", null, 26, Color.White);
+        costs.Transform.Place(new Vector2(0.5f, 0), new Vector2(80, 36), new Vector2(20, 11), new Vector2(0.5f, 0));
+        costs.OutlineColor = Ink;
+        p.LockedPanel = locked;
+        p.TxtSlotCosts = costs;
+
+        var opening = new GameObject("UnlockedPanel", root);
+        opening.Transform.Stretch();
+        var sparkle = Decor(opening, "Sparkle", "UI/sparkle", new Color(1f, 0.95f, 0.6f, 0.8f));
+        sparkle.Transform.Place(new Vector2(0.5f, 1), new Vector2(56, 56), new Vector2(0, -10), new Vector2(0.5f, 1));
+        var openingText = Label(opening, "TxtOpening", TranslationKeys.SlotOpening, 18, Color.White);
+        openingText.Transform.Place(new Vector2(0.5f, 0), new Vector2(125, 24), new Vector2(0, 40), new Vector2(0.5f, 0));
+        var openingTimer = Label(opening, "TxtUnlockedTimer", null, 24, Color.White);
+        openingTimer.Transform.Place(new Vector2(0.5f, 0), new Vector2(125, 30), new Vector2(0, 8), new Vector2(0.5f, 0));
+        openingTimer.OutlineColor = Ink;
+        p.UnlockedPanel = opening;
+        p.TxtUnlockedTimer = openingTimer;
+
+        var producing = new GameObject("ProducingPanel", root);
+        producing.Transform.Stretch();
+        var making = Decor(producing, "ImgProducing", null, new Color(Cream.R, Cream.G, Cream.B, 0.6f));
+        making.Transform.Place(new Vector2(0.5f, 1), new Vector2(70, 70), new Vector2(0, -10), new Vector2(0.5f, 1));
+        var makingImg = making.GetComponent<Image>()!;
+        makingImg.PreserveAspect = true;
+        var timer = Label(producing, "TxtProducingTimer", null, 24, Color.White);
+        timer.Transform.Place(new Vector2(0.5f, 0), new Vector2(125, 30), new Vector2(0, 8), new Vector2(0.5f, 0));
+        timer.OutlineColor = Ink;
+        p.ProducingPanel = producing;
+        p.ImgProducing = makingImg;
+        p.TxtProducingTimer = timer;
+
+        var finished = new GameObject("FinishedPanel", root);
+        finished.Transform.Stretch();
+        var ready = Decor(finished, "ImgFinished", null, Cream);
+        ready.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(96, 96), Vector2.Zero);
+        var readyImg = ready.GetComponent<Image>()!;
+        readyImg.PreserveAspect = true;
+        p.FinishedPanel = finished;
+        p.ImgFinished = readyImg;
+
+        locked.SetActive(false);
+        opening.SetActive(false);
+        producing.SetActive(false);
+        finished.SetActive(false);
+        return root;
+    }
+
+    /// <summary>An ingredient flying from the shelf into a slot.</summary>
+    private static GameObject BuildFlyingIngredient()
+    {
+        var root = new GameObject("IngredientAnimation");
+        root.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(60, 60), Vector2.Zero);
+        root.AddComponent<ItemRewardSuccessMessageM2>();
+        var picture = Decor(root, "Image", null, Cream);
+        picture.Transform.Stretch();
+        picture.GetComponent<Image>()!.PreserveAspect = true;
+        var text = Label(root, "Text", null, 20, Color.White);
+        text.Transform.Stretch();
+        return root;
     }
 }
