@@ -69,6 +69,12 @@ public sealed class ProjectStore
             return false;
         }
 
+        if (seedFolder is null || !Directory.Exists(Path.Combine(seedFolder, "Configs")))
+        {
+            log($"{DataFolder} holds no versions yet; add one under {VersionsFolderName}/");
+            return false;
+        }
+
         string versionFolder = Path.Combine(VersionsFolder, SeedVersion);
         string sheets = Path.Combine(versionFolder, SheetsFolderName);
         Directory.CreateDirectory(sheets);
@@ -76,21 +82,17 @@ public sealed class ProjectStore
         File.WriteAllText(Path.Combine(versionFolder, MetaFileName), JsonSerializer.Serialize(meta, new JsonSerializerOptions { WriteIndented = true }), Utf8NoBom);
 
         int copied = 0;
-        string seedConfigs = seedFolder is null ? string.Empty : Path.Combine(seedFolder, "Configs");
-        if (Directory.Exists(seedConfigs))
+        foreach (string file in Directory.GetFiles(Path.Combine(seedFolder, "Configs")).Order(StringComparer.Ordinal))
         {
-            foreach (string file in Directory.GetFiles(seedConfigs).Order(StringComparer.Ordinal))
+            string name = Path.GetFileNameWithoutExtension(file);
+            if (IsSafeName(name))
             {
-                string name = Path.GetFileNameWithoutExtension(file);
-                if (IsSafeName(name))
-                {
-                    File.Copy(file, Path.Combine(sheets, name + ".json"), overwrite: true);
-                    copied++;
-                }
+                File.Copy(file, Path.Combine(sheets, name + ".json"), overwrite: true);
+                copied++;
             }
         }
 
-        string seedTranslations = seedFolder is null ? string.Empty : Path.Combine(seedFolder, "LanguageData", "translationData.json");
+        string seedTranslations = Path.Combine(seedFolder, "LanguageData", "translationData.json");
         if (File.Exists(seedTranslations) && !File.Exists(TranslationsFile))
         {
             File.Copy(seedTranslations, TranslationsFile);
@@ -223,7 +225,14 @@ public sealed class ProjectStore
             throw new InvalidDataException($"{TranslationsFileName} must hold a JSON object");
         }
 
-        obj["last_modified"] = JsonSerializer.SerializeToNode(Protocol.ModificationOf(File.GetLastWriteTimeUtc(file)), Protocol.Json);
+        // The translation protocol gives all three members as text.
+        Protocol.Modification modified = Protocol.ModificationOf(File.GetLastWriteTimeUtc(file));
+        obj["last_modified"] = new JsonObject
+        {
+            ["date"] = modified.date,
+            ["timezone"] = modified.timezone,
+            ["timezone_type"] = modified.timezone_type.ToString(CultureInfo.InvariantCulture),
+        };
         return obj.ToJsonString(Protocol.Json);
     }
 

@@ -323,10 +323,12 @@ public class TranslationModule : Behaviour, ITranslationModule
         try
         {
             request.Send();
-            while (!request.IsDone)
+            // At least one frame passes, as with any request, so subscribers added right after registering are served.
+            do
             {
                 yield return null;
             }
+            while (!request.IsDone);
 
             if (!string.IsNullOrEmpty(request.Error))
             {
@@ -405,10 +407,12 @@ public class TranslationModule : Behaviour, ITranslationModule
         try
         {
             request.Send();
-            while (!request.IsDone)
+            // At least one frame passes, as with any request, so subscribers added right after registering are served.
+            do
             {
                 yield return null;
             }
+            while (!request.IsDone);
 
             FinishDownload(request.Error, request.Text);
         }

@@ -31,6 +31,13 @@ public class TranslationText : Behaviour
     protected override void Start()
     {
         _started = true;
+        // Scene builders set the key after the component was added (and enabled).
+        TranslationModule? module = ModuleManager.GetModule<TranslationModule>();
+        if (module is not null && module.IsTranslationLoaded())
+        {
+            SetText();
+        }
+
         Subscribe();
     }
 

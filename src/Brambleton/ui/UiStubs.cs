@@ -49,6 +49,9 @@ public sealed class DialogContainer
 
     public static DialogContainer Instance => _instance ??= new DialogContainer();
 
+    /// <summary>Forgets every dialog; a new game scene starts clean.</summary>
+    public static void Reset() => _instance = null;
+
     public bool IsRandomDialog { get; set; }
 
     public bool IsDialogOpen => _items.Any(d => d.IsOpen);

@@ -20,6 +20,7 @@ public sealed class TestWorld : IDisposable
     public static readonly DateTime Epoch = new(2026, 3, 4, 10, 0, 0, DateTimeKind.Utc);
 
     private readonly bool _ownsFolder;
+    private readonly DateTime _clockOrigin;
 
     public TestWorld(int seed = 1, string? dataDir = null, DateTime? start = null, int width = 720, int height = 1280)
     {
@@ -27,6 +28,7 @@ public sealed class TestWorld : IDisposable
         _ownsFolder = dataDir is null;
         Directory.CreateDirectory(DataDir);
         Clock = new ManualClock(start ?? Epoch);
+        _clockOrigin = Clock.UtcNow;
         Seed = seed;
         Width = width;
         Height = height;
@@ -58,7 +60,10 @@ public sealed class TestWorld : IDisposable
     {
         ResetStatics();
         Brambleton.Engine.Clock.Source = Clock;
-        ProcessModule.GameTimeSource = () => Time.GameTime;
+        // The process clock follows the test's UTC clock, so moving the clock moves every timer.
+        var origin = _clockOrigin;
+        var clock = Clock;
+        ProcessModule.GameTimeSource = () => (float)(clock.UtcNow - origin).TotalSeconds;
         EngineRandom.InitState(Seed);
         Screen.SetSize(Width, Height);
         Application.PersistentDataPath = DataDir;
@@ -99,13 +104,24 @@ public sealed class TestWorld : IDisposable
         StoredSettings.Save();
     }
 
-    public void Frames(int n = 1) => Runner.Frames(n);
+    /// <summary>Runs frames; the UTC clock moves with them.</summary>
+    public void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Clock.AdvanceSeconds(Runner.FrameSeconds);
+            Runner.Frame();
+        }
+    }
+
+    /// <summary>Runs frames for this much game time; the UTC clock moves with them.</summary>
+    public void RunSeconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Runner.FrameSeconds));
 
     /// <summary>Moves the UTC clock and lets the game see it over a few frames.</summary>
     public void Advance(TimeSpan span, int frames = 2)
     {
         Clock.Advance(span);
-        Runner.Frames(frames);
+        Frames(frames);
     }
 
     public void AdvanceSeconds(double seconds, int frames = 2) => Advance(TimeSpan.FromSeconds(seconds), frames);
@@ -145,6 +161,7 @@ public sealed class TestWorld : IDisposable
         HeadlessRunner.ResetEngine();
         ModuleManager.Reset();
         SceneManager.ClearRegistrations();
+        Tolmar.Core.UI.DialogContainer.Reset();
     }
 
     /// <summary>The configuration module as the loading scene leaves it: every shipped sheet loaded and named.</summary>

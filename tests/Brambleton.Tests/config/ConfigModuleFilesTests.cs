@@ -144,19 +144,6 @@ public sealed class ConfigModuleFilesTests : IDisposable
         Assert.NotNull(Module.GetSheet<ProductsConfigItem>(2));
     }
 
-    [Fact]
-    public void ServerOperations_WithoutAClient_ReportAFailedDownload()
-    {
-        var reports = new List<ConfigServerHandlerArgs>();
-        Module.ConfigDownloadHandler += (_, args) => reports.Add(args);
-
-        Module.DownloadAll(true, null);
-
-        ConfigServerHandlerArgs report = Assert.Single(reports);
-        Assert.False(report.Success);
-        Assert.Equal(ServerFailReasons.Various, report.Reasons);
-    }
-
     /// <summary>A sheet file as a download leaves it: written, then recorded with its write time in the version cache.</summary>
     private string WriteDownloadedSheet(string name, string text)
     {

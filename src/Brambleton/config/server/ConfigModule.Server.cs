@@ -107,11 +107,14 @@ public partial class ConfigModule
         return best ?? throw new ConfigException("Impossible null ref exception!");
     }
 
-    public void DownloadAll(bool useCache, Action? onFinished) =>
-        StartServerRoutine(DownloadAllRoutine(useCache, onFinished), DownloadType.VersionMeta);
+    public void DownloadAll(bool useCache, Action? onFinished)
+    {
+        var step = new Step(DownloadType.VersionMeta);
+        StartServerRoutine(DownloadAllRoutine(useCache, onFinished, step), step);
+    }
 
     public void DownloadLatestMeta(Action<VersionMeta>? onFinished, string version) =>
-        StartServerRoutine(DownloadLatestMetaRoutine(onFinished), DownloadType.VersionMeta);
+        StartServerRoutine(DownloadLatestMetaRoutine(onFinished), new Step(DownloadType.VersionMeta));
 
     /// <summary>Downloads one sheet of a version into its local file and reports it like a sheets download.</summary>
     public void DownloadConfig(string sheetName, string versionNumber)
@@ -121,7 +124,7 @@ public partial class ConfigModule
             LogInfo("Downloading sheet with name " + sheetName);
         }
 
-        StartServerRoutine(DownloadConfigRoutine(sheetName, versionNumber), DownloadType.ConfigFile);
+        StartServerRoutine(DownloadConfigRoutine(sheetName, versionNumber), new Step(DownloadType.ConfigFile));
     }
 
     public void Upload(string configSheetName, string serializedConfigSheetData)
@@ -140,7 +143,7 @@ public partial class ConfigModule
         };
         var headers = new Dictionary<string, string> { ["apikey"] = ApiToken ?? string.Empty };
         WebRequest request = WebRequest.PostForm(BaseUrl() + "/api/project/config/import/json", form, headers);
-        StartServerRoutine(UploadRoutine(request), DownloadType.ConfigFile);
+        StartServerRoutine(UploadRoutine(request), new Step(DownloadType.ConfigFile));
     }
 
     public void Upload(int configTableId)
@@ -226,12 +229,14 @@ public partial class ConfigModule
 
     // ---- routines ------------------------------------------------------------------------------------------
 
-    private IEnumerator DownloadAllRoutine(bool useCache, Action? onFinished)
+    private IEnumerator DownloadAllRoutine(bool useCache, Action? onFinished, Step step)
     {
         var chosen = new Holder<VersionMeta>();
         yield return FetchLatestVersion(chosen);
         if (chosen.Value is not null)
         {
+            // From here a failure concerns the sheets.
+            step.File = DownloadType.ConfigFile;
             yield return DownloadVersion(chosen.Value, useCache, onFinished);
         }
     }
@@ -378,11 +383,12 @@ public partial class ConfigModule
         {
             request.TimeoutSeconds = ServerSettings.RequestTimeoutSeconds;
             request.Send();
-            // A failed request has no body to wait for; done is enough.
-            while (!request.IsDone)
+            // At least one frame passes, as with any request. A failed request has no body to wait for; done is enough.
+            do
             {
                 yield return null;
             }
+            while (!request.IsDone);
 
             if (request.Error is null)
             {
@@ -579,20 +585,20 @@ public partial class ConfigModule
     private string BaseUrl() => ServerSettings.BaseUrl(WebServerUrl);
 
     /// <summary>Runs a server routine on the module's object; any failure inside ends it with a failed download event.</summary>
-    private void StartServerRoutine(IEnumerator routine, DownloadType file)
+    private void StartServerRoutine(IEnumerator routine, Step step)
     {
         if (!IsActiveAndEnabled)
         {
-            Fail("The config module is not active; the server request cannot run", file);
+            Fail("The config module is not active; the server request cannot run", step.File);
             return;
         }
 
-        StartCoroutine(Guarded(routine, file));
+        StartCoroutine(Guarded(routine, step));
     }
 
     /// <summary>Walks the routine and its nested routines itself, so that an exception anywhere becomes the
     /// download event with <see cref="ServerFailReasons.Various"/> instead of a silent end.</summary>
-    private IEnumerator Guarded(IEnumerator routine, DownloadType file)
+    private IEnumerator Guarded(IEnumerator routine, Step step)
     {
         var stack = new Stack<IEnumerator>();
         stack.Push(routine);
@@ -611,7 +617,7 @@ public partial class ConfigModule
             }
             catch (Exception e)
             {
-                Fail(e is ConfigException ? e.Message : e.ToString(), file);
+                Fail(e is ConfigException ? e.Message : e.ToString(), step.File);
                 foreach (IEnumerator open in stack)
                 {
                     (open as IDisposable)?.Dispose();
@@ -701,6 +707,14 @@ public partial class ConfigModule
     /// <summary>A server-given name as it may be shown in one log line.</summary>
     private static string Printable(string? text) =>
         text is null ? "null" : new string(text.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+
+    /// <summary>What a running download is busy with, for the <see cref="ConfigServerHandlerArgs.File"/> of a failure.</summary>
+    private sealed class Step
+    {
+        public Step(DownloadType file) => File = file;
+
+        public DownloadType File;
+    }
 
     private sealed class Holder<T>
         where T : class

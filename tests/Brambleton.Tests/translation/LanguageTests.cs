@@ -1,0 +1,107 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Brambleton.Engine;
+using Brambleton.Tests.Config.Server;
+using Tolmar.Languages;
+using Tolmar.Modules.Core;
+using Tolmar.Modules.Translation;
+
+namespace Brambleton.Tests.Translation;
+
+public sealed partial class LanguageTests : IDisposable
+{
+    private readonly ServerClientFixture _world = new(startServer: false);
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(SystemLanguage.Unknown, "EN", "EN")]
+    [InlineData(SystemLanguage.Vietnamese, "VI", "VN")]
+    [InlineData(SystemLanguage.ChineseSimplified, "ZH", "ZH")]
+    [InlineData(SystemLanguage.ChineseTraditional, "ZH", "ZH")]
+    [InlineData(SystemLanguage.Hebrew, "IW", "IW")]
+    [InlineData(SystemLanguage.Portuguese, "PT", "BR")]
+    [InlineData(SystemLanguage.Czech, "CS", "CZ")]
+    [InlineData((SystemLanguage)99, "EN", "EN")]
+    public void LanguageCodes(SystemLanguage language, string code, string tolmarCode)
+    {
+        Assert.Equal(code, LanguageHelper.GetLanguageCode(language));
+        Assert.Equal(tolmarCode, TolmarLanguageHelper.GetLanguageCode(language));
+    }
+
+    [Fact]
+    public void TheTables_KeepTheirOrderAndDuplicates()
+    {
+        List<SystemLanguage> languages = LanguageHelper.GetAvailableLanguages();
+        Assert.Equal(43, languages.Count);
+        Assert.Equal(SystemLanguage.Unknown, languages[39]);
+        Assert.Equal(SystemLanguage.ChineseTraditional, languages[^1]);
+        List<string> codes = LanguageHelper.GetAvailableLanguageCodes();
+        Assert.Equal(2, codes.Count(c => c == "EN"));
+        Assert.Equal(3, codes.Count(c => c == "ZH"));
+        Assert.Equal("KO", LanguageHelper.GetSteamLanguageCode("koreana"));
+        Assert.Equal("EN", LanguageHelper.GetSteamLanguageCode("German"));
+    }
+
+    [Fact]
+    public void TranslationText_WaitsForTheLanguage_OrSetsItAtOnce()
+    {
+        WebRequestOff();
+        Application.AssetsPath = Path.Combine(_world.Folder.Path, "no-assets");
+        var early = NewText(TranslationKeys.ShopTitle);
+        _world.Runner.Frame();
+        Assert.Equal(string.Empty, early.Value);
+
+        File.WriteAllText(TranslationModule.SavedFilePath, "{\"content\":{\"en\":{\"shop_title\":\"Shop\"}}}");
+        var module = new GameObject("TranslationModule").AddComponent<TranslationModule>();
+        ModuleManager.RegisterModule(module);
+
+        Assert.Equal("Shop", early.Value);
+        var late = NewText("Unknown_Key");
+        _world.Runner.Frame();
+        Assert.Equal("translation not found for unknown_key", late.Value);
+    }
+
+    /// <summary>Every text the game asks for is shipped in every language, with the same placeholders.</summary>
+    [Fact]
+    public void TheShippedTexts_CoverEveryKeyInEveryLanguage()
+    {
+        string json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "LanguageData", "translationData.json"));
+        AllLanguageData data = Brambleton.Engine.Json.FullJsonSerializer.FromJson<AllLanguageData>(json)!;
+        using JsonDocument enclosures = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Configs", "Enclosures.json")));
+        var keys = TranslationKeys.All
+            .Concat(enclosures.RootElement.EnumerateArray().Select(row => TranslationKeys.Product(row.GetProperty("Name").GetString()!)))
+            .ToList();
+        Dictionary<string, string> english = data.content["en"];
+
+        Assert.Equal(["en", "de", "fr", "es"], data.content.Keys);
+        Assert.All(keys, key => Assert.True(english.ContainsKey(key), key));
+        foreach (var (code, texts) in data.content)
+        {
+            Assert.Equal(english.Keys.Order(), texts.Keys.Order());
+            foreach (var (key, text) in texts)
+            {
+                Assert.Equal(key.Trim().ToLowerInvariant(), key);
+                Assert.False(string.IsNullOrWhiteSpace(text), code + "/" + key);
+                Assert.Equal(Placeholders(english[key]), Placeholders(text));
+                Assert.All(text, c => Assert.True(c <= '\u00FF', code + "/" + key + " has a character outside the font: " + c));
+            }
+        }
+    }
+
+    private static List<string> Placeholders(string text) => PlaceholderPattern().Matches(text).Select(m => m.Value).Order().ToList();
+
+    [GeneratedRegex(@"\{\d+\}")]
+    private static partial Regex PlaceholderPattern();
+
+    private static void WebRequestOff() =>
+        Brambleton.Engine.Networking.WebRequest.Responder = _ => Brambleton.Engine.Networking.WebResult.Failure("Cannot connect to destination host");
+
+    private static Text NewText(string key)
+    {
+        var go = new GameObject("Label");
+        Text text = go.AddComponent<Text>();
+        go.AddComponent<TranslationText>().Key = key;
+        return text;
+    }
+}
