@@ -102,8 +102,9 @@ public static class AnimalEnclosureBuilder
 
         BuildSign(unlocked, e);
 
+        // Centred like the page, so a point of the page's own rectangle is the same point here.
         var slots = new GameObject("ProductionParent", unlocked);
-        slots.Transform.Stretch();
+        slots.Transform.Place(new Vector2(0.5f, 0.5f), PageSize, Vector2.Zero);
         e.ProductionParent = slots.Transform;
 
         var achievements = new GameObject("AchievementPanel", root);

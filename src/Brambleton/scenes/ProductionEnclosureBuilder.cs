@@ -40,8 +40,9 @@ public static class ProductionEnclosureBuilder
         workshop.Transform.Place(new Vector2(0.5f, 1), new Vector2(400, 640), new Vector2(0, -20), new Vector2(0.5f, 1));
         BuildIngredients(unlocked, e);
 
+        // Centred like the page, so a point of the page's own rectangle is the same point here.
         var slots = new GameObject("ProductionParent", unlocked);
-        slots.Transform.Stretch();
+        slots.Transform.Place(new Vector2(0.5f, 0.5f), PageSize, Vector2.Zero);
         e.ProductionParent = slots.Transform;
         var grid = new GameObject(ProductionEnclosure.SlotGridName, slots);
         grid.Transform.Place(new Vector2(0.5f, 1), new Vector2(300, 420), new Vector2(0, -170), new Vector2(0.5f, 1));
