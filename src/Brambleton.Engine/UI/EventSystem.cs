@@ -359,6 +359,8 @@ public static class EventSystem
             }
         }
 
+        // The press is over: whoever kept the record must not take it for a live one.
+        Data.EligibleForClick = false;
         Data.Dragging = false;
         Data.PointerPress = null;
         Data.PointerDrag = null;

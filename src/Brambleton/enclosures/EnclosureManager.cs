@@ -1,5 +1,6 @@
 using Brambleton.Engine;
 using Tolmar.Brambleton.Config;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 
 namespace Tolmar.Brambleton.Enclosures;

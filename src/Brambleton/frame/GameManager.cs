@@ -6,6 +6,7 @@ using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Brambleton.Trade;
 using Tolmar.Core;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 using Tolmar.Modules.ConfigModule;
 using Tolmar.Modules.Core;
@@ -21,6 +22,9 @@ public class GameManager : Behaviour
     public const string UnreadableKey = "Savegame.unreadable";
 
     public static GameManager? GameManagerInstance;
+
+    /// <summary>Seconds of play between two automatic saves.</summary>
+    public const float AutosaveSeconds = 60f;
 
     public PlayerData PlayerData = new();
 
@@ -41,6 +45,7 @@ public class GameManager : Behaviour
     private bool _isInitialized;
     private bool _openExitDialog;
     private bool _hasPlayerData;
+    private float _sinceAutosave;
     private IProcessModule? _processModule;
     private IConfigModule? _configModule;
 
@@ -89,6 +94,15 @@ public class GameManager : Behaviour
 
     protected override void Update()
     {
+        // A desktop game can be killed at any moment: write the savegame every minute of play as well.
+        _sinceAutosave += Time.UnscaledDeltaTime;
+        if (_isInitialized && _sinceAutosave >= AutosaveSeconds)
+        {
+            _sinceAutosave = 0;
+            SaveGame();
+            StoredSettings.Save();
+        }
+
         if (Input.GetKey(Key.Escape) && !_openExitDialog)
         {
             StartCoroutine(BackButtonAndroid());

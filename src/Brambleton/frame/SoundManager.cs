@@ -1,12 +1,21 @@
+using System.Collections;
 using Brambleton.Engine;
 using Tolmar.Core;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
+using Tolmar.Modules.Core;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Frame;
 
-/// <summary>Effects, music and their switches.</summary>
+/// <summary>Effects by clip name, the background music's mute state and the two switches.</summary>
 public class SoundManager : SceneSingleton<SoundManager>
 {
+    public const string SoundKey = "Sound";
+    public const string MusicKey = "Music";
+    public const string Off = "Off";
+    public const string On = "On";
+
     public Sprite? BtnMusicOn;
 
     public Sprite? BtnMusicOff;
@@ -17,31 +26,118 @@ public class SoundManager : SceneSingleton<SoundManager>
 
     public List<AudioClip> AudioClips = new();
 
-    public void Initialize()
-    {
-    }
+    private readonly List<AudioSource> _currentAudiosource = new();
+    private GameObject? _music;
 
-    public bool AllowedToPlaySound() => StoredSettings.GetString("Sound") != "Off";
+    /// <summary>The effect players alive now.</summary>
+    public IReadOnlyList<AudioSource> CurrentAudioSources => _currentAudiosource;
 
-    public bool AllowedToPlayMusic() => StoredSettings.GetString("Music") != "Off";
+    public void Initialize() => _music = GameObject.Find("Music");
 
-    public AudioSource? PlayClip(AudioClip clip, bool looped, bool playTwice) => null;
+    public bool AllowedToPlaySound() => StoredSettings.GetString(SoundKey) != Off;
 
-    /// <summary>Plays an effect by clip name when sound is allowed.</summary>
+    public bool AllowedToPlayMusic() => StoredSettings.GetString(MusicKey) != Off;
+
+    /// <summary>The effect clip of that name, or null.</summary>
+    public AudioClip? FindClip(string clipName) => AudioClips.Find(c => c.Name == clipName);
+
+    /// <summary>Plays an effect by clip name when sound is allowed: the game's one way to make a sound.</summary>
     public static void PlayEffect(string clipName)
     {
+        var manager = Instance;
+        if (manager is null || !manager.AllowedToPlaySound())
+        {
+            return;
+        }
+
+        var clip = manager.FindClip(clipName);
+        if (clip is not null)
+        {
+            manager.PlayClip(clip, false, true);
+        }
+    }
+
+    public AudioSource? PlayClip(AudioClip clip, bool looped, bool playTwice)
+    {
+        if (!playTwice && _currentAudiosource.Exists(s => s.IsAlive() && s.Clip == clip))
+        {
+            return null;
+        }
+
+        var source = GameObject.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = looped;
+        source.Play();
+        _currentAudiosource.Add(source);
+        if (!looped)
+        {
+            StartCoroutine(CleanUp(source, clip.Length + 0.1f));
+        }
+
+        return source;
     }
 
     public void TurnSoundOnOff(Button button)
     {
+        if (StoredSettings.GetString(SoundKey) != Off)
+        {
+            StoredSettings.SetString(SoundKey, Off);
+            SetPicture(button, BtnSoundOff);
+        }
+        else
+        {
+            StoredSettings.SetString(SoundKey, On);
+            SetPicture(button, BtnSoundOn);
+            PlayEffect("snd_click");
+        }
     }
 
     public void TurnMusicOnOff(Button button)
     {
+        var source = _music?.GetComponent<AudioSource>();
+        if (StoredSettings.GetString(MusicKey) == Off)
+        {
+            StoredSettings.SetString(MusicKey, On);
+            SetPicture(button, BtnMusicOn);
+            if (source is not null)
+            {
+                source.Mute = false;
+            }
+        }
+        else
+        {
+            StoredSettings.SetString(MusicKey, Off);
+            SetPicture(button, BtnMusicOff);
+            if (source is not null)
+            {
+                source.Mute = true;
+            }
+        }
     }
 
     public void ChangeSpritesFromSavegame(Button music, Button sound)
     {
+        SetPicture(music, AllowedToPlayMusic() ? BtnMusicOn : BtnMusicOff);
+        SetPicture(sound, AllowedToPlaySound() ? BtnSoundOn : BtnSoundOff);
+    }
+
+    private static void SetPicture(Button button, Sprite? sprite)
+    {
+        var image = button.TargetGraphic as Image ?? button.GetComponent<Image>();
+        if (image is not null && sprite is not null)
+        {
+            image.Sprite = sprite;
+        }
+    }
+
+    private IEnumerator CleanUp(AudioSource source, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        if (source.IsAlive())
+        {
+            _currentAudiosource.Remove(source);
+            Destroy(source);
+        }
     }
 }
 
@@ -56,22 +152,46 @@ public class SettingsDialog : Dialog
 
     public void OnClickOnSounds()
     {
+        SoundManager.PlayEffect("snd_click");
+        if (BtnSounds is not null)
+        {
+            SoundManager.Instance?.TurnSoundOnOff(BtnSounds);
+        }
     }
 
     public void OnClickOnMusic()
     {
+        SoundManager.PlayEffect("snd_click");
+        if (BtnMusic is not null)
+        {
+            SoundManager.Instance?.TurnMusicOnOff(BtnMusic);
+        }
     }
 
     public override void InitializeCustom()
     {
+        if (TxtCurrentVersion is not null)
+        {
+            string format = ModuleManager.GetModule<TranslationModule>()?.GetTranslation("settings_current_version") ?? "Version {0}";
+            TxtCurrentVersion.Value = format.Replace("{0}", Application.Version, StringComparison.Ordinal);
+        }
+
+        if (BtnMusic is not null && BtnSounds is not null)
+        {
+            SoundManager.Instance?.ChangeSpritesFromSavegame(BtnMusic, BtnSounds);
+        }
     }
 }
 
-/// <summary>Asks before quitting.</summary>
+/// <summary>Asks before quitting; confirming writes the savegame first.</summary>
 public class ExitDialog : Dialog
 {
     public void OnClickConfirm()
     {
+        Close();
+        GameManager.GameManagerInstance?.SaveGame();
+        StoredSettings.Save();
+        Application.Quit();
     }
 
     public void OnClickDecline() => Close();

@@ -1,6 +1,7 @@
 using Brambleton.Engine;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Core;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 
 namespace Tolmar.Brambleton.Progression;

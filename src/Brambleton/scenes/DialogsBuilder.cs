@@ -1,4 +1,6 @@
 using Brambleton.Engine;
+using Tolmar.Brambleton.UI;
+using Tolmar.Core.UI;
 
 namespace Tolmar.Brambleton.Scenes;
 
@@ -14,5 +16,10 @@ public static class DialogsBuilder
         FrameDialogs.Build(refs);
         TradeDialogs.Build(refs);
         ProgressionDialogs.Build(refs);
+        RewardDialogs.Build(refs);
+        var manager = refs.Managers.AddComponent<DialogManager>();
+        manager.DialogTemplates.AddRange(Templates);
+        manager.ParentDialogs = refs.Dialogs;
+        refs.DialogManager = manager;
     }
 }

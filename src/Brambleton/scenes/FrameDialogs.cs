@@ -1,4 +1,6 @@
+using System.Numerics;
 using Brambleton.Engine;
+using Tolmar.Brambleton.Frame;
 
 namespace Tolmar.Brambleton.Scenes;
 
@@ -7,5 +9,41 @@ public static class FrameDialogs
 {
     public static void Build(GameSceneRefs refs)
     {
+        DialogsBuilder.Templates.Add(new Template<SettingsDialog>("SettingsDialog", BuildSettings));
+        DialogsBuilder.Templates.Add(new Template<ExitDialog>("ExitDialog", BuildExit));
+    }
+
+    private static GameObject BuildSettings()
+    {
+        var parts = DialogLook.Create<SettingsDialog>("SettingsDialog", "Settings", new Vector2(560, 520));
+        var d = parts.Dialog;
+        var panel = parts.Panel;
+        var sound = SwitchButton(panel, "BtnSounds", "Sound", new Vector2(-120, 30));
+        var music = SwitchButton(panel, "BtnMusic", "Music", new Vector2(120, 30));
+        d.BtnSounds = sound;
+        d.BtnMusic = music;
+        sound.OnClick.AddListener(d.OnClickOnSounds);
+        music.OnClick.AddListener(d.OnClickOnMusic);
+        d.TxtCurrentVersion = DialogLook.Label(panel, "TxtCurrentVersion", "", new Vector2(0.5f, 0f), new Vector2(480, 50), new Vector2(0, 60), 26);
+        return parts.Root;
+    }
+
+    private static GameObject BuildExit()
+    {
+        var parts = DialogLook.Create<ExitDialog>("ExitDialog", "Leave the farm?", new Vector2(560, 380));
+        var d = parts.Dialog;
+        DialogLook.Label(parts.Panel, "TxtQuestion", "Your crops keep growing while you are away.", new Vector2(0.5f, 0.5f), new Vector2(480, 90), new Vector2(0, 20), 28);
+        var yes = DialogLook.Button(parts.Panel, "BtnConfirm", "Leave", "button_orange", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(-115, 70), Color.FromBytes(240, 140, 40));
+        var no = DialogLook.Button(parts.Panel, "BtnDecline", "Stay", "button_green", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(115, 70), Color.FromBytes(90, 180, 70));
+        yes.OnClick.AddListener(d.OnClickConfirm);
+        no.OnClick.AddListener(d.OnClickDecline);
+        return parts.Root;
+    }
+
+    private static Button SwitchButton(RectTransform panel, string name, string label, Vector2 offset)
+    {
+        var button = DialogLook.Button(panel, name, string.Empty, "button_blue", new Vector2(0.5f, 0.5f), new Vector2(160, 160), offset, Color.FromBytes(80, 150, 220));
+        DialogLook.Label(panel, name + "Label", label, new Vector2(0.5f, 0.5f), new Vector2(200, 44), offset + new Vector2(0, -110), 28);
+        return button;
     }
 }

@@ -67,6 +67,8 @@ public sealed class GameSceneRefs
     public AdManager AdManager = null!;
 
     public ProcessManager ProcessManager = null!;
+
+    public Tolmar.Core.UI.DialogManager DialogManager = null!;
 }
 
 /// <summary>Builds the scene "Game": the canvas with its regions, the managers, and each area's content through
@@ -103,6 +105,7 @@ public static class GameScene
         refs.Effects = new GameObject("Effects", canvas).Transform.Stretch();
 
         BuildManagers(refs);
+        GameWiring.Connect();
 
         // Each area's content lives in its own builder; later ones may use what earlier ones made.
         HudBuilder.Build(refs);
@@ -148,5 +151,24 @@ public static class GameScene
         refs.AchievementManager = m.AddComponent<AchievementManager>();
         refs.SoundManager = m.AddComponent<SoundManager>();
         refs.AdManager = m.AddComponent<AdManager>();
+        LoadSounds(refs.SoundManager);
+    }
+
+    /// <summary>The effect clips and switch pictures of the sound manager.</summary>
+    private static void LoadSounds(SoundManager sound)
+    {
+        foreach (var name in new[] { "snd_click", "snd_sell", "snd_hurray", "snd_missed", "snd_basket_add" })
+        {
+            var clip = Resources.Load<AudioClip>("Audio/" + name);
+            if (clip is not null)
+            {
+                sound.AudioClips.Add(clip);
+            }
+        }
+
+        sound.BtnSoundOn = Resources.Load<Sprite>("UI/sound_on");
+        sound.BtnSoundOff = Resources.Load<Sprite>("UI/sound_off");
+        sound.BtnMusicOn = Resources.Load<Sprite>("UI/music_on");
+        sound.BtnMusicOff = Resources.Load<Sprite>("UI/music_off");
     }
 }

@@ -1,5 +1,6 @@
 using Brambleton.Engine;
 using Tolmar.Core;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 using Tolmar.Modules.Processes;
 

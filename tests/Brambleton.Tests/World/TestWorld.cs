@@ -76,6 +76,45 @@ public sealed class TestWorld : IDisposable
         return this;
     }
 
+    /// <summary>Boots as the app does: the loading scene with its modules, the game scene underneath, until the Play
+    /// button shows (or the frame limit passes). The servers point at <paramref name="serverUrl"/>; by default a
+    /// closed local port, so the shipped sheets are used.</summary>
+    public TestWorld Boot(string serverUrl = "http://127.0.0.1:9", double timeoutSeconds = 2, Action? beforeScene = null, int maxFrames = 2000)
+    {
+        ResetStatics();
+        Brambleton.Engine.Clock.Source = Clock;
+        var origin = _clockOrigin;
+        var clock = Clock;
+        ProcessModule.GameTimeSource = () => (float)(clock.UtcNow - origin).TotalSeconds;
+        EngineRandom.InitState(Seed);
+        Screen.SetSize(Width, Height);
+        Application.PersistentDataPath = DataDir;
+        StoredSettings.Open(DataDir);
+        BuildSettings.Current = BuildSettings.Empty(new Dictionary<string, string>
+        {
+            ["servers.apiToken"] = new string('a', 64),
+            ["servers.requestTimeoutSeconds"] = timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["config.serverUrl"] = serverUrl,
+            ["translation.serverUrl"] = serverUrl,
+            ["legal.privacyBaseUrl"] = "https://privacy.example",
+            ["legal.siteBaseUrl"] = "https://site.example",
+        });
+        beforeScene?.Invoke();
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(Loadingscene.SceneName);
+        for (int i = 0; i < maxFrames && Loadingscene.Instance is { IsReady: false }; i++)
+        {
+            Frames(1);
+            // Downloads finish on other threads; give them a moment without moving game time much.
+            if (i % 10 == 0)
+            {
+                Thread.Sleep(1);
+            }
+        }
+
+        return this;
+    }
+
     /// <summary>Quits as the window's close button would, then starts again from the same stored settings.</summary>
     public TestWorld Restart(TimeSpan? away = null, Action? beforeScene = null)
     {
@@ -161,7 +200,9 @@ public sealed class TestWorld : IDisposable
         HeadlessRunner.ResetEngine();
         ModuleManager.Reset();
         SceneManager.ClearRegistrations();
-        Tolmar.Core.UI.DialogContainer.Reset();
+        Tolmar.Brambleton.UI.UiHooks.ResetInterfaceStatics();
+        Tolmar.Modules.Translation.TranslationModule.ResetShared();
+        Loadingscene.ResetListeners();
     }
 
     /// <summary>The configuration module as the loading scene leaves it: every shipped sheet loaded and named.</summary>

@@ -1,0 +1,279 @@
+using System.Collections;
+using Brambleton.Engine;
+using Tolmar.Brambleton.Config;
+using Tolmar.Core.UI;
+using Tolmar.Modules.ConfigModule;
+using Tolmar.Modules.ConfigModule.Server;
+using Tolmar.Modules.Core;
+using Tolmar.Modules.Translation;
+
+namespace Tolmar.Brambleton.Frame;
+
+/// <summary>The boot: music, translations, sheets (downloaded or shipped), the game scene loaded underneath,
+/// then the play button and the legal links.</summary>
+public class Loadingscene : Behaviour
+{
+    public const string SceneName = "LoadingScene";
+    public const string PrivacyBaseUrlKey = "legal.privacyBaseUrl";
+    public const string SiteBaseUrlKey = "legal.siteBaseUrl";
+
+    public GameObject? Music;
+
+    public Button? BtnPlay;
+
+    public Image? ImgBackground;
+
+    public Image? ImgLogo;
+
+    public Image? ImgBtnPlay;
+
+    public Text? TxtBtnPlay;
+
+    public Button? BtnPrivacy;
+
+    public Button? BtnTerms;
+
+    public Button? BtnImprint;
+
+    public Button? BtnAnalyticsPrivacy;
+
+    /// <summary>The boot's progress, from translations to the loaded game scene.</summary>
+    public FillbarWidget? Progress;
+
+    /// <summary>The configuration module of this scene, registered at creation.</summary>
+    public ConfigModule? SceneConfigModule;
+
+    private TranslationModule? _translationModule;
+    private IConfigModule? _configModule;
+    private bool _configRequested;
+    private bool _sheetsLoaded;
+    private float _phaseStarted;
+
+    /// <summary>Raised as the boot passes its phases: "translations", "sheets", "game_scene", "ready".</summary>
+    public static event Action<string>? PhaseReached;
+
+    /// <summary>The loading screen alive now.</summary>
+    public static Loadingscene? Instance { get; private set; }
+
+    /// <summary>True once the play button shows.</summary>
+    public bool IsReady { get; private set; }
+
+    /// <summary>Seconds a phase may wait for a server before the boot goes on without it.</summary>
+    public static float BootTimeoutSeconds => (float)ServerSettings.RequestTimeoutSeconds;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        StartMusic();
+
+        _translationModule = FindObjectOfType<TranslationModule>(true);
+        if (_translationModule is null)
+        {
+            var host = new GameObject("TranslationModule");
+            _translationModule = host.AddComponent<TranslationModule>();
+        }
+
+        DontDestroyOnLoad(_translationModule.GameObject);
+        _translationModule.SetTranslationModule(ServerSettings.ApiToken, ServerSettings.Version);
+
+        if (SceneConfigModule is not null)
+        {
+            _configModule = ModuleManager.RegisterModule<IConfigModule>(SceneConfigModule);
+            DontDestroyOnLoad(SceneConfigModule.GameObject);
+        }
+
+        TranslationModule.OnLanguageLoaded -= TranslationModule_OnLanguageLoaded;
+        TranslationModule.OnLanguageLoaded += TranslationModule_OnLanguageLoaded;
+        _phaseStarted = Time.UnscaledTime;
+        ModuleManager.RegisterModule(_translationModule);
+        if (Music is not null)
+        {
+            DontDestroyOnLoad(Music);
+        }
+
+        SetLinksActive(false);
+        BtnPlay?.GameObject.SetActive(false);
+        SetProgress(0.1f);
+    }
+
+    protected override void Update()
+    {
+        // A server that never answers must not hold the boot: after the time-out the phase counts as failed.
+        float waited = Time.UnscaledTime - _phaseStarted;
+        if (!_configRequested)
+        {
+            if (waited >= BootTimeoutSeconds)
+            {
+                Log.Warning("The translations did not load in time; the boot goes on");
+                TranslationModule_OnLanguageLoaded();
+            }
+
+            return;
+        }
+
+        if (!_sheetsLoaded && waited >= BootTimeoutSeconds)
+        {
+            Log.Warning("The configuration server did not answer in time; the shipped sheets are used");
+            OnDownLoadEvent(this, new ConfigServerHandlerArgs { Success = false, Reasons = ServerFailReasons.Various });
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        TranslationModule.OnLanguageLoaded -= TranslationModule_OnLanguageLoaded;
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    public void OnClickPlay()
+    {
+        Fade(ImgBackground);
+        Fade(ImgLogo);
+        Fade(ImgBtnPlay);
+        if (TxtBtnPlay is not null)
+        {
+            TxtBtnPlay.Color = TxtBtnPlay.Color.WithAlpha(0);
+        }
+
+        if (BtnPlay is not null)
+        {
+            BtnPlay.Interactable = false;
+        }
+
+        SceneManager.UnloadSceneAsync(SceneName);
+    }
+
+    public void OnClickPrivacy() => Browser.OpenUrl(LegalUrl(PrivacyBaseUrlKey, "/mprivacy"));
+
+    public void OnClickTerms() => Browser.OpenUrl(LegalUrl(SiteBaseUrlKey, "/terms"));
+
+    public void OnClickImprint() => Browser.OpenUrl(LegalUrl(SiteBaseUrlKey, "/imprint"));
+
+    /// <summary>A legal page: its base URL from the settings and its fixed path.</summary>
+    public static string LegalUrl(string baseKey, string path) => ServerSettings.BaseUrl(BuildSettings.Current.GetString(baseKey)) + path;
+
+    private void StartMusic()
+    {
+        if (Music is null)
+        {
+            return;
+        }
+
+        var source = Music.GetComponent<AudioSource>() ?? Music.AddComponent<AudioSource>();
+        source.Clip = Resources.Load<AudioClip>("Audio/snd_background");
+        source.Volume = 0.7f;
+        source.Loop = true;
+        if (StoredSettings.HasKey(SoundManager.MusicKey))
+        {
+            source.Mute = StoredSettings.GetString(SoundManager.MusicKey) == SoundManager.Off;
+        }
+
+        source.Play();
+    }
+
+    private void TranslationModule_OnLanguageLoaded()
+    {
+        if (_configRequested)
+        {
+            return;
+        }
+
+        _configRequested = true;
+        _ = _translationModule?.IsTranslationLoaded();
+        PhaseReached?.Invoke("translations");
+        SetProgress(0.3f);
+        _phaseStarted = Time.UnscaledTime;
+        LoadConfigModule();
+    }
+
+    private void LoadConfigModule()
+    {
+        if (_configModule is null)
+        {
+            OnDownLoadEvent(this, new ConfigServerHandlerArgs { Success = false, Reasons = ServerFailReasons.Various });
+            return;
+        }
+
+        _configModule.SetSerializer(new Tolmar.Modules.ConfigModule.FullJsonSerializer());
+        _configModule.ApiToken = ServerSettings.ApiToken;
+        _configModule.GameConfigVersion = ServerSettings.Version;
+        _configModule.ShowDebugLogs = true;
+        _configModule.ConfigDownloadHandler -= OnDownLoadEvent;
+        _configModule.ConfigDownloadHandler += OnDownLoadEvent;
+        _configModule.DownloadAll(true, () => { });
+    }
+
+    private void OnDownLoadEvent(object? sender, ConfigServerHandlerArgs args)
+    {
+        if (_sheetsLoaded)
+        {
+            return;
+        }
+
+        _sheetsLoaded = true;
+        if (_configModule is not null)
+        {
+            _configModule.ConfigDownloadHandler -= OnDownLoadEvent;
+            if (args.Success)
+            {
+                GameSheets.LoadAllByName(_configModule);
+            }
+            else
+            {
+                GameSheets.LoadAllFromResources(_configModule);
+            }
+        }
+
+        PhaseReached?.Invoke("sheets");
+        SetProgress(0.6f);
+        StartCoroutine(LoadScene());
+    }
+
+    private IEnumerator LoadScene()
+    {
+        var op = SceneManager.LoadSceneAsync("Game", LoadSceneMode.Additive);
+        while (!op.IsDone)
+        {
+            yield return null;
+        }
+
+        PhaseReached?.Invoke("game_scene");
+        SetProgress(1f);
+        // One more frame lets the game's managers start under the loading screen.
+        yield return null;
+        Progress?.GameObject.SetActive(false);
+        BtnPlay?.GameObject.SetActive(true);
+        SetLinksActive(true);
+        IsReady = true;
+        PhaseReached?.Invoke("ready");
+    }
+
+    private void SetLinksActive(bool active)
+    {
+        BtnPrivacy?.GameObject.SetActive(active);
+        BtnTerms?.GameObject.SetActive(active);
+        BtnImprint?.GameObject.SetActive(active);
+        BtnAnalyticsPrivacy?.GameObject.SetActive(active);
+    }
+
+    private void SetProgress(float value)
+    {
+        if (Progress is not null)
+        {
+            Progress.Value = value;
+        }
+    }
+
+    private static void Fade(Image? image)
+    {
+        if (image is not null)
+        {
+            image.Color = image.Color.WithAlpha(0);
+        }
+    }
+
+    /// <summary>Forgets the boot listeners; a fresh engine run starts here.</summary>
+    public static void ResetListeners() => PhaseReached = null;
+}

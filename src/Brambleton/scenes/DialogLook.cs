@@ -1,0 +1,104 @@
+using System.Numerics;
+using Brambleton.Engine;
+using Tolmar.Brambleton.UI;
+using Tolmar.Core.UI;
+
+namespace Tolmar.Brambleton.Scenes;
+
+/// <summary>The parts of a dialog built by <see cref="DialogLook.Create{T}"/>.</summary>
+public sealed class DialogParts<T>
+    where T : Dialog
+{
+    public GameObject Root = null!;
+
+    public T Dialog = null!;
+
+    /// <summary>The cream panel; the dialog's content goes here.</summary>
+    public RectTransform Panel = null!;
+
+    public Text Title = null!;
+
+    public Button Close = null!;
+}
+
+/// <summary>The shared look of every dialog: a dimmed backdrop, a cream rounded panel with a title and a round
+/// close button. Content builders add their own elements to the panel.</summary>
+public static class DialogLook
+{
+    public static readonly Color Cream = Color.FromBytes(255, 246, 224);
+    public static readonly Color DarkText = Color.FromBytes(92, 58, 33);
+    public static readonly Color Backdrop = new(0.08f, 0.1f, 0.12f, 0.55f);
+
+    /// <summary>Builds a dialog object of type T with a panel of the given size.</summary>
+    public static DialogParts<T> Create<T>(string name, string title, Vector2 panelSize)
+        where T : Dialog, new()
+    {
+        var root = new GameObject(name);
+        root.Transform.Stretch();
+        var backdrop = root.AddComponent<Image>();
+        backdrop.Color = Backdrop;
+
+        var panel = new GameObject("Panel", root);
+        panel.Transform.Place(new Vector2(0.5f, 0.5f), panelSize, new Vector2(0, 20));
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.Sprite = Resources.Load<Sprite>("UI/panel");
+        panelImage.Type = ImageType.Sliced;
+        panelImage.Color = panelImage.Sprite is null ? Cream : Color.White;
+
+        var titleGo = new GameObject("Title", panel);
+        titleGo.Transform.Place(new Vector2(0.5f, 1f), new Vector2(panelSize.X - 120, 70), new Vector2(0, -24), new Vector2(0.5f, 1f));
+        var titleText = titleGo.AddComponent<Text>();
+        titleText.Value = title;
+        titleText.FontSize = 42;
+        titleText.Color = DarkText;
+        titleText.Bold = true;
+
+        var closeGo = new GameObject("BtnClose", panel);
+        closeGo.Transform.Place(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(18, 18), new Vector2(1f, 1f));
+        var closeImage = closeGo.AddComponent<Image>();
+        closeImage.Sprite = Resources.Load<Sprite>("UI/button_close");
+        closeImage.Color = closeImage.Sprite is null ? Color.FromBytes(220, 80, 60) : Color.White;
+        var close = closeGo.AddComponent<Button>();
+
+        var dialog = root.AddComponent<T>();
+        close.OnClick.AddListener(dialog.Close);
+        // The dialog hides itself once it has prepared itself; an inactive copy would never be prepared.
+        return new DialogParts<T> { Root = root, Dialog = dialog, Panel = panel.Transform, Title = titleText, Close = close };
+    }
+
+    /// <summary>A text in the dialog's dark colour.</summary>
+    public static Text Label(RectTransform parent, string name, string value, Vector2 anchor, Vector2 size, Vector2 offset, float fontSize = 32)
+    {
+        var go = new GameObject(name, parent.GameObject);
+        go.Transform.Place(anchor, size, offset);
+        var t = go.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = fontSize;
+        t.Color = DarkText;
+        return t;
+    }
+
+    /// <summary>A rounded button with a picture from "UI/" and a white outlined label.</summary>
+    public static Button Button(RectTransform parent, string name, string label, string sprite, Vector2 anchor, Vector2 size, Vector2 offset, Color fallback)
+    {
+        var go = new GameObject(name, parent.GameObject);
+        go.Transform.Place(anchor, size, offset);
+        var image = go.AddComponent<Image>();
+        image.Sprite = Resources.Load<Sprite>("UI/" + sprite);
+        image.Type = ImageType.Sliced;
+        image.Color = image.Sprite is null ? fallback : Color.White;
+        var button = go.AddComponent<Button>();
+        if (label.Length > 0)
+        {
+            var textGo = new GameObject("Label", go);
+            textGo.Transform.Stretch();
+            var text = textGo.AddComponent<Text>();
+            text.Value = label;
+            text.FontSize = 34;
+            text.Color = Color.White;
+            text.OutlineColor = new Color(0, 0, 0, 0.45f);
+        }
+
+        return button;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Brambleton.Engine;
+using Tolmar.Brambleton.Frame;
+using Tolmar.Core.UI;
+using Tolmar.Modules.ConfigModule;
+
+namespace Tolmar.Brambleton.Scenes;
+
+/// <summary>Builds the scene "LoadingScene": sky and hills, the logo, a progress bar of the boot, then the
+/// Play button and the small legal links.</summary>
+public static class LoadingSceneBuilder
+{
+    public static readonly Color Sky = Color.FromBytes(126, 200, 240);
+
+    public static void Register() => SceneManager.Register(Loadingscene.SceneName, Build);
+
+    public static void Build(Scene scene)
+    {
+        var canvasGo = new GameObject("LoadingCanvas");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.SortingOrder = 100;
+
+        var background = Image(canvasGo, "ImgBackground", "UI/loading_backdrop", Sky);
+        background.Transform.Stretch();
+
+        var logo = Image(canvasGo, "ImgLogo", "UI/logo", Color.FromBytes(250, 210, 80));
+        logo.Transform.Place(new Vector2(0.5f, 0.72f), new Vector2(600, 300), Vector2.Zero);
+        logo.PreserveAspect = true;
+        if (logo.Sprite is null)
+        {
+            var title = new GameObject("Title", logo.GameObject);
+            title.Transform.Stretch();
+            var t = title.AddComponent<Text>();
+            t.Value = "Brambleton";
+            t.FontSize = 90;
+            t.Color = Color.White;
+            t.OutlineColor = Color.FromBytes(120, 70, 30);
+            t.OutlineWidth = 4;
+        }
+
+        var progress = BuildProgress(canvasGo);
+
+        var play = Image(canvasGo, "BtnPlay", "UI/button_green", Color.FromBytes(90, 180, 70));
+        play.Type = ImageType.Sliced;
+        play.Transform.Place(new Vector2(0.5f, 0.3f), new Vector2(340, 120), Vector2.Zero);
+        var playButton = play.GameObject.AddComponent<Button>();
+        var playLabel = new GameObject("TxtBtnPlay", play.GameObject);
+        playLabel.Transform.Stretch();
+        var playText = playLabel.AddComponent<Text>();
+        playText.Value = "Play";
+        playText.FontSize = 56;
+        playText.Color = Color.White;
+        playText.OutlineColor = new Color(0, 0, 0, 0.4f);
+
+        var links = new GameObject("Links", canvasGo);
+        links.Transform.Place(new Vector2(0.5f, 0f), new Vector2(660, 60), new Vector2(0, 40), new Vector2(0.5f, 0f));
+        var privacy = Link(links, "BtnPrivacy", "Privacy", -220);
+        var terms = Link(links, "BtnTerms", "Terms", 0);
+        var imprint = Link(links, "BtnImprint", "Imprint", 220);
+
+        var configHost = new GameObject("ConfigModule");
+        var config = configHost.AddComponent<ConfigModule>();
+
+        var music = new GameObject("Music");
+        music.AddComponent<AudioSource>();
+
+        var controller = new GameObject("Loadingscene").AddComponent<Loadingscene>();
+        controller.Music = music;
+        controller.BtnPlay = playButton;
+        controller.ImgBackground = background;
+        controller.ImgLogo = logo;
+        controller.ImgBtnPlay = play;
+        controller.TxtBtnPlay = playText;
+        controller.BtnPrivacy = privacy;
+        controller.BtnTerms = terms;
+        controller.BtnImprint = imprint;
+        controller.Progress = progress;
+        controller.SceneConfigModule = config;
+        playButton.OnClick.AddListener(controller.OnClickPlay);
+        privacy.OnClick.AddListener(controller.OnClickPrivacy);
+        terms.OnClick.AddListener(controller.OnClickTerms);
+        imprint.OnClick.AddListener(controller.OnClickImprint);
+    }
+
+    private static FillbarWidget BuildProgress(GameObject canvas)
+    {
+        var frame = Image(canvas, "Progress", "UI/bar_frame", Color.FromBytes(110, 70, 40));
+        frame.Type = ImageType.Sliced;
+        frame.Transform.Place(new Vector2(0.5f, 0.42f), new Vector2(460, 44), Vector2.Zero);
+        var fill = Image(frame.GameObject, "Fill", "UI/bar_fill", Color.FromBytes(250, 200, 60));
+        fill.Transform.Stretch();
+        fill.Transform.SizeDelta = new Vector2(-12, -12);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        var widget = frame.GameObject.AddComponent<FillbarWidget>();
+        widget.Fillbar = fill;
+        widget.Filling = FillbarWidget.FillMethod.Fill;
+        return widget;
+    }
+
+    private static Button Link(GameObject parent, string name, string label, float x)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 56), new Vector2(x, 0));
+        var hit = go.AddComponent<Image>();
+        hit.Color = new Color(1, 1, 1, 0.01f);
+        var button = go.AddComponent<Button>();
+        var textGo = new GameObject("Label", go);
+        textGo.Transform.Stretch();
+        var t = textGo.AddComponent<Text>();
+        t.Value = label;
+        t.FontSize = 26;
+        t.Color = Color.White;
+        t.OutlineColor = new Color(0, 0, 0, 0.5f);
+        return button;
+    }
+
+    private static Image Image(GameObject parent, string name, string sprite, Color fallback)
+    {
+        var go = new GameObject(name, parent);
+        var img = go.AddComponent<Image>();
+        img.Sprite = Resources.Load<Sprite>(sprite);
+        img.Color = img.Sprite is null ? fallback : Color.White;
+        return img;
+    }
+}
+
+/// <summary>Registers the game's two scenes; the app boots "LoadingScene".</summary>
+public static class GameScenes
+{
+    public static void RegisterAll()
+    {
+        LoadingSceneBuilder.Register();
+        GameScene.Register();
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Brambleton.Engine;
+using Tolmar.Brambleton.Progression;
+
+namespace Tolmar.Brambleton.Scenes;
+
+/// <summary>Builds the gift offer, the gift, the two video dialogs and the video consent notice.</summary>
+public static class RewardDialogs
+{
+    public static void Build(GameSceneRefs refs)
+    {
+        DialogsBuilder.Templates.Add(new Template<RandomProductsDialog>("RandomProductsDialog", BuildOffer));
+        DialogsBuilder.Templates.Add(new Template<GiftDialog>("GiftDialog", BuildGift));
+        DialogsBuilder.Templates.Add(new Template<NoVideoDialog>("NoVideoDialog", () => BuildMessage<NoVideoDialog>("NoVideoDialog", "No video", "There is no video right now. Please try again later.")));
+        DialogsBuilder.Templates.Add(new Template<VideoAdFailedDialog>("VideoAdFailedDialog", () => BuildMessage<VideoAdFailedDialog>("VideoAdFailedDialog", "Oh no!", "The video could not be played.")));
+        Resources.Register(AdManager.NoticePath, new Template<TolmarVideoAdHandler>("TolmarVideoAdNotification", BuildNotice));
+    }
+
+    private static GameObject BuildOffer()
+    {
+        var parts = DialogLook.Create<RandomProductsDialog>("RandomProductsDialog", "A gift for you!", new Vector2(560, 560));
+        var d = parts.Dialog;
+        var gift = new GameObject("ImgGift", parts.Panel.GameObject);
+        gift.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 200), new Vector2(0, 40));
+        var img = gift.AddComponent<Image>();
+        img.Sprite = Resources.Load<Sprite>("UI/crate");
+        img.Color = img.Sprite is null ? Color.FromBytes(200, 140, 80) : Color.White;
+        img.PreserveAspect = true;
+        DialogLook.Label(parts.Panel, "TxtOffer", "Watch a short video and get a basket of goods.", new Vector2(0.5f, 0.5f), new Vector2(480, 80), new Vector2(0, -110), 28);
+        var watch = DialogLook.Button(parts.Panel, "BtnWatchVideo", "Watch", "button_green", new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 70), Color.FromBytes(90, 180, 70));
+        d.BtnWatchVideo = watch;
+        watch.OnClick.AddListener(d.OnClickOnButton);
+        parts.Close.OnClick.RemoveAllListeners();
+        parts.Close.OnClick.AddListener(d.OnClickOnCloseButton);
+        return parts.Root;
+    }
+
+    private static GameObject BuildGift()
+    {
+        var parts = DialogLook.Create<GiftDialog>("GiftDialog", "Your gift", new Vector2(600, 520));
+        var d = parts.Dialog;
+        (d.ImgFirst, d.TxtFirst) = Slot(parts.Panel, "First", new Vector2(-180, 40));
+        (d.ImgSecond, d.TxtSecond) = Slot(parts.Panel, "Second", new Vector2(0, 40));
+        (d.ImgThird, d.TxtThird) = Slot(parts.Panel, "Third", new Vector2(180, 40));
+        var collect = DialogLook.Button(parts.Panel, "BtnCollect", "Collect", "button_green", new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 70), Color.FromBytes(90, 180, 70));
+        collect.OnClick.AddListener(d.OnClickOnButton);
+        parts.Close.GameObject.SetActive(false);
+        d.ClickIsEnabled = false;
+        return parts.Root;
+    }
+
+    private static (Image, Text) Slot(RectTransform panel, string name, Vector2 offset)
+    {
+        var go = new GameObject("Img" + name, panel.GameObject);
+        go.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(130, 130), offset);
+        var img = go.AddComponent<Image>();
+        img.PreserveAspect = true;
+        var text = DialogLook.Label(panel, "Txt" + name, "", new Vector2(0.5f, 0.5f), new Vector2(160, 50), offset + new Vector2(0, -100), 34);
+        return (img, text);
+    }
+
+    private static GameObject BuildMessage<T>(string name, string title, string message)
+        where T : Tolmar.Core.UI.Dialog, new()
+    {
+        var parts = DialogLook.Create<T>(name, title, new Vector2(560, 380));
+        DialogLook.Label(parts.Panel, "TxtMessage", message, new Vector2(0.5f, 0.5f), new Vector2(480, 100), new Vector2(0, 10), 28);
+        var ok = DialogLook.Button(parts.Panel, "BtnOk", "OK", "button_green", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(0, 70), Color.FromBytes(90, 180, 70));
+        var dialog = parts.Dialog;
+        ok.OnClick.AddListener(dialog.Close);
+        return parts.Root;
+    }
+
+    private static GameObject BuildNotice()
+    {
+        var root = new GameObject("TolmarVideoAdNotification");
+        root.Transform.Stretch();
+        root.AddComponent<Image>().Color = DialogLook.Backdrop;
+        var panel = new GameObject("Panel", root);
+        panel.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 560), Vector2.Zero);
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.Sprite = Resources.Load<Sprite>("UI/panel");
+        panelImage.Type = ImageType.Sliced;
+        panelImage.Color = panelImage.Sprite is null ? DialogLook.Cream : Color.White;
+        var pt = panel.Transform;
+        DialogLook.Label(pt, "txt_Notification", "", new Vector2(0.5f, 1f), new Vector2(520, 220), new Vector2(0, -150), 28);
+        DialogLook.Label(pt, "txt_Hint", "", new Vector2(0.5f, 0f), new Vector2(520, 80), new Vector2(0, 170), 22);
+        var activate = DialogLook.Button(pt, "btn_Activate", "", "button_green", new Vector2(0.5f, 0f), new Vector2(320, 90), new Vector2(0, 70), Color.FromBytes(90, 180, 70));
+        var label = activate.GameObject.GetComponentInChildren<Text>();
+        var activateText = new GameObject("txt_Activate", activate.GameObject);
+        activateText.Transform.Stretch();
+        var t = activateText.AddComponent<Text>();
+        t.FontSize = 32;
+        t.Color = Color.White;
+        t.OutlineColor = new Color(0, 0, 0, 0.45f);
+        var close = new GameObject("btn_Close", panel);
+        close.Transform.Place(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(18, 18), new Vector2(1f, 1f));
+        var closeImage = close.AddComponent<Image>();
+        closeImage.Sprite = Resources.Load<Sprite>("UI/button_close");
+        closeImage.Color = closeImage.Sprite is null ? Color.FromBytes(220, 80, 60) : Color.White;
+        close.AddComponent<Button>();
+        var notice = root.AddComponent<TolmarVideoAdHandler>();
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = new AnimatorController("VideoNotice")
+            .Add(new AnimationState("Out", 0.2f).Scale(Vector3.One, new Vector3(0.8f, 0.8f, 1)).Event(1f, go => go.GetComponent<TolmarVideoAdHandler>()?.Destroy()));
+        _ = label;
+        _ = notice;
+        return root;
+    }
+}

@@ -1,0 +1,140 @@
+using Brambleton.Engine;
+using Tolmar.Brambleton.UI;
+using Tolmar.Extensions;
+
+namespace Tolmar.Core.UI;
+
+public delegate void DialogEvent(Dialog d);
+
+/// <summary>
+/// A modal window: created once with the scene, registered in <see cref="DialogContainer"/>, hidden, then opened
+/// and closed any number of times. A tap that reaches the dialog outside its panel closes it.
+/// </summary>
+public abstract class Dialog : Behaviour, IPointerClickHandler
+{
+    public const string CloseButtonName = "CloseButton";
+    public const string BackgroundName = "DialogbackgroundImage";
+    public const string OpenState = "dialog_open";
+    public const string CloseState = "dialog_close";
+    public const string ClickSound = "snd_click";
+
+    private ITextLookup? _translationModule;
+    private bool IsInitialized;
+
+    /// <summary>Raised after any dialog opened.</summary>
+    public static event DialogEvent? Opened;
+
+    /// <summary>Raised after any dialog closed.</summary>
+    public static event DialogEvent? Closed;
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Taps outside the panel close the dialog.</summary>
+    public bool ClickIsEnabled { get; set; }
+
+    /// <summary>For the texts of derived dialogs.</summary>
+    public ITextLookup? TranslationModule => _translationModule ??= UiHooks.Translations();
+
+    /// <summary>Each dialog class prepares itself here, once, when it is created.</summary>
+    public abstract void InitializeCustom();
+
+    public void Open()
+    {
+        if (!IsInitialized || IsOpen)
+        {
+            return;
+        }
+
+        UiHooks.PlaySound(ClickSound);
+        GameObject.SetActive(true);
+        var animator = BackgroundAnimator();
+        if (animator is not null && animator.HasState(OpenState))
+        {
+            animator.Play(OpenState);
+        }
+
+        IsOpen = true;
+        Opened?.Invoke(this);
+    }
+
+    public virtual void Close()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        UiHooks.PlaySound(ClickSound);
+        if (DialogContainer.Instance.IsRandomDialog)
+        {
+            UiHooks.StartRewardProcess();
+        }
+
+        var animator = BackgroundAnimator();
+        if (animator is not null && animator.IsActiveAndEnabled && animator.HasState(CloseState))
+        {
+            // The close animation hides the dialog at its end.
+            animator.Play(CloseState);
+        }
+        else
+        {
+            // Nothing would ever hide it otherwise.
+            GameObject.SetActive(false);
+        }
+
+        IsOpen = false;
+        Closed?.Invoke(this);
+    }
+
+    /// <summary>Taps on the dialog's direct children (its panel) keep it open; any other tap that reaches the
+    /// dialog closes it.</summary>
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (!ClickIsEnabled)
+        {
+            return;
+        }
+
+        var hit = eventData.PointerCurrentRaycast;
+        if (hit?.Parent?.Name != Name)
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Forgets the handlers of <see cref="Opened"/> and <see cref="Closed"/>; a fresh engine run starts here.</summary>
+    public static void ResetEvents()
+    {
+        Opened = null;
+        Closed = null;
+    }
+
+    protected override void Awake()
+    {
+        _translationModule = UiHooks.Translations();
+        DialogContainer.Instance.Add(this);
+        Initialize();
+        ClickIsEnabled = true;
+    }
+
+    protected override void OnDestroy() => DialogContainer.Instance.Remove(this);
+
+    private void Initialize()
+    {
+        try
+        {
+            InitializeCustom();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Dialog '{Name}' failed to prepare itself: {e}");
+        }
+
+        var closeButton = this.GetComponentInAnchestorsByName<Button>(CloseButtonName);
+        closeButton?.OnClick.AddListener(Close);
+        GameObject.SetActive(false);
+        IsInitialized = true;
+    }
+
+    private Animator? BackgroundAnimator() => this.GetComponentInAnchestorsByName<Animator>(BackgroundName);
+}

@@ -1,0 +1,124 @@
+using System.Net;
+using System.Net.Sockets;
+using Brambleton.Engine;
+using Brambleton.Tests.World;
+using Tolmar.Brambleton.Config;
+using Tolmar.Brambleton.Frame;
+using Tolmar.Modules.ConfigModule;
+using Tolmar.Modules.Core;
+
+namespace Brambleton.Tests.Frame;
+
+public class LoadingSceneTests
+{
+    [Fact]
+    public void WithoutAServer_AllFiftyShippedSheetsLoad_AndPlayShowsOnlyOnceTheGameIsLoaded()
+    {
+        var phases = new List<string>();
+        using var world = new TestWorld();
+        world.Boot(beforeScene: () => Loadingscene.PhaseReached += phases.Add);
+        var loading = Loadingscene.Instance!;
+        Assert.True(loading.IsReady);
+        Assert.Equal(new[] { "translations", "sheets", "game_scene", "ready" }, phases);
+        var config = ModuleManager.GetModule<IConfigModule>()!;
+        var sheets = config.GetAllSheets();
+        Assert.Equal(GameSheets.Count, sheets.Length);
+        for (int id = 0; id < GameSheets.Count; id++)
+        {
+            Assert.Equal(GameSheets.SheetName(id), config.GetSheets()[id].Name);
+        }
+
+        Assert.True(loading.BtnPlay!.GameObject.ActiveSelf);
+        Assert.NotNull(GameManager.GameManagerInstance);
+
+        world.Tap(loading.BtnPlay);
+        world.Frames(3);
+        Assert.Null(SceneManager.GetSceneByName(Loadingscene.SceneName));
+        Assert.NotNull(SceneManager.GetSceneByName("Game"));
+        Assert.NotNull(GameObject.Find("Music"));
+        Assert.NotNull(ModuleManager.GetModule<IConfigModule>());
+    }
+
+    [Fact]
+    public void PlayAndLinksStayHiddenUntilTheGameSceneHasLoaded()
+    {
+        using var world = new TestWorld();
+        world.Boot(maxFrames: 0);
+        var loading = Loadingscene.Instance!;
+        Assert.False(loading.BtnPlay!.GameObject.ActiveSelf);
+        Assert.False(loading.BtnPrivacy!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("On", false)]
+    [InlineData("Off", true)]
+    public void MusicIsMutedFromTheFirstFrameOnlyWhenSwitchedOff(string? stored, bool muted)
+    {
+        using var world = new TestWorld();
+        world.Boot(beforeScene: () =>
+        {
+            if (stored is not null)
+            {
+                StoredSettings.SetString("Music", stored);
+            }
+        }, maxFrames: 0);
+        var source = GameObject.Find("Music")!.GetComponent<AudioSource>()!;
+        Assert.Equal(muted, source.Mute);
+        Assert.True(source.Loop);
+        Assert.Equal(0.7f, source.Volume, 3);
+    }
+
+    [Fact]
+    public void AServerThatNeverAnswers_EndsTheBootOnTheShippedSheets()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var held = new List<TcpClient>();
+        var accept = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    held.Add(await listener.AcceptTcpClientAsync());
+                }
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+            catch (SocketException)
+            {
+            }
+        });
+        try
+        {
+            int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+            using var world = new TestWorld();
+            var started = DateTime.UtcNow;
+            world.Boot($"http://127.0.0.1:{port}", timeoutSeconds: 0.5, maxFrames: 6000);
+            Assert.True(Loadingscene.Instance!.IsReady);
+            Assert.Equal(GameSheets.Count, ModuleManager.GetModule<IConfigModule>()!.GetAllSheets().Length);
+            Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(30));
+        }
+        finally
+        {
+            listener.Stop();
+            held.ForEach(c => c.Dispose());
+        }
+    }
+
+    [Fact]
+    public void LegalLinksOpenTheirPagesFromTheSettings()
+    {
+        using var world = new TestWorld();
+        world.Boot();
+        var opener = new RecordingUrlOpener();
+        Browser.Opener = opener;
+        var loading = Loadingscene.Instance!;
+        world.Tap(loading.BtnPrivacy!);
+        world.Tap(loading.BtnTerms!);
+        world.Tap(loading.BtnImprint!);
+        Assert.Equal(new[] { "https://privacy.example/mprivacy", "https://site.example/terms", "https://site.example/imprint" }, opener.OpenedUrls.Select(u => u.ToString()));
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Brambleton.Engine;
+using Brambleton.Tests.World;
+using Tolmar.Brambleton.Config;
+using Tolmar.Brambleton.Frame;
+using Tolmar.Brambleton.Progression;
+using Tolmar.Brambleton.Trade;
+using Tolmar.Brambleton.UI;
+using Tolmar.Core.UI;
+
+namespace Brambleton.Tests.Progression;
+
+public class RewardTests
+{
+    /// <summary>A world whose first <paramref name="unlocked"/> enclosures are unlocked, with a gift worth V.</summary>
+    private static TestWorld World(int unlocked, int giftValue, params int[] incomes)
+    {
+        var world = new TestWorld().Start();
+        var records = (world.Player.EnclosuresSavegame ??= new EnclosuresSavegame()).EnclosureDatas;
+        while (records.Count < 3)
+        {
+            records.Add(new EnclosureData { ConfigId = records.Count, PossibleStock = 10 });
+        }
+
+        for (int i = 0; i < records.Count; i++)
+        {
+            records[i].Unlocked = i < unlocked;
+        }
+
+        world.Config.GetSheet<CustomerConfigSheet, CustomerConfigItem>((int)ConfigSheetIds.CustomerConstants)!.ConfigItems[2].Value = giftValue;
+        var products = world.Config.GetSheet<ProductsConfigSheet, ProductsConfigItem>((int)ConfigSheetIds.Products)!;
+        for (int i = 0; i < incomes.Length; i++)
+        {
+            products.ConfigItems[i].Income = incomes[i];
+        }
+
+        EnsureDialog<GiftDialog>(world);
+        return world;
+    }
+
+    private static T EnsureDialog<T>(TestWorld world)
+        where T : Dialog, new()
+    {
+        var d = DialogContainer.Instance.Get<T>();
+        if (d is null)
+        {
+            var go = new GameObject(typeof(T).Name, world.Refs.Dialogs.GameObject);
+            go.SetActive(false);
+            d = go.AddComponent<T>();
+            DialogContainer.Instance.Add(d);
+        }
+
+        return d;
+    }
+
+    [Fact]
+    public void GiftSplitsItsValueByIncome_ZeroBecomesOne_TwoProductsWhileTheThirdIsLocked()
+    {
+        using var world = World(unlocked: 2, giftValue: 300, 7, 200);
+        var dialog = DialogContainer.Instance.Get<GiftDialog>()!;
+        for (int round = 0; round < 20; round++)
+        {
+            world.Refs.RewardManager.GetRandomProducts();
+            var slots = dialog.Slots;
+            Assert.Null(slots[2].Id);
+            var byId = slots.Take(2).ToDictionary(s => s.Id!.Value, s => s.Amount!.Value);
+            Assert.Equal(new Dictionary<int, int> { [0] = 21, [1] = 1 }, byId);
+        }
+    }
+
+    [Fact]
+    public void ThreeDifferentProductsOnceTheThirdIsUnlocked()
+    {
+        using var world = World(unlocked: 3, giftValue: 300, 5, 5, 5);
+        var dialog = DialogContainer.Instance.Get<GiftDialog>()!;
+        bool sawThree = false;
+        for (int round = 0; round < 30; round++)
+        {
+            world.Refs.RewardManager.GetRandomProducts();
+            var ids = dialog.Slots.Where(s => s.Id is not null).Select(s => s.Id!.Value).ToList();
+            Assert.Equal(ids.Count, ids.Distinct().Count());
+            sawThree |= ids.Count == 3;
+        }
+
+        Assert.True(sawThree);
+    }
+
+    [Fact]
+    public void RewardTimerRunsFifteenMinutes_ThenTheOfferWaits_AndSurvivesARestart()
+    {
+        using var world = World(unlocked: 3, giftValue: 300);
+        var offer = EnsureDialog<RandomProductsDialog>(world);
+        world.Refs.RewardManager.StartRewardProcess();
+        Assert.NotNull(world.Player.RewardProcess);
+        world.AdvanceSeconds(899);
+        Assert.False(DialogContainer.Instance.IsRandomDialog);
+        world.AdvanceSeconds(2);
+        Assert.True(DialogContainer.Instance.IsRandomDialog);
+        Assert.True(offer.IsOpen);
+
+        // A second start while the ended timer is stored brings the offer back at once.
+        world.Restart();
+        EnsureDialog<RandomProductsDialog>(world);
+        world.Refs.RewardManager.Initialize();
+        Assert.True(DialogContainer.Instance.IsRandomDialog);
+    }
+
+    [Fact]
+    public void FlightLastsItsLifetimeWithinTwentyPercent_AndLandsWithASound()
+    {
+        using var world = new TestWorld().Start();
+        world.Refs.SoundManager.AudioClips.Add(new AudioClip("snd_basket_add", 0.3f));
+        var canvas = world.Refs.Canvas.GetComponent<Canvas>()!;
+        var lifetimes = new List<float>();
+        for (int i = 0; i < 25; i++)
+        {
+            var go = new GameObject("Icon");
+            new GameObject("Image", go).AddComponent<Image>();
+            var icon = go.AddComponent<ItemRewardSuccessMessageM2>();
+            icon.InitViewportMode(new Vector2(0.2f, 0.2f), new Vector2(0.5f, 0.9f), "", null, canvas, null);
+            Assert.Equal(new Vector3(0, 0, 1), go.Transform.LocalScale);
+            lifetimes.Add(icon.FlightSeconds);
+        }
+
+        Assert.All(lifetimes, l => Assert.InRange(l, 1.6f, 2.4f));
+        Assert.True(lifetimes.Max() - lifetimes.Min() > 0.1f);
+        world.Runner.RunSeconds(2.5f);
+        Assert.Empty(EngineObjectFinder.All<ItemRewardSuccessMessageM2>());
+        Assert.Equal(25, Audio.Recorder!.CountOf("snd_basket_add"));
+    }
+}
+
+internal static class EngineObjectFinder
+{
+    public static List<T> All<T>()
+        where T : class => EngineObject.FindObjectsOfType<T>(true);
+}
