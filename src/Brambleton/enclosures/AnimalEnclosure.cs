@@ -52,17 +52,11 @@ public class AnimalEnclosure : Enclosure
 
     private Sprite? _species;
 
-    private string _animalSoundForUnlock = string.Empty;
-
     public List<GameObject> Products => _products;
 
     public List<Animal> Animals => _animals;
 
     public Processor? AnimalProcessor => _processor;
-
-    public Processor? SpeedupProcessor => _speedupProcessor;
-
-    public Processor? AchievementProcessor => _achievementProcessor;
 
     private int Id => Data?.ConfigId ?? -1;
 
@@ -70,41 +64,27 @@ public class AnimalEnclosure : Enclosure
 
     public override void Setup(EnclosureData data, string animalSound)
     {
-        Data = data;
-        _animalSoundForUnlock = animalSound;
-        if (!data.Unlocked)
-        {
-            SlotEnclosureFrame.ShowLocked(this, data, animalSound);
-            return;
-        }
-
-        if (_processor is not null)
+        if (data.Unlocked && _processor is not null)
         {
             Log.Warning($"Animal enclosure {data.ConfigId} is already built; a second setup changes nothing");
             return;
         }
 
-        data.Unlocked = true;
-        SlotEnclosureFrame.ShowUnlocked(this);
-        _processor = new Processor();
-        _speedupProcessor = new Processor();
-        _achievementProcessor = new Processor();
-        BuildAnimals(data, animalSound);
-        if (data.AchievementProcess is not null)
+        if (!SetupFrame(data, animalSound))
         {
-            AchievementPanel?.SetActive(true);
-            ProcessOwner.Restore(_achievementProcessor, data.AchievementProcess, OnAchievementProcessEnded);
+            return;
         }
+
+        BuildAnimals(data, animalSound);
+        ResumeAchievementProcess();
     }
 
-    public override void SetTransformWidth(Enclosure enclosure) => SlotEnclosureFrame.SetTransformWidth(enclosure);
+    public override void SetTransformWidth(Enclosure enclosure) => ApplyPageWidth(enclosure);
 
-    public override void AchievementReached() => SlotEnclosureFrame.AchievementReached(this, Data, _achievementProcessor, StartAchievementProcess);
+    public override void AchievementReached() => SlotEnclosureFrame.AchievementReached(this, _achievementProcessor, StartAchievementProcess);
 
     public override void StartAchievementProcess() =>
-        SlotEnclosureFrame.StartAchievementProcess(Data, _achievementProcessor, OnAchievementProcessEnded);
-
-    public override void SpeedUpProduction() => SlotEnclosureFrame.SpeedUpProduction(Data, _speedupProcessor, OnSpeedProcessEnded);
+        SlotEnclosureFrame.StartAchievementProcess(Data, _achievementProcessor, AchievementProcess_EventEnded);
 
     public void OnClickPurchaseAnimal()
     {
@@ -169,7 +149,7 @@ public class AnimalEnclosure : Enclosure
     public void StartProductionProcess(Animal animal)
     {
         animal.IsFirstAnimal = false;
-        StartProcess(animal, AnimalData.CurrentMode.Producing, SlotEnclosureFrame.ProductionTime(Id, _speedupProcessor));
+        StartProcess(animal, AnimalData.CurrentMode.Producing, ProductDuration());
     }
 
     /// <summary>Drops a product for <paramref name="animal"/> and starts its next production at once.</summary>
@@ -245,16 +225,19 @@ public class AnimalEnclosure : Enclosure
         }
     }
 
+    /// <summary>The wait is over: a star goes up over the page.</summary>
+    protected override void AchievementProcess_EventEnded(Process p)
+    {
+        base.AchievementProcess_EventEnded(p);
+        SlotEnclosureFrame.PutUpStar(this);
+    }
+
     protected override void Update()
     {
-        if (Data is null || !Data.Unlocked || _processor is null)
+        if (Data is not { Unlocked: true } || _processor is null)
         {
             return;
         }
-
-        _processor.Update();
-        _speedupProcessor?.Update();
-        _achievementProcessor?.Update();
 
         // Lower animals are drawn in front of higher ones, and all of them behind the products.
         _drawOrder.Clear();
@@ -327,11 +310,7 @@ public class AnimalEnclosure : Enclosure
 
         // Before the animals: one that finished while the game was closed starts its next cycle with the
         // speed-up in force.
-        if (data.SpeedProcess is not null)
-        {
-            ProcessOwner.Restore(_speedupProcessor!, data.SpeedProcess, OnSpeedProcessEnded);
-            PlayerUI.PlayerUIInstance?.SetSpeedupButtonInteractable();
-        }
+        ResumeSpeedProcess();
 
         if (data.Animals.Count > 0)
         {
@@ -531,9 +510,6 @@ public class AnimalEnclosure : Enclosure
         product.Setup(go, position, enclosureId, this, animal, localPosition);
     }
 
-    private void OnSpeedProcessEnded(Process p) => SlotEnclosureFrame.EndSpeedUp(Data, _speedupProcessor);
-
-    private void OnAchievementProcessEnded(Process p) => SlotEnclosureFrame.EndAchievementProcess(this, Data, _achievementProcessor);
 }
 
 /// <summary>One animal: hops about, rests, shows its timer and its speech bubble.</summary>
@@ -587,6 +563,10 @@ public class Animal : Behaviour, IPointerClickHandler
 
     private bool _activateBubble;
 
+    private int _shownSeconds = -1;
+
+    private Text? _shownText;
+
     public AnimalEnclosure? Enclosure => _enclosure;
 
     public Vector2 Destination => _destinationPosition;
@@ -637,6 +617,7 @@ public class Animal : Behaviour, IPointerClickHandler
                 if (TxtProductTimer is not null)
                 {
                     TxtProductTimer.Value = "00:00";
+                    _shownText = null;
                 }
 
                 break;
@@ -726,14 +707,26 @@ public class Animal : Behaviour, IPointerClickHandler
 
         if (AnimalData!.AnimalMode == AnimalData.CurrentMode.Producing && TxtProductTimer is not null)
         {
-            TxtProductTimer.Value = SlotEnclosureFrame.FormatTimer(process.Remaining);
+            ShowTimer(TxtProductTimer, process.Remaining);
         }
         else if (AnimalData.AnimalMode == AnimalData.CurrentMode.Unboxing && TxtArrivingTimer is not null)
         {
-            TxtArrivingTimer.Value = SlotEnclosureFrame.FormatTimer(process.Remaining);
+            ShowTimer(TxtArrivingTimer, process.Remaining);
         }
 
         AdvanceBubble(dt);
+    }
+
+    /// <summary>Formats the text only when the second shown changes.</summary>
+    private void ShowTimer(Text text, float remaining)
+    {
+        int seconds = Math.Max(0, (int)MathF.Ceiling(remaining));
+        if (seconds != _shownSeconds || text != _shownText)
+        {
+            _shownSeconds = seconds;
+            _shownText = text;
+            text.Value = Field.FormatTimer(seconds);
+        }
     }
 
     private void Move(float dt)
@@ -837,7 +830,7 @@ public class Animal : Behaviour, IPointerClickHandler
 }
 
 /// <summary>A product an animal dropped; a tap collects it.</summary>
-public class AnimalProduct : Behaviour, IPointerClickHandler
+public class AnimalProduct : PageTap
 {
     public const float SpacingRadius = 40f;
 
@@ -890,11 +883,40 @@ public class AnimalProduct : Behaviour, IPointerClickHandler
         SlotEnclosureFrame.Show(product.GetComponent<Image>() ?? product.GetComponentInChildren<Image>(true), Resources.Load<Sprite>("Products/" + name));
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    protected override void OnTap()
     {
         if (_enclosure is not null && _animal is not null)
         {
             _enclosure.OnClickOnProduct(this, _animal);
         }
     }
+}
+
+/// <summary>
+/// A tap on an element of a page. The page moves with a swipe, so the pointer is often still over the element when
+/// a swipe ends; a pointer that moved more than 15 between down and up swiped the farm and taps nothing.
+/// </summary>
+public class PageTap : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public const float MaxTapDistance = 15f;
+
+    private Vector2 _pointerDownPosition;
+
+    private float _clickDistance;
+
+    public UIEvent OnClick { get; } = new();
+
+    public void OnPointerDown(PointerEventData eventData) => _pointerDownPosition = eventData.Position;
+
+    public void OnPointerUp(PointerEventData eventData) => _clickDistance = Vector2.Distance(_pointerDownPosition, eventData.Position);
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (_clickDistance <= MaxTapDistance)
+        {
+            OnTap();
+        }
+    }
+
+    protected virtual void OnTap() => OnClick.Invoke();
 }

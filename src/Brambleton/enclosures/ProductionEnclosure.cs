@@ -61,10 +61,6 @@ public class ProductionEnclosure : Enclosure
 
     public Processor? ProductionProcessor => _processor;
 
-    public Processor? SpeedupProcessor => _speedupProcessor;
-
-    public Processor? AchievementProcessor => _achievementProcessor;
-
     /// <summary>Ingredient ids and the units each production takes, once the recipe is read.</summary>
     public (int FirstId, int FirstAmount, int SecondId, int SecondAmount)? Recipe =>
         _hasRecipe ? (_firstProductId, _amountFirstIngredient, _secondProductId, _amountSecondIngredient) : null;
@@ -73,50 +69,34 @@ public class ProductionEnclosure : Enclosure
 
     public override void Setup(EnclosureData data, string animalSound)
     {
-        Data = data;
-        if (!data.Unlocked)
-        {
-            SlotEnclosureFrame.ShowLocked(this, data, animalSound);
-            return;
-        }
-
-        if (_processor is not null)
+        if (data.Unlocked && _processor is not null)
         {
             Log.Warning($"Production enclosure {data.ConfigId} is already built; a second setup changes nothing");
             return;
         }
 
-        data.Unlocked = true;
-        SlotEnclosureFrame.ShowUnlocked(this);
+        if (!data.Unlocked)
+        {
+            SetupFrame(data, animalSound);
+            return;
+        }
+
+        // The canvas the ingredients fly on; the page's own canvas when the scene names none.
         EnclosureUi = GameObject.Find(EnclosureUiName)?.GetComponent<Canvas>() ?? Canvas.Of(Transform);
-        _processor = new Processor();
-        _speedupProcessor = new Processor();
-        _achievementProcessor = new Processor();
+        SetupFrame(data, animalSound);
         ReadRecipe();
         _prices = SlotEnclosureFrame.SlotPrices(data.ConfigId);
         BuildSlots(data);
-
-        if (data.SpeedProcess is not null)
-        {
-            ProcessOwner.Restore(_speedupProcessor, data.SpeedProcess, OnSpeedProcessEnded);
-            PlayerUI.PlayerUIInstance?.SetSpeedupButtonInteractable();
-        }
-
-        if (data.AchievementProcess is not null)
-        {
-            AchievementPanel?.SetActive(true);
-            ProcessOwner.Restore(_achievementProcessor, data.AchievementProcess, OnAchievementProcessEnded);
-        }
+        ResumeSpeedProcess();
+        ResumeAchievementProcess();
     }
 
-    public override void SetTransformWidth(Enclosure enclosure) => SlotEnclosureFrame.SetTransformWidth(enclosure);
+    public override void SetTransformWidth(Enclosure enclosure) => ApplyPageWidth(enclosure);
 
-    public override void AchievementReached() => SlotEnclosureFrame.AchievementReached(this, Data, _achievementProcessor, StartAchievementProcess);
+    public override void AchievementReached() => SlotEnclosureFrame.AchievementReached(this, _achievementProcessor, StartAchievementProcess);
 
     public override void StartAchievementProcess() =>
-        SlotEnclosureFrame.StartAchievementProcess(Data, _achievementProcessor, OnAchievementProcessEnded);
-
-    public override void SpeedUpProduction() => SlotEnclosureFrame.SpeedUpProduction(Data, _speedupProcessor, OnSpeedProcessEnded);
+        SlotEnclosureFrame.StartAchievementProcess(Data, _achievementProcessor, AchievementProcess_EventEnded);
 
     public void OnClickOnProductionSlot(Production production)
     {
@@ -159,16 +139,11 @@ public class ProductionEnclosure : Enclosure
         }
     }
 
-    protected override void Update()
+    /// <summary>The wait is over: a star goes up over the page.</summary>
+    protected override void AchievementProcess_EventEnded(Process p)
     {
-        if (Data is null || !Data.Unlocked || _processor is null)
-        {
-            return;
-        }
-
-        _processor.Update();
-        _speedupProcessor?.Update();
-        _achievementProcessor?.Update();
+        base.AchievementProcess_EventEnded(p);
+        SlotEnclosureFrame.PutUpStar(this);
     }
 
     private static int Stock(int enclosureId) => SlotEnclosureFrame.Record(enclosureId)?.CurrentStock ?? 0;
@@ -176,10 +151,9 @@ public class ProductionEnclosure : Enclosure
     private void ReadRecipe()
     {
         _hasRecipe = false;
-        var config = SlotEnclosureFrame.Config;
-        var rows = config?.GetSheet<ProductionCostsConfigItem>((int)ConfigSheetIds.ProductionCosts)?.ConfigItems
+        var rows = Sheets.Config?.GetSheet<ProductionCostsConfigItem>((int)ConfigSheetIds.ProductionCosts)?.ConfigItems
             .Where(r => r.ProductionId == Id).Take(2).ToList();
-        var products = config?.GetSheet<ProductsConfigItem>((int)ConfigSheetIds.Products)?.ConfigItems;
+        var products = Sheets.Products?.ConfigItems;
         if (rows is null || rows.Count < 2 || products is null)
         {
             Log.Error($"Production enclosure {Id} has no complete recipe; it cannot produce");
@@ -321,7 +295,7 @@ public class ProductionEnclosure : Enclosure
         ShowProductionUI();
         FlyIngredient(ImgFirstIngredient, production);
         FlyIngredient(ImgSecondIngredient, production);
-        StartProcess(production, record, ProductionData.CurrentMode.Producing, SlotEnclosureFrame.ProductionTime(Id, _speedupProcessor));
+        StartProcess(production, record, ProductionData.CurrentMode.Producing, ProductDuration());
     }
 
     private void Buy(Production production, ProductionData record)
@@ -382,9 +356,6 @@ public class ProductionEnclosure : Enclosure
         slot.CheckCurrentMode();
     }
 
-    private void OnSpeedProcessEnded(Process p) => SlotEnclosureFrame.EndSpeedUp(Data, _speedupProcessor);
-
-    private void OnAchievementProcessEnded(Process p) => SlotEnclosureFrame.EndAchievementProcess(this, Data, _achievementProcessor);
 }
 
 /// <summary>One production slot.</summary>
@@ -424,6 +395,10 @@ public class Production : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     private Vector3 _pointerDownPosition;
 
     private float _clickDistance;
+
+    private int _shownSeconds = -1;
+
+    private Text? _shownText;
 
     public int Index => _index;
 
@@ -498,19 +473,25 @@ public class Production : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected override void Update()
     {
-        var process = ProductionData?.ProductionProcess;
-        if (process is null)
+        if (ProductionData?.ProductionProcess is not { } process)
         {
             return;
         }
 
-        if (ProductionData!.ProductionMode == ProductionData.CurrentMode.Producing && TxtProducingTimer is not null)
+        var text = ProductionData.ProductionMode switch
         {
-            TxtProducingTimer.Value = SlotEnclosureFrame.FormatTimer(process.Remaining);
-        }
-        else if (ProductionData.ProductionMode == ProductionData.CurrentMode.Unlocked && TxtUnlockedTimer is not null)
+            ProductionData.CurrentMode.Producing => TxtProducingTimer,
+            ProductionData.CurrentMode.Unlocked => TxtUnlockedTimer,
+            _ => null,
+        };
+
+        int seconds = Math.Max(0, (int)MathF.Ceiling(process.Remaining));
+        if (text is not null && (seconds != _shownSeconds || text != _shownText))
         {
-            TxtUnlockedTimer.Value = SlotEnclosureFrame.FormatTimer(process.Remaining);
+            // Only a new second makes a new text.
+            _shownSeconds = seconds;
+            _shownText = text;
+            text.Value = Field.FormatTimer(seconds);
         }
     }
 
@@ -518,34 +499,23 @@ public class Production : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 }
 
 /// <summary>
-/// What the animal and production enclosures share with every enclosure: the locked offer, the page width, the
-/// one-hour speed-up, the wait for achievement stars, timer texts and the sheet look-ups.
+/// What the animal and production enclosures share beyond the enclosure frame: sheet look-ups, pictures with a
+/// stand-in colour, viewport positions and the recurring achievement star.
 /// </summary>
 internal static class SlotEnclosureFrame
 {
-    public const int SpeedUpSeconds = 3600;
-
-    /// <summary>A running speed-up is renewed only within its last five minutes.</summary>
-    public const float SpeedUpRenewSeconds = 300f;
-
-    public static IConfigModule? Config => GameManager.GameManagerInstance?.ConfigModule ?? ModuleManager.GetModule<IConfigModule>();
-
-    public static EnclosuresConfigItem? Row(EnclosureData? data)
-    {
-        if (data is null)
-        {
-            return null;
-        }
-
-        return data.Config ?? Config?.GetConfig<EnclosuresConfigItem>((int)ConfigSheetIds.Enclosures, data.ConfigId);
-    }
+    public static EnclosuresConfigItem? Row(EnclosureData? data) =>
+        data is null ? null : data.Config ?? Sheets.Enclosures?.ConfigItems.Find(r => r.Id == data.ConfigId);
 
     /// <summary>The first enclosure record with that id, as the stock manager finds it.</summary>
-    public static EnclosureData? Record(int enclosureId)
-    {
-        var records = GameManager.GameManagerInstance?.PlayerData.EnclosuresSavegame?.EnclosureDatas;
-        return records?.FirstOrDefault(r => r.ConfigId == enclosureId);
-    }
+    public static EnclosureData? Record(int enclosureId) =>
+        GameManager.GameManagerInstance?.PlayerData.EnclosuresSavegame?.EnclosureDatas.Find(r => r.ConfigId == enclosureId);
+
+    public static string ProductName(int id) => Sheets.Product(id)?.Name ?? string.Empty;
+
+    /// <summary>The enclosure's slot price rows in sheet order: slot i costs row i.</summary>
+    public static List<SlotcostsConfigItem> SlotPrices(int enclosureId) =>
+        Sheets.Slotcosts?.ConfigItems.FindAll(r => r.EnclosureId == enclosureId) ?? new List<SlotcostsConfigItem>();
 
     /// <summary>Shows a picture; an image drawn in its stand-in colour while the picture is missing turns white
     /// (keeping its alpha) once there is one.</summary>
@@ -563,126 +533,14 @@ internal static class SlotEnclosureFrame
         }
     }
 
-    public static ProductsConfigItem? Product(int id) => Config?.GetConfig<ProductsConfigItem>((int)ConfigSheetIds.Products, id);
-
-    public static string ProductName(int id) => Product(id)?.Name ?? string.Empty;
-
-    /// <summary>The enclosure's slot price rows in sheet order: slot i costs row i.</summary>
-    public static List<SlotcostsConfigItem> SlotPrices(int enclosureId) =>
-        Config?.GetSheet<SlotcostsConfigItem>((int)ConfigSheetIds.Slotcosts)?.ConfigItems.Where(r => r.EnclosureId == enclosureId).ToList()
-        ?? new List<SlotcostsConfigItem>();
-
-    /// <summary>The product's harvest time, halved while the enclosure's speed-up runs.</summary>
-    public static int ProductionTime(int enclosureId, Processor? speedup)
-    {
-        int time = Product(enclosureId)?.HarvestTime ?? 0;
-        if (time <= 0)
-        {
-            Log.Warning($"Product {enclosureId} has no harvest time");
-        }
-
-        return speedup is { Count: > 0 } ? time / 2 : time;
-    }
-
-    /// <summary>Minutes and seconds, at least two digits each, rounded up; no hour part (3725 s is 62:05).</summary>
-    public static string FormatTimer(float remaining)
-    {
-        int total = Math.Max(0, (int)MathF.Ceiling(remaining));
-        return (total / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (total % 60).ToString("00", CultureInfo.InvariantCulture);
-    }
-
     /// <summary>A world position in viewport units of <paramref name="canvas"/>: 0 to 1 from its lower left corner.</summary>
     public static Vector2 Viewport(Vector3 world, RectTransform canvas) =>
         new(world.X / canvas.LocalScale.X / canvas.SizeDelta.X, world.Y / canvas.LocalScale.Y / canvas.SizeDelta.Y);
 
-    public static void ShowLocked(Enclosure e, EnclosureData data, string animalSound)
+    /// <summary>The star animation of the level reached, then the wait for the next star unless one runs.</summary>
+    public static void AchievementReached(Enclosure e, Processor? achievements, Action startWait)
     {
-        e.UnlockedPanel?.SetActive(false);
-        e.LockedPanel?.SetActive(true);
-        var row = Row(data);
-        if (row is null)
-        {
-            Log.Error($"Enclosure {data.ConfigId} has no configuration row; its unlock offer stays empty");
-            return;
-        }
-
-        var quests = QuestManager.Instance;
-        Show(e.ImgUnlockedProduct, quests?.NewProduct(row.Name ?? string.Empty));
-        Show(e.ImgNeededProduct, quests?.NeededProduct(row.PriceProductId));
-
-        if (e.TxtAmountProduct is not null)
-        {
-            e.TxtAmountProduct.Value = row.PriceAmount.ToString(CultureInfo.InvariantCulture);
-        }
-
-        if (e.TxtAmountGold is not null)
-        {
-            e.TxtAmountGold.Value = row.PriceGold.ToString(CultureInfo.InvariantCulture);
-        }
-
-        if (e.BtnUnlock is { } button)
-        {
-            button.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(() =>
-            {
-                SoundManager.PlayEffect("snd_click");
-                QuestManager.Instance?.OnClickUnlockEnclosure(row.PriceAmount, row.PriceProductId, row.PriceGold, button, data.ConfigId, animalSound);
-            });
-        }
-    }
-
-    public static void ShowUnlocked(Enclosure e)
-    {
-        e.UnlockedPanel?.SetActive(true);
-        e.LockedPanel?.SetActive(false);
-    }
-
-    public static void SetTransformWidth(Enclosure enclosure)
-    {
-        float w = GameManager.CellWidthForAspect(GameManager.GameManagerInstance?.ScreenAspect ?? 0f);
-        enclosure.Transform.SetSizeWithCurrentAnchors(Axis.Horizontal, w);
-        enclosure.ProductionParent?.SetSizeWithCurrentAnchors(Axis.Horizontal, w);
-    }
-
-    public static void SpeedUpProduction(EnclosureData? data, Processor? speedup, ProcessEvent onEnded)
-    {
-        if (data is null || speedup is null)
-        {
-            Log.Warning("A speed-up was asked for an enclosure that is not open; nothing starts");
-            return;
-        }
-
-        if (data.SpeedProcess is { } running)
-        {
-            if (running.Remaining > SpeedUpRenewSeconds)
-            {
-                return;
-            }
-
-            onEnded(running);
-        }
-
-        var process = new SpeedProcess();
-        data.SpeedProcess = process;
-        ProcessOwner.StartNew(speedup, process, SpeedUpSeconds, onEnded);
-        PlayerUI.PlayerUIInstance?.SetSpeedupButtonInteractable();
-    }
-
-    /// <summary>The speed-up is over: paused and out of the processor, but kept in the record until the next one.</summary>
-    public static void EndSpeedUp(EnclosureData? data, Processor? speedup)
-    {
-        if (data?.SpeedProcess is { } process)
-        {
-            process.Pause();
-            speedup?.RemoveProcess(process);
-        }
-
-        PlayerUI.PlayerUIInstance?.SetSpeedupButtonInteractable();
-    }
-
-    public static void AchievementReached(Enclosure e, EnclosureData? data, Processor? achievements, Action startWait)
-    {
-        if (data is null)
+        if (e.Data is not { } data)
         {
             return;
         }
@@ -691,6 +549,8 @@ internal static class SlotEnclosureFrame
         if (e.AchievementReachedTemplate is not null && e.AchievementPanel is not null)
         {
             var go = e.AchievementReachedTemplate.Instantiate(e.AchievementPanel.Transform);
+
+            // The levels earned so far, before this one is recorded.
             string? picture = (data.HasBronzeStar, data.HasSilverStar, data.HasGoldStar) switch
             {
                 (false, false, false) => "Achievements/achievementstern_bronze",
@@ -720,19 +580,13 @@ internal static class SlotEnclosureFrame
 
         var process = new AchievementProcess();
         data.AchievementProcess = process;
-        ProcessOwner.StartNew(achievements, process, 3 * (Product(data.ConfigId)?.HarvestTime ?? 0), onEnded);
+        ProcessOwner.StartNew(achievements, process, 3 * (Sheets.Product(data.ConfigId)?.HarvestTime ?? 0), onEnded);
     }
 
-    /// <summary>The wait is over: a star goes up; the ended timer stays in the record until the star is collected.</summary>
-    public static void EndAchievementProcess(Enclosure e, EnclosureData? data, Processor? achievements)
+    /// <summary>Puts a star up over the page; the ended wait stays in the record until the star is collected.</summary>
+    public static void PutUpStar(Enclosure e)
     {
-        if (data?.AchievementProcess is { } process)
-        {
-            process.Pause();
-            achievements?.RemoveProcess(process);
-        }
-
-        if (data is null || e.StarTemplate is null || e.AchievementPanel is null)
+        if (e.Data is not { } data || e.StarTemplate is null || e.AchievementPanel is null)
         {
             return;
         }

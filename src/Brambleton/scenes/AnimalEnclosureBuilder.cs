@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Enclosures;
-using Tolmar.Brambleton.Progression;
 using Tolmar.Modules.ConfigModule;
 using Tolmar.Modules.Core;
 using Tolmar.Modules.Translation;
@@ -12,7 +11,7 @@ namespace Tolmar.Brambleton.Scenes;
 public static class AnimalEnclosureBuilder
 {
     /// <summary>Size of one enclosure page before the page width is applied.</summary>
-    public static readonly Vector2 PageSize = new(580, GameScene.FarmHeight);
+    public static Vector2 PageSize => FarmBuilder.PageSize;
 
     public static readonly Vector2 AnimalSize = new(90, 90);
 
@@ -21,12 +20,10 @@ public static class AnimalEnclosureBuilder
     /// <summary>The animals the pictures are drawn for; the sheet may name more.</summary>
     private static readonly string[] KnownAnimals = { "Egg", "GoatMilk", "Meat", "Wool", "CowMilk", "Honey" };
 
-    internal static readonly Color Grass = new(0.56f, 0.78f, 0.36f);
-    internal static readonly Color Wood = new(0.62f, 0.42f, 0.22f);
-    internal static readonly Color DarkWood = new(0.42f, 0.27f, 0.13f);
-    internal static readonly Color Cream = new(0.98f, 0.94f, 0.82f);
-    internal static readonly Color Ink = new(0.25f, 0.17f, 0.1f);
-    internal static readonly Color Gold = new(1f, 0.8f, 0.2f);
+    internal static Color Wood => SceneParts.Wood;
+    internal static Color Cream => SceneParts.Cream;
+    internal static Color Ink => SceneParts.TextDark;
+    internal static Color Gold => SceneParts.Gold;
 
     public static void Build(GameSceneRefs refs)
     {
@@ -35,7 +32,7 @@ public static class AnimalEnclosureBuilder
         RegisterBlinking();
 
         var animal = new Template<Animal>("Animal", BuildAnimal);
-        var enclosure = new Template<AnimalEnclosure>("AnimalEnclosure", () => BuildEnclosure(animal, product));
+        var enclosure = new Template<AnimalEnclosure>("AnimalEnclosure", () => BuildEnclosure(refs, animal, product));
         refs.EnclosureManager.AnimalEnclosureTemplate = enclosure;
     }
 
@@ -75,29 +72,17 @@ public static class AnimalEnclosureBuilder
         }
     }
 
-    private static GameObject BuildEnclosure(Template<Animal> animal, Template<AnimalProduct> product)
+    private static GameObject BuildEnclosure(GameSceneRefs refs, Template<Animal> animal, Template<AnimalProduct> product)
     {
-        var root = new GameObject("AnimalEnclosure");
-        root.Transform.Place(new Vector2(0.5f, 0.5f), PageSize, Vector2.Zero);
-        var e = root.AddComponent<AnimalEnclosure>();
+        var e = FarmBuilder.EnclosurePage<AnimalEnclosure>(refs, "AnimalEnclosure");
         e.AnimalTemplate = animal;
         e.ProductTemplate = product;
+        var unlocked = e.UnlockedPanel!;
 
-        Decor(root, "Grass", "UI/grass", Grass).Transform.Stretch();
-        EnclosurePageParts.BuildLockedPanel(root, e);
-
-        var unlocked = new GameObject("UnlockedPanel", root);
-        unlocked.Transform.Stretch();
-        e.UnlockedPanel = unlocked;
-
-        // The pen: a fence around the part of the page where the animals hop.
-        var fence = Decor(unlocked, "Fence", "UI/fence", new Color(DarkWood.R, DarkWood.G, DarkWood.B, 0.35f));
-        fence.Transform.Stretch();
-        fence.Transform.SizeDelta = new Vector2(-20, -200);
-        fence.Transform.AnchoredPosition = new Vector2(0, 85);
-        var ground = Decor(unlocked, "Ground", "UI/soil", new Color(0.72f, 0.85f, 0.45f));
+        // The pen: trodden ground where the animals hop, above the sign.
+        var ground = Decor(unlocked, "PenGround", null, new Color(0.66f, 0.8f, 0.42f));
         ground.Transform.Stretch();
-        ground.Transform.SizeDelta = new Vector2(-40, -220);
+        ground.Transform.SizeDelta = new Vector2(-60, -250);
         ground.Transform.AnchoredPosition = new Vector2(0, 85);
 
         BuildSign(unlocked, e);
@@ -107,15 +92,8 @@ public static class AnimalEnclosureBuilder
         slots.Transform.Place(new Vector2(0.5f, 0.5f), PageSize, Vector2.Zero);
         e.ProductionParent = slots.Transform;
 
-        var achievements = new GameObject("AchievementPanel", root);
-        achievements.Transform.Stretch();
-        achievements.SetActive(false);
-        e.AchievementPanel = achievements;
-        e.StarTemplate = EnclosurePageParts.StarTemplate;
-        e.AchievementReachedTemplate = EnclosurePageParts.AchievementReachedTemplate;
-
         e.LockedPanel?.SetActive(false);
-        return root;
+        return e.GameObject;
     }
 
     /// <summary>The wooden sign under the pen: the animal's picture and the price of the next one; a tap buys it.</summary>
@@ -128,7 +106,8 @@ public static class AnimalEnclosureBuilder
         board.Color = board.Sprite is null ? Wood : Color.White;
         var button = sign.AddComponent<Button>();
         button.TargetGraphic = board;
-        button.OnClick.AddListener(e.OnClickPurchaseAnimal);
+        sign.AddComponent<PageTap>().OnClick.AddListener(e.OnClickPurchaseAnimal);
+        sign.AddComponent<EnclosureSwipeListEventHandler>();
         e.AddAnimalSign = sign;
 
         var picture = new GameObject("ImgAnimalType", sign);
@@ -156,6 +135,7 @@ public static class AnimalEnclosureBuilder
         // Placed by its lower left corner, as the enclosure's random positions expect.
         root.Transform.Place(new Vector2(0.5f, 0.5f), AnimalSize, Vector2.Zero, Vector2.Zero);
         var a = root.AddComponent<Animal>();
+        root.AddComponent<EnclosureSwipeListEventHandler>();
 
         // Hops of a few steps each, sized for the page.
         a.JumpDistance = 24f;
@@ -223,6 +203,7 @@ public static class AnimalEnclosureBuilder
         img.Color = new Color(1f, 0.97f, 0.88f);
         img.PreserveAspect = true;
         root.AddComponent<AnimalProduct>();
+        root.AddComponent<EnclosureSwipeListEventHandler>();
         return root;
     }
 
@@ -249,94 +230,5 @@ public static class AnimalEnclosureBuilder
         }
 
         return text;
-    }
-}
-
-/// <summary>
-/// Page parts the animal and production enclosures share: the quest board of a locked enclosure and the star
-/// templates of the achievements.
-/// </summary>
-internal static class EnclosurePageParts
-{
-    public static readonly Template StarTemplate = new("AchievementStar", BuildStar);
-
-    public static readonly Template AchievementReachedTemplate = new("AchievementReached", BuildAchievementReached);
-
-    public static void BuildLockedPanel(GameObject root, Enclosure e)
-    {
-        var panel = new GameObject("LockedPanel", root);
-        panel.Transform.Stretch();
-        e.LockedPanel = panel;
-
-        var board = AnimalEnclosureBuilder.Decor(panel, "QuestBoard", "UI/quest_board", AnimalEnclosureBuilder.Cream);
-        board.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(420, 470), new Vector2(0, 30));
-
-        var intro = AnimalEnclosureBuilder.Label(board, "TxtUnlockText", TranslationKeys.EnclosureUnlockText, 22, AnimalEnclosureBuilder.Ink);
-        intro.Transform.Place(new Vector2(0.5f, 1), new Vector2(380, 70), new Vector2(0, -16), new Vector2(0.5f, 1));
-
-        var gets = AnimalEnclosureBuilder.Label(board, "TxtGets", TranslationKeys.EnclosureUnlockGets, 24, AnimalEnclosureBuilder.Ink);
-        gets.Transform.Place(new Vector2(0.5f, 1), new Vector2(380, 34), new Vector2(0, -92), new Vector2(0.5f, 1));
-        var product = AnimalEnclosureBuilder.Decor(board, "ImgUnlockedProduct", null, AnimalEnclosureBuilder.Wood);
-        product.Transform.Place(new Vector2(0.5f, 1), new Vector2(110, 110), new Vector2(0, -128), new Vector2(0.5f, 1));
-        e.ImgUnlockedProduct = product.GetComponent<Image>();
-        e.ImgUnlockedProduct!.PreserveAspect = true;
-
-        var needs = AnimalEnclosureBuilder.Label(board, "TxtNeeds", TranslationKeys.EnclosureUnlockNeeds, 24, AnimalEnclosureBuilder.Ink);
-        needs.Transform.Place(new Vector2(0.5f, 1), new Vector2(380, 34), new Vector2(0, -246), new Vector2(0.5f, 1));
-        var amount = AnimalEnclosureBuilder.Label(board, "TxtAmountProduct", null, 30, AnimalEnclosureBuilder.Ink);
-        amount.Transform.Place(new Vector2(0.5f, 1), new Vector2(70, 60), new Vector2(-150, -284), new Vector2(0.5f, 1));
-        e.TxtAmountProduct = amount;
-        var needed = AnimalEnclosureBuilder.Decor(board, "ImgNeededProduct", null, AnimalEnclosureBuilder.Wood);
-        needed.Transform.Place(new Vector2(0.5f, 1), new Vector2(60, 60), new Vector2(-85, -284), new Vector2(0.5f, 1));
-        e.ImgNeededProduct = needed.GetComponent<Image>();
-        e.ImgNeededProduct!.PreserveAspect = true;
-        var coin = AnimalEnclosureBuilder.Decor(board, "ImgGold", "UI/icon_gold", AnimalEnclosureBuilder.Gold);
-        coin.Transform.Place(new Vector2(0.5f, 1), new Vector2(44, 44), new Vector2(30, -292), new Vector2(0.5f, 1));
-        var gold = AnimalEnclosureBuilder.Label(board, "TxtAmountGold", null, 30, AnimalEnclosureBuilder.Ink);
-        gold.Transform.Place(new Vector2(0.5f, 1), new Vector2(110, 60), new Vector2(110, -284), new Vector2(0.5f, 1));
-        e.TxtAmountGold = gold;
-
-        var unlock = new GameObject("BtnUnlock", board);
-        unlock.Transform.Place(new Vector2(0.5f, 0), new Vector2(220, 70), new Vector2(0, 24), new Vector2(0.5f, 0));
-        var look = unlock.AddComponent<Image>();
-        look.Sprite = Resources.Load<Sprite>("UI/button_green");
-        look.Color = look.Sprite is null ? new Color(0.35f, 0.7f, 0.3f) : Color.White;
-        var button = unlock.AddComponent<Button>();
-        button.TargetGraphic = look;
-        e.BtnUnlock = button;
-        var caption = AnimalEnclosureBuilder.Label(unlock, "TxtUnlock", TranslationKeys.EnclosureUnlock, 28, Color.White);
-        caption.Transform.Stretch();
-        caption.OutlineColor = AnimalEnclosureBuilder.Ink;
-    }
-
-    private static GameObject BuildStar()
-    {
-        var root = new GameObject("AchievementStar");
-        root.Transform.Place(new Vector2(1, 1), new Vector2(90, 90), new Vector2(-30, -30), new Vector2(1, 1));
-        var img = root.AddComponent<Image>();
-        img.Color = AnimalEnclosureBuilder.Gold;
-        img.PreserveAspect = true;
-        var button = root.AddComponent<Button>();
-        button.TargetGraphic = img;
-        var star = root.AddComponent<AchievementStar>();
-        button.OnClick.AddListener(star.OnClickOnStar);
-        return root;
-    }
-
-    private static GameObject BuildAchievementReached()
-    {
-        var root = new GameObject("AchievementReached");
-        root.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(220, 220), Vector2.Zero);
-        var img = root.AddComponent<Image>();
-        img.Color = AnimalEnclosureBuilder.Gold;
-        img.PreserveAspect = true;
-        img.RaycastTarget = false;
-        var animator = root.AddComponent<Animator>();
-        var state = new AnimationState("AchievementReached", 1.6f)
-            .Scale(new Vector3(0.2f), new Vector3(1.2f), AnimationState.EaseOutBack)
-            .Alpha(1f, 0f, t => t < 0.6f ? 0f : (t - 0.6f) / 0.4f)
-            .Event(1f, go => EngineObject.Destroy(go));
-        animator.Controller = new AnimatorController("AchievementReached") { DefaultState = state.Name }.Add(state);
-        return root;
     }
 }

@@ -1,12 +1,244 @@
+using System.Numerics;
+using Brambleton.Engine;
+using Tolmar.Brambleton.Enclosures;
+using Tolmar.Core.UI;
+using static Tolmar.Brambleton.Scenes.SceneParts;
+
 namespace Tolmar.Brambleton.Scenes;
 
 /// <summary>Builds the enclosure swipe list and the templates of the three enclosure kinds with their slots.</summary>
 public static class FarmBuilder
 {
+    /// <summary>Size of one enclosure page at the default aspect; the page width follows the screen at start-up.</summary>
+    public static readonly Vector2 PageSize = new(580f, GameScene.FarmHeight);
+
+    public const float FenceThickness = 34f;
+
+    public static readonly Vector2 FieldCellSize = new(124f, 118f);
+
+    public static readonly Vector2 FieldSpacing = new(12f, 12f);
+
     public static void Build(GameSceneRefs refs)
     {
+        var farm = refs.Farm.GameObject;
+        Fill(farm, "FarmBase", null, GrassDark * new Color(0.8f, 0.8f, 0.8f));
+        var back = Fill(farm, "BackBackground", "UI/grass", GrassDark);
+
+        var listGo = new GameObject("EnclosureSwipeList", farm);
+        listGo.Transform.Place(Centre, PageSize, Vector2.Zero);
+        var list = listGo.AddComponent<EndlessSwipeList>();
+        listGo.AddComponent<Mask>().ShowMaskGraphic = false;
+        list.Cellsize = PageSize;
+        list.ItemsPerPage = 1;
+        list.SnapMode = SnapMode.Page;
+
+        // Presses on the grass of a page fall through to the controller; slots and buttons forward theirs.
+        var controllerImage = Fill(listGo, EnclosureSwipeListEventHandler.ControllerObjectName, null, Color.Clear, raycast: true);
+        var controller = controllerImage.GameObject.AddComponent<SwipeListController>();
+        controller.EndlessSwipeList = list;
+
+        var content = new GameObject("Enclosures", listGo).Transform.Stretch();
+        list.Content = content;
+
+        var manager = refs.EnclosureManager;
+        manager.EnclosuresParent = content;
+        manager.EndlessSwipeList = list;
+        manager.ImgBackBackground = back;
+        refs.GameManager.Enclosures = listGo.Transform;
+        refs.EnclosureSwipeList = list;
+        refs.SwipeListController = controller;
+
+        var fieldTemplate = new Template<Field>("Field", FieldSlot);
+        manager.FieldEnclosureTemplate = new Template<FieldEnclosure>("FieldEnclosure", () => FieldEnclosurePage(refs, fieldTemplate).GameObject);
+
         // The field enclosure and the shared page frame are built here; the other two kinds have their own builders.
         AnimalEnclosureBuilder.Build(refs);
         ProductionEnclosureBuilder.Build(refs);
+
+        // Until those builders give their kinds a page, a bare one keeps the row of pages whole.
+        manager.AnimalEnclosureTemplate ??= new Template<AnimalEnclosure>("AnimalEnclosure", () => EnclosurePage<AnimalEnclosure>(refs, "AnimalEnclosure").GameObject);
+        manager.ProductionEnclosureTemplate ??= new Template<ProductionEnclosure>("ProductionEnclosure", () => EnclosurePage<ProductionEnclosure>(refs, "ProductionEnclosure").GameObject);
+    }
+
+    /// <summary>
+    /// A page of the farm for one enclosure kind: the grass and fence, an empty <c>UnlockedPanel</c> for the kind's
+    /// content, the locked quest board and the achievement panel, all set on the returned component. The root's
+    /// rectangle is the page (its width follows the screen through <c>SetTransformWidth</c>).
+    /// </summary>
+    public static T EnclosurePage<T>(GameSceneRefs refs, string name)
+        where T : Enclosure, new()
+    {
+        var root = PageFrame(name);
+        var enclosure = root.GameObject.AddComponent<T>();
+        var unlocked = new GameObject("UnlockedPanel", root.GameObject);
+        unlocked.Transform.Stretch();
+        enclosure.UnlockedPanel = unlocked;
+        LockedPanel(root.GameObject, enclosure);
+        var achievements = new GameObject("AchievementPanel", root.GameObject);
+        achievements.Transform.Stretch();
+        achievements.SetActive(false);
+        enclosure.AchievementPanel = achievements;
+        enclosure.StarTemplate = refs.AchievementStarTemplate;
+        enclosure.AchievementReachedTemplate = refs.AchievementReachedTemplate;
+        return enclosure;
+    }
+
+    /// <summary>The shared look of every page: grass framed by a wooden fence. Nothing in it takes taps, so a
+    /// press on the grass reaches the swipe list's controller.</summary>
+    public static RectTransform PageFrame(string name)
+    {
+        var root = new GameObject(name);
+        root.Transform.Place(Centre, PageSize, Vector2.Zero);
+        var grass = root.AddComponent<Image>();
+        grass.Sprite = Resources.Load<Sprite>("UI/grass");
+        grass.Color = grass.Sprite is null ? Grass : Color.White;
+        grass.RaycastTarget = false;
+
+        var fence = new GameObject("Fence", root);
+        fence.Transform.Stretch();
+        Rail(fence, "FenceTop", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, FenceThickness));
+        Rail(fence, "FenceBottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, FenceThickness));
+        Rail(fence, "FenceLeft", new Vector2(0, 0), new Vector2(0, 1), new Vector2(FenceThickness * 0.45f, 0));
+        Rail(fence, "FenceRight", new Vector2(1, 0), new Vector2(1, 1), new Vector2(FenceThickness * 0.45f, 0));
+        return root.Transform;
+    }
+
+    /// <summary>
+    /// The quest board of a locked enclosure on <paramref name="page"/>: the product it will yield, "needs N x
+    /// [product]", the gold price and the Unlock button, set on <paramref name="enclosure"/>'s unlock-offer members.
+    /// </summary>
+    public static GameObject LockedPanel(GameObject page, Enclosure enclosure)
+    {
+        var panel = new GameObject("LockedPanel", page);
+        panel.Transform.Stretch();
+        var board = Picture(panel, "QuestBoard", "UI/quest_board", Wood, Centre, new Vector2(430, 480), new Vector2(0, 10)).GameObject;
+        Fill(board, "Paper", null, Cream).Transform.Place(Centre, new Vector2(380, 430), Vector2.Zero);
+
+        var product = Picture(board, "ImgUnlockedProduct", null, new Color(1, 1, 1, 0.85f), Centre, new Vector2(150, 150), new Vector2(0, 110));
+        product.PreserveAspect = true;
+        Picture(board, "Padlock", "UI/padlock", new Color(0.55f, 0.55f, 0.6f), Centre, new Vector2(56, 56), new Vector2(70, 60));
+
+        DarkLabel(board, "TxtNeeds", "needs", 32, Centre, new Vector2(120, 50), new Vector2(-95, -20), TextAnchor.MiddleRight);
+        var amount = DarkLabel(board, "TxtAmountProduct", "0", 36, Centre, new Vector2(60, 50), new Vector2(-5, -20));
+        DarkLabel(board, "TxtTimes", "\u00d7", 32, Centre, new Vector2(30, 50), new Vector2(35, -20));
+        var needed = Picture(board, "ImgNeededProduct", null, new Color(1, 1, 1, 0.85f), Centre, new Vector2(64, 64), new Vector2(90, -20));
+        needed.PreserveAspect = true;
+
+        Picture(board, "Coin", "UI/icon_gold", Gold, Centre, new Vector2(46, 46), new Vector2(-60, -88));
+        var gold = DarkLabel(board, "TxtAmountGold", "0", 36, Centre, new Vector2(140, 50), new Vector2(25, -88), TextAnchor.MiddleLeft);
+
+        // A swipe that starts on the button turns the page and does not press it.
+        var unlock = ButtonWith<SwipeListButton>(board, "BtnUnlock", "UI/button_green", ButtonGreen, Centre, new Vector2(230, 80), new Vector2(0, -170));
+        Label(unlock.GameObject, "Text", "Unlock", 36, Centre, new Vector2(220, 70), Vector2.Zero);
+        unlock.GameObject.AddComponent<EnclosureSwipeListEventHandler>();
+
+        enclosure.LockedPanel = panel;
+        enclosure.ImgUnlockedProduct = product;
+        enclosure.ImgNeededProduct = needed;
+        enclosure.TxtAmountProduct = amount;
+        enclosure.TxtAmountGold = gold;
+        enclosure.BtnUnlock = unlock;
+        return panel;
+    }
+
+    private static void Rail(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
+    {
+        var image = Picture(parent, name, "UI/fence", Wood);
+        image.PreserveAspect = false;
+        var t = image.Transform;
+        t.AnchorMin = anchorMin;
+        t.AnchorMax = anchorMax;
+        t.Pivot = new Vector2(anchorMin.X == anchorMax.X ? anchorMin.X : 0.5f, anchorMin.Y == anchorMax.Y ? anchorMin.Y : 0.5f);
+        t.SizeDelta = size;
+        t.AnchoredPosition = Vector2.Zero;
+    }
+
+    private static FieldEnclosure FieldEnclosurePage(GameSceneRefs refs, Template<Field> fieldTemplate)
+    {
+        var enclosure = EnclosurePage<FieldEnclosure>(refs, "FieldEnclosure");
+        enclosure.FieldTemplate = fieldTemplate;
+        var gridGo = new GameObject(FieldEnclosure.GridName, enclosure.UnlockedPanel!);
+        gridGo.Transform.Place(Centre, new Vector2(PageSize.X, PageSize.Y - (2 * FenceThickness)), Vector2.Zero);
+        var grid = gridGo.AddComponent<GridLayoutGroup>();
+        grid.CellSize = FieldCellSize;
+        grid.Spacing = FieldSpacing;
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 4;
+        grid.ChildAlignment = TextAnchor.MiddleCenter;
+        enclosure.ProductionParent = gridGo.Transform;
+        return enclosure;
+    }
+
+    /// <summary>One field slot: soil, and a panel per state over it.</summary>
+    private static GameObject FieldSlot()
+    {
+        var root = new GameObject("Field");
+        root.Transform.Place(Centre, FieldCellSize, Vector2.Zero);
+        var soil = root.AddComponent<Image>();
+        soil.Sprite = Resources.Load<Sprite>("UI/soil");
+        soil.Color = soil.Sprite is null ? Soil : Color.White;
+        var field = root.AddComponent<Field>();
+        root.AddComponent<EnclosureSwipeListEventHandler>();
+
+        var locked = new GameObject("LockedPanel", root);
+        locked.Transform.Stretch();
+        Fill(locked, "Shade", null, new Color(0.2f, 0.13f, 0.07f, 0.45f));
+        Picture(locked, "Padlock", "UI/padlock", new Color(0.75f, 0.75f, 0.8f), Centre, new Vector2(46, 46), new Vector2(0, 16));
+        Picture(locked, "Coin", "UI/icon_gold", Gold, Centre, new Vector2(24, 24), new Vector2(-30, -32));
+        var price = Label(locked, "TxtPrice", "0", 24, Centre, new Vector2(80, 30), new Vector2(16, -32), TextAnchor.MiddleLeft);
+
+        var opening = new GameObject("UnlockedPanel", root);
+        opening.Transform.Stretch();
+        var sparkles = new GameObject(Field.ParticleSystemName, opening);
+        sparkles.Transform.Stretch();
+        var emitter = sparkles.AddComponent<ParticleEmitter>();
+        emitter.Sprite = Resources.Load<Sprite>("UI/sparkle");
+        emitter.Color = new Color(1f, 0.95f, 0.55f);
+        emitter.Rate = 14;
+        emitter.Lifetime = 0.9f;
+        emitter.Size = 14;
+        emitter.MinSpeed = 15;
+        emitter.MaxSpeed = 45;
+        emitter.Spawn = new Vector2(50, 40);
+        var openingTimer = Label(opening, "TxtUnlockedTimer", string.Empty, 26, BottomCentre, new Vector2(110, 32), new Vector2(0, 6));
+
+        var planted = new GameObject("PlantedPanel", root);
+        planted.Transform.Stretch();
+        var seedling = new Color(0.42f, 0.78f, 0.3f);
+        for (int row = 0; row < 2; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                Picture(planted, $"Seedling{row}{col}", null, seedling, Centre, new Vector2(12, 20), new Vector2(-34 + (34 * col), 26 - (30 * row)));
+            }
+        }
+
+        var growTimer = Label(planted, "TxtTimer", string.Empty, 26, BottomCentre, new Vector2(110, 32), new Vector2(0, 6));
+
+        var finished = new GameObject("FinishedPanel", root);
+        finished.Transform.Stretch();
+        var crop = Picture(finished, "ImgFinishedCrop", null, new Color(0.95f, 0.3f, 0.22f), Centre, new Vector2(92, 92), new Vector2(0, 4));
+        crop.PreserveAspect = true;
+
+        var tutorial = new GameObject("TutorialPanel", root);
+        tutorial.Transform.Stretch();
+        Fill(tutorial, "Highlight", null, new Color(1f, 0.92f, 0.3f, 0.4f));
+        tutorial.SetActive(false);
+
+        field.LockedPanel = locked;
+        field.UnlockedPanel = opening;
+        field.PlantedPanel = planted;
+        field.FinishedPanel = finished;
+        field.TutorialPanel = tutorial;
+        field.TxtPrice = price;
+        field.TxtTimer = growTimer;
+        field.TxtUnlockedTimer = openingTimer;
+        field.ImgFinishedCrop = crop;
+        field.PSysUnlockedField = emitter;
+        locked.SetActive(false);
+        opening.SetActive(false);
+        planted.SetActive(false);
+        finished.SetActive(false);
+        return root;
     }
 }

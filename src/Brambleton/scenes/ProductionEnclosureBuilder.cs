@@ -16,28 +16,20 @@ public static class ProductionEnclosureBuilder
     {
         var slot = new Template<Production>("ProductionSlot", BuildSlot);
         var flying = new Template<ItemRewardSuccessMessageM2>("IngredientAnimation", BuildFlyingIngredient);
-        var enclosure = new Template<ProductionEnclosure>("ProductionEnclosure", () => BuildEnclosure(slot, flying));
+        var enclosure = new Template<ProductionEnclosure>("ProductionEnclosure", () => BuildEnclosure(refs, slot, flying));
         refs.EnclosureManager.ProductionEnclosureTemplate = enclosure;
     }
 
-    private static GameObject BuildEnclosure(Template<Production> slot, Template flying)
+    private static GameObject BuildEnclosure(GameSceneRefs refs, Template<Production> slot, Template flying)
     {
-        var root = new GameObject("ProductionEnclosure");
-        root.Transform.Place(new Vector2(0.5f, 0.5f), PageSize, Vector2.Zero);
-        var e = root.AddComponent<ProductionEnclosure>();
+        var e = FarmBuilder.EnclosurePage<ProductionEnclosure>(refs, "ProductionEnclosure");
         e.ProductionTemplate = slot;
         e.IngredientAnimationTemplate = flying;
-
-        Decor(root, "Grass", "UI/grass", Grass).Transform.Stretch();
-        EnclosurePageParts.BuildLockedPanel(root, e);
-
-        var unlocked = new GameObject("UnlockedPanel", root);
-        unlocked.Transform.Stretch();
-        e.UnlockedPanel = unlocked;
+        var unlocked = e.UnlockedPanel!;
 
         // The workshop: a wooden floor with the ingredients on a shelf above the slots.
         var workshop = Decor(unlocked, "Workshop", "UI/workshop", new Color(0.8f, 0.66f, 0.48f));
-        workshop.Transform.Place(new Vector2(0.5f, 1), new Vector2(400, 640), new Vector2(0, -20), new Vector2(0.5f, 1));
+        workshop.Transform.Place(new Vector2(0.5f, 1), new Vector2(400, 640), new Vector2(0, -44), new Vector2(0.5f, 1));
         BuildIngredients(unlocked, e);
 
         // Centred like the page, so a point of the page's own rectangle is the same point here.
@@ -45,24 +37,17 @@ public static class ProductionEnclosureBuilder
         slots.Transform.Place(new Vector2(0.5f, 0.5f), PageSize, Vector2.Zero);
         e.ProductionParent = slots.Transform;
         var grid = new GameObject(ProductionEnclosure.SlotGridName, slots);
-        grid.Transform.Place(new Vector2(0.5f, 1), new Vector2(300, 420), new Vector2(0, -170), new Vector2(0.5f, 1));
+        grid.Transform.Place(new Vector2(0.5f, 1), new Vector2(300, 420), new Vector2(0, -200), new Vector2(0.5f, 1));
         grid.AddComponent<GridLayoutGroup>();
 
-        var achievements = new GameObject("AchievementPanel", root);
-        achievements.Transform.Stretch();
-        achievements.SetActive(false);
-        e.AchievementPanel = achievements;
-        e.StarTemplate = EnclosurePageParts.StarTemplate;
-        e.AchievementReachedTemplate = EnclosurePageParts.AchievementReachedTemplate;
-
         e.LockedPanel?.SetActive(false);
-        return root;
+        return e.GameObject;
     }
 
     private static void BuildIngredients(GameObject parent, ProductionEnclosure e)
     {
         var shelf = Decor(parent, "Ingredients", "UI/panel", Cream);
-        shelf.Transform.Place(new Vector2(0.5f, 1), new Vector2(360, 130), new Vector2(0, -30), new Vector2(0.5f, 1));
+        shelf.Transform.Place(new Vector2(0.5f, 1), new Vector2(360, 130), new Vector2(0, -54), new Vector2(0.5f, 1));
         var title = Label(shelf, "TxtIngredients", TranslationKeys.ProductionNeeds, 22, Ink);
         title.Transform.Place(new Vector2(0.5f, 1), new Vector2(340, 30), new Vector2(0, -6), new Vector2(0.5f, 1));
 
@@ -90,6 +75,7 @@ public static class ProductionEnclosureBuilder
         back.Sprite = Resources.Load<Sprite>("UI/soil");
         back.Color = back.Sprite is null ? new Color(0.55f, 0.38f, 0.22f) : Color.White;
         var p = root.AddComponent<Production>();
+        root.AddComponent<EnclosureSwipeListEventHandler>();
 
         var locked = new GameObject("LockedPanel", root);
         locked.Transform.Stretch();

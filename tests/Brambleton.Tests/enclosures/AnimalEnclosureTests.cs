@@ -18,7 +18,7 @@ public class AnimalEnclosureTests
         var farm = new FarmSave(1, Egg);
         using var world = farm.Start();
 
-        var pen = FarmSave.Enclosure<AnimalEnclosure>(world, Egg);
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
         var record = FarmSave.Record(world, Egg);
         var animal = Assert.Single(pen.Animals);
         Assert.Equal("Animal00", animal.GameObject.Name);
@@ -37,6 +37,31 @@ public class AnimalEnclosureTests
         Assert.Equal(60, data.AnimalProcess!.Duration);
     }
 
+    /// <summary>A locked pen shows its offer only; the unlock sets it up again with the free first animal.</summary>
+    [Fact]
+    public void LockedPenShowsTheOfferAndGetsItsFirstAnimalWhenUnlocked()
+    {
+        var farm = new FarmSave(1);
+        using var world = farm.Start();
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
+        Assert.True(pen.LockedPanel!.ActiveSelf);
+        Assert.False(pen.UnlockedPanel!.ActiveSelf);
+        Assert.Equal("5", pen.TxtAmountProduct!.Value);
+        Assert.Equal("40", pen.TxtAmountGold!.Value);
+        Assert.Empty(pen.Animals);
+        Assert.Null(pen.AnimalProcessor);
+
+        var record = FarmSave.Record(world, Egg);
+        record.Unlocked = true;
+        pen.Setup(record, "Bhwak!");
+        world.Frames(1);
+        Assert.False(pen.LockedPanel.ActiveSelf);
+        var animal = Assert.Single(pen.Animals);
+        Assert.Equal("Bhwak!", animal.TxtBubble!.Value);
+        Assert.Equal(Mode.Producing, Assert.Single(record.Animals).AnimalMode);
+        Assert.Single(pen.AnimalProcessor!.Processes);
+    }
+
     /// <summary>Capacity 10 with 7 in stock and 3 lying: the finishing animals wait; collecting does not release
     /// them; each unit a customer takes lets exactly one go on, first in purchase order.</summary>
     [Fact]
@@ -48,7 +73,7 @@ public class AnimalEnclosureTests
         farm.AddAnimal(Egg, Mode.Producing, FarmSave.AnimalTimer(Mode.Producing, 60, 5), products: 3);
         farm.AddAnimal(Egg, Mode.Producing, FarmSave.AnimalTimer(Mode.Producing, 60, 5));
         using var world = farm.Start();
-        var pen = FarmSave.Enclosure<AnimalEnclosure>(world, Egg);
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
         var record = FarmSave.Record(world, Egg);
         Assert.Equal(3, pen.Products.Count);
 
@@ -89,13 +114,14 @@ public class AnimalEnclosureTests
         farm[Egg].CurrentStock = 10;
         farm.AddAnimal(Egg, Mode.Producing, FarmSave.AnimalTimer(Mode.Producing, 60, 30), products: 1);
         using var world = farm.Start();
-        var pen = FarmSave.Enclosure<AnimalEnclosure>(world, Egg);
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
 
         world.Tap(pen.Products[0]);
         world.Frames(1);
         Assert.Single(pen.Products);
         Assert.Equal(10, FarmSave.Record(world, Egg).CurrentStock);
         Assert.Equal(1, FarmSave.Record(world, Egg).Animals[0].Products);
+        Assert.True(world.Refs.StockManager.StopSign!.Transform.IsChildOf(pen.Products[0].Transform));
     }
 
     /// <summary>Stored products come back as objects only: the stored timer is the one that runs on.</summary>
@@ -106,7 +132,7 @@ public class AnimalEnclosureTests
         var timer = FarmSave.AnimalTimer(Mode.Producing, 60, 30);
         farm.AddAnimal(Egg, Mode.Producing, timer, products: 3);
         using var world = farm.Start();
-        var pen = FarmSave.Enclosure<AnimalEnclosure>(world, Egg);
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
         var data = FarmSave.Record(world, Egg).Animals[0];
 
         Assert.Equal(3, pen.Products.Count);
@@ -128,7 +154,7 @@ public class AnimalEnclosureTests
         farm.AddAnimal(Egg, Mode.Producing, FarmSave.AnimalTimer(Mode.Producing, 60, -600));
         farm.AddAnimal(Egg, Mode.Unboxing, FarmSave.AnimalTimer(Mode.Unboxing, 300, -10));
         using var world = farm.Start();
-        var pen = FarmSave.Enclosure<AnimalEnclosure>(world, Egg);
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
         var animals = FarmSave.Record(world, Egg).Animals;
 
         Assert.Single(pen.Products);
@@ -149,7 +175,7 @@ public class AnimalEnclosureTests
         paused.Pause();
         farm.AddAnimal(Egg, Mode.Waiting, paused);
         using var world = farm.Start();
-        var pen = FarmSave.Enclosure<AnimalEnclosure>(world, Egg);
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
         var data = FarmSave.Record(world, Egg).Animals[0];
 
         world.AdvanceSeconds(120);
@@ -175,7 +201,7 @@ public class AnimalEnclosureTests
         farm[Egg].SpeedProcess = FarmSave.Timed(new SpeedProcess(), 3600, 3000);
         farm.AddAnimal(Egg, Mode.Producing, FarmSave.AnimalTimer(Mode.Producing, 900, -20));
         using var world = farm.Start(sheets: w => FarmSave.HarvestTime(w, Egg, 900));
-        var pen = FarmSave.Enclosure<AnimalEnclosure>(world, Egg);
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
         var animals = FarmSave.Record(world, Egg).Animals;
 
         Assert.Single(pen.SpeedupProcessor!.Processes);
@@ -199,7 +225,7 @@ public class AnimalEnclosureTests
         farm[Egg].SpeedProcess = FarmSave.Timed(new SpeedProcess(), 3600, -30);
         farm.AddAnimal(Egg, Mode.Producing, FarmSave.AnimalTimer(Mode.Producing, 60, -10));
         using var world = farm.Start();
-        var pen = FarmSave.Enclosure<AnimalEnclosure>(world, Egg);
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
 
         Assert.Empty(pen.SpeedupProcessor!.Processes);
         Assert.NotNull(FarmSave.Record(world, Egg).SpeedProcess);
@@ -215,7 +241,7 @@ public class AnimalEnclosureTests
         var farm = new FarmSave(1, Egg);
         farm[Egg].SpeedProcess = FarmSave.Timed(new SpeedProcess(), 3600, left);
         using var world = farm.Start();
-        var pen = FarmSave.Enclosure<AnimalEnclosure>(world, Egg);
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
         var old = FarmSave.Record(world, Egg).SpeedProcess!;
 
         pen.SpeedUpProduction();
@@ -238,7 +264,7 @@ public class AnimalEnclosureTests
         }
 
         using var world = farm.Start();
-        var pen = FarmSave.Enclosure<AnimalEnclosure>(world, Egg);
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
         Assert.Equal("3400", pen.TxtPriceNextAnimal!.Value);
 
         world.Tap(pen.AddAnimalSign!);
@@ -248,8 +274,8 @@ public class AnimalEnclosureTests
         Assert.False(pen.AddAnimalSign!.ActiveInHierarchy);
         Assert.Equal("3400", pen.TxtPriceNextAnimal.Value);
 
-        FarmSave.Restart(world);
-        pen = FarmSave.Enclosure<AnimalEnclosure>(world, Egg);
+        world.Restart();
+        pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
         Assert.Equal(20, pen.Animals.Count);
         Assert.False(pen.AddAnimalSign!.ActiveInHierarchy);
     }
@@ -260,12 +286,13 @@ public class AnimalEnclosureTests
         var farm = new FarmSave(1, Egg);
         farm.Data.Gold = 39;
         using var world = farm.Start();
-        var pen = FarmSave.Enclosure<AnimalEnclosure>(world, Egg);
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
 
         world.Tap(pen.AddAnimalSign!);
         Assert.Single(pen.Animals);
         Assert.Equal(39, world.Player.Gold);
         Assert.Equal("40", pen.TxtPriceNextAnimal!.Value);
+        Assert.True(world.Refs.FinanceManager.StopSign!.Transform.IsChildOf(pen.AddAnimalSign!.Transform));
     }
 
     [Fact]
@@ -278,7 +305,7 @@ public class AnimalEnclosureTests
         }
 
         using var world = farm.Start();
-        var pen = FarmSave.Enclosure<AnimalEnclosure>(world, Egg);
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
         world.Frames(30);
 
         var children = pen.ProductionParent!.Children;

@@ -43,7 +43,7 @@ public class AnimalTests
         var farm = new FarmSave(1, Egg);
         farm.AddAnimal(Egg, Mode.Unboxing, FarmSave.AnimalTimer(Mode.Unboxing, 300, 300));
         using var world = farm.Start();
-        var animal = FarmSave.Enclosure<AnimalEnclosure>(world, Egg).Animals[0];
+        var animal = FarmSave.Open<AnimalEnclosure>(world, Egg).Animals[0];
         var start = animal.Transform.LocalPosition;
 
         world.RunSeconds(1.5f);
@@ -65,7 +65,7 @@ public class AnimalTests
         var farm = new FarmSave(1, Egg);
         farm.AddAnimal(Egg, Mode.Producing, FarmSave.AnimalTimer(Mode.Producing, 3725, 3725));
         using var world = farm.Start();
-        var pen = FarmSave.Enclosure<AnimalEnclosure>(world, Egg);
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
         var animal = pen.Animals[0];
         world.Frames(1);
         Assert.Equal("62:05", animal.TxtProductTimer!.Value);
@@ -95,7 +95,7 @@ public class AnimalTests
         var farm = new FarmSave(1, Egg);
         farm.AddAnimal(Egg, Mode.Producing, FarmSave.AnimalTimer(Mode.Producing, 3600, 3600));
         using var world = farm.Start();
-        var animal = FarmSave.Enclosure<AnimalEnclosure>(world, Egg).Animals[0];
+        var animal = FarmSave.Open<AnimalEnclosure>(world, Egg).Animals[0];
         Assert.Equal("Bhwak!", animal.TxtBubble!.Value);
 
         var shown = new List<(float From, float To)>();
@@ -134,7 +134,7 @@ public class AnimalTests
         var farm = new FarmSave(1, Egg);
         farm.AddAnimal(Egg, Mode.Producing, FarmSave.AnimalTimer(Mode.Producing, 60, 50));
         using var world = farm.Start();
-        var pen = FarmSave.Enclosure<AnimalEnclosure>(world, Egg);
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
         var animal = pen.Animals[0];
         var centre = pen.Transform.Position;
         float right = pen.Transform.WorldBounds.XMax;

@@ -75,50 +75,15 @@ internal sealed class FarmSave
             sheets?.Invoke(w);
             StoredSettings.SetString(Savegame.Key, Savegame.Write(Data));
         });
-        PlaceWithoutManager(w);
         return w;
     }
 
-    /// <summary>Quits and starts again from the stored savegame after <paramref name="away"/>.</summary>
-    public static void Restart(TestWorld world, TimeSpan? away = null)
+    /// <summary>The enclosure with that id, its page shown so that its elements can be tapped.</summary>
+    public static T Open<T>(TestWorld world, int id)
+        where T : Enclosure
     {
-        world.Restart(away);
-        PlaceWithoutManager(world);
-    }
-
-    // Until the enclosure manager places the pages itself, the open animal and production enclosures are placed
-    // here the way it will: a copy of the kind's template, its row, the page width, then Setup.
-    private static void PlaceWithoutManager(TestWorld world)
-    {
-        var manager = world.Refs.EnclosureManager;
-        if (manager.Enclosures.Count > 0 || world.Player.EnclosuresSavegame is not { } save)
-        {
-            return;
-        }
-
-        var sheet = world.Config.GetSheet<EnclosuresConfigItem>((int)ConfigSheetIds.Enclosures)!;
-        foreach (var record in save.EnclosureDatas)
-        {
-            var row = sheet.ConfigItems[record.ConfigId];
-            record.Config = row;
-            Enclosure? e = row.Type switch
-            {
-                EnclosureTypes.Animal => manager.AnimalEnclosureTemplate!.Instantiate(world.Refs.Farm),
-                EnclosureTypes.Production => manager.ProductionEnclosureTemplate!.Instantiate(world.Refs.Farm),
-                _ => null,
-            };
-            if (e is null)
-            {
-                continue;
-            }
-
-            e.GameObject.Name = row.Name!;
-            e.SetTransformWidth(e);
-            manager.Enclosures.Add(e);
-            e.Setup(record, "Bhwak!");
-        }
-
-        world.Frames(1);
+        world.GoTo(id);
+        return Enclosure<T>(world, id);
     }
 
     public static T Enclosure<T>(TestWorld world, int id)

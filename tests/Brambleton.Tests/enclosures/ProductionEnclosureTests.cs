@@ -22,7 +22,7 @@ public class ProductionEnclosureTests
         farm[0].CurrentStock = 4;
         farm[Egg].CurrentStock = 3;
         using var world = farm.Start();
-        var shop = FarmSave.Enclosure<ProductionEnclosure>(world, Omlette);
+        var shop = FarmSave.Open<ProductionEnclosure>(world, Omlette);
         world.Frames(1);
 
         var slots = shop.Productions;
@@ -59,7 +59,7 @@ public class ProductionEnclosureTests
         farm[0].CurrentStock = tomatoes;
         farm[Egg].CurrentStock = eggs;
         using var world = farm.Start(sheets: RecipeTwoAndThree);
-        var shop = FarmSave.Enclosure<ProductionEnclosure>(world, Omlette);
+        var shop = FarmSave.Open<ProductionEnclosure>(world, Omlette);
         var slot = shop.Productions[0];
 
         world.Tap(slot);
@@ -79,6 +79,7 @@ public class ProductionEnclosureTests
             Assert.Null(record.ProductionProcess);
             Assert.Equal(tomatoes, FarmSave.Record(world, 0).CurrentStock);
             Assert.Equal(eggs, FarmSave.Record(world, Egg).CurrentStock);
+            Assert.True(world.Refs.StockManager.StopSign!.Transform.IsChildOf(slot.Transform));
         }
     }
 
@@ -89,7 +90,7 @@ public class ProductionEnclosureTests
         farm[0].CurrentStock = 2;
         farm[Egg].CurrentStock = 2;
         using var world = farm.Start();
-        var shop = FarmSave.Enclosure<ProductionEnclosure>(world, Omlette);
+        var shop = FarmSave.Open<ProductionEnclosure>(world, Omlette);
         var slot = shop.Productions[0];
         var record = FarmSave.Record(world, Omlette);
 
@@ -117,11 +118,12 @@ public class ProductionEnclosureTests
         farm[Omlette].CurrentStock = 10;
         farm[Omlette].Productions.Add(new ProductionData { ProductionMode = Mode.Finished });
         using var world = farm.Start();
-        var shop = FarmSave.Enclosure<ProductionEnclosure>(world, Omlette);
+        var shop = FarmSave.Open<ProductionEnclosure>(world, Omlette);
 
         world.Tap(shop.Productions[0]);
         Assert.Equal(Mode.Finished, FarmSave.Record(world, Omlette).Productions[0].ProductionMode);
         Assert.Equal(10, FarmSave.Record(world, Omlette).CurrentStock);
+        Assert.NotNull(world.Refs.StockManager.StopSign);
     }
 
     /// <summary>A production that ended while the game was closed is ready at start; an opening that ended leaves an
@@ -135,7 +137,7 @@ public class ProductionEnclosureTests
         slots.Add(new ProductionData { ProductionMode = Mode.Unlocked, ProductionProcess = FarmSave.ProductionTimer(Mode.Unlocked, 300, -1) });
         slots.Add(new ProductionData { ProductionMode = Mode.Producing, ProductionProcess = FarmSave.ProductionTimer(Mode.Producing, 120, 100) });
         using var world = farm.Start();
-        var shop = FarmSave.Enclosure<ProductionEnclosure>(world, Omlette);
+        var shop = FarmSave.Open<ProductionEnclosure>(world, Omlette);
         var records = FarmSave.Record(world, Omlette).Productions;
 
         Assert.Equal(new[] { Mode.Finished, Mode.Empty, Mode.Producing, Mode.Locked, Mode.Locked, Mode.Locked }, records.Select(r => r.ProductionMode));
@@ -146,8 +148,8 @@ public class ProductionEnclosureTests
         Assert.True(shop.Productions[2].ProducingPanel!.ActiveSelf);
 
         world.Pause();
-        FarmSave.Restart(world, TimeSpan.FromSeconds(101));
-        shop = FarmSave.Enclosure<ProductionEnclosure>(world, Omlette);
+        world.Restart(TimeSpan.FromSeconds(101));
+        shop = FarmSave.Open<ProductionEnclosure>(world, Omlette);
         Assert.Equal(Mode.Finished, FarmSave.Record(world, Omlette).Productions[2].ProductionMode);
     }
 
@@ -161,7 +163,7 @@ public class ProductionEnclosureTests
         farm[0].CurrentStock = 4;
         farm[Egg].CurrentStock = 4;
         using var world = farm.Start(sheets: w => FarmSave.HarvestTime(w, Omlette, 1200));
-        var shop = FarmSave.Enclosure<ProductionEnclosure>(world, Omlette);
+        var shop = FarmSave.Open<ProductionEnclosure>(world, Omlette);
         var records = FarmSave.Record(world, Omlette).Productions;
 
         world.Tap(shop.Productions[0]);
@@ -191,14 +193,14 @@ public class ProductionEnclosureTests
         paused.Pause();
         farm.AddAnimal(Egg, AnimalMode.Waiting, paused);
         using var world = farm.Start();
-        var shop = FarmSave.Enclosure<ProductionEnclosure>(world, Omlette);
+        var shop = FarmSave.Open<ProductionEnclosure>(world, Omlette);
         var hen = FarmSave.Record(world, Egg).Animals[0];
 
         world.Tap(shop.Productions[0]);
         Assert.Equal(8, FarmSave.Record(world, Egg).CurrentStock);
         Assert.Equal(AnimalMode.Producing, hen.AnimalMode);
         Assert.Equal(1, hen.Products);
-        Assert.Single(FarmSave.Enclosure<AnimalEnclosure>(world, Egg).Products);
+        Assert.Single(FarmSave.Open<AnimalEnclosure>(world, Egg).Products);
     }
 
     [Theory]
@@ -210,7 +212,7 @@ public class ProductionEnclosureTests
         farm[0].CurrentStock = 2;
         farm[Egg].CurrentStock = 2;
         using var world = farm.Start();
-        var slot = FarmSave.Enclosure<ProductionEnclosure>(world, Omlette).Productions[0];
+        var slot = FarmSave.Open<ProductionEnclosure>(world, Omlette).Productions[0];
         world.Frames(1);
 
         var from = HeadlessRunner.CentreOf(slot.GameObject);
