@@ -71,11 +71,13 @@ public static class ProductionEnclosureBuilder
     {
         var root = new GameObject("ProductionSlot");
         root.Transform.Place(new Vector2(0, 1), SlotSize, Vector2.Zero, new Vector2(0.5f, 0.5f));
-        var back = root.AddComponent<Image>();
-        back.Sprite = Resources.Load<Sprite>("UI/soil");
-        back.Color = back.Sprite is null ? new Color(0.55f, 0.38f, 0.22f) : Color.White;
+        // The whole cell takes the tap; the tile drawn in it leaves a gap to its neighbour.
+        root.AddComponent<Image>().Color = Color.Clear;
         var p = root.AddComponent<Production>();
         root.AddComponent<EnclosureSwipeListEventHandler>();
+        var tile = Decor(root, "Tile", "UI/soil", new Color(0.55f, 0.38f, 0.22f));
+        tile.Transform.Stretch();
+        tile.Transform.SizeDelta = new Vector2(-10, -6);
 
         var locked = new GameObject("LockedPanel", root);
         locked.Transform.Stretch();
