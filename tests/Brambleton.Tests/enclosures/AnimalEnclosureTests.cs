@@ -252,6 +252,35 @@ public class AnimalEnclosureTests
         Assert.InRange(current.Remaining, renewed ? 3599 : left - 1, renewed ? 3600 : left);
     }
 
+    /// <summary>A star level reached starts the wait of three harvest times, unshortened by a speed-up and not
+    /// restarted by the next level; a wait that ended while the game was closed is over at start and kept.</summary>
+    [Fact]
+    public void AchievementWaitIsThreeHarvestTimesAndSurvivesARestart()
+    {
+        var farm = new FarmSave(1, Egg);
+        farm[Egg].SpeedProcess = FarmSave.Timed(new SpeedProcess(), 3600, 3000);
+        using var world = farm.Start();
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
+        var record = FarmSave.Record(world, Egg);
+
+        pen.AchievementReached();
+        Assert.True(pen.AchievementPanel!.ActiveSelf);
+        var wait = record.AchievementProcess!;
+        Assert.Equal(180, wait.Duration);
+        world.AdvanceSeconds(100);
+        record.HasBronzeStar = true;
+        pen.AchievementReached();
+        Assert.Same(wait, record.AchievementProcess);
+        Assert.Same(wait, Assert.Single(pen.AchievementProcessor!.Processes));
+
+        world.Restart(TimeSpan.FromSeconds(100));
+        pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
+        record = FarmSave.Record(world, Egg);
+        Assert.NotNull(record.AchievementProcess);
+        Assert.Empty(pen.AchievementProcessor!.Processes);
+        Assert.True(pen.AchievementPanel!.ActiveSelf);
+    }
+
     /// <summary>The twentieth animal hides the buy button; the price text is left as it was.</summary>
     [Fact]
     public void TwentiethAnimalHidesTheBuyButton()
