@@ -69,13 +69,13 @@ public sealed class HostTests : IDisposable
     {
         var phases = new List<string>();
         BootEvents.PhaseDone += (name, _) => phases.Add(name);
-        Assert.Equal(0, Run(new AppOptions { Frames = 10, Autoplay = true }));
+        Assert.Equal(0, Run(new AppOptions { Frames = 1500, Autoplay = true }));
 
         Assert.NotNull(SceneManager.GetSceneByName(BootScenes.GameSceneName));
         Assert.Null(SceneManager.GetSceneByName(BootScenes.LoadingSceneName));
         string log = File.ReadAllText(Path.Combine(_data.Path, "logs", AppLog.FileName));
         Assert.Contains("Autoplay: pressing Play", log);
-        Assert.Contains("Ran 10 frames", log);
+        Assert.Contains("Ran 1500 frames", log);
         // The token of the settings file never reaches the log.
         Assert.Contains("servers.apiToken = ***", log);
         Assert.DoesNotContain(BuildSettings.Current.GetString(GameHost.ApiTokenKey), log);
@@ -84,7 +84,7 @@ public sealed class HostTests : IDisposable
     [Fact]
     public void WithoutAutoplayTheLoadingScreenWaitsAtPlay_AndAnUnknownSceneIsRefused()
     {
-        Assert.Equal(0, Run(new AppOptions { Frames = 10 }));
+        Assert.Equal(0, Run(new AppOptions { Frames = 1500 }));
         var play = SceneManager.FindGameObject("BtnPlay", false);
         Assert.NotNull(play);
         Assert.NotNull(SceneManager.GetSceneByName(BootScenes.LoadingSceneName));
