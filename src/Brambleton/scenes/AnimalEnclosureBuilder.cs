@@ -100,9 +100,9 @@ public static class AnimalEnclosureBuilder
     private static void BuildSign(GameObject parent, AnimalEnclosure e)
     {
         var sign = new GameObject("AddAnimalSign", parent);
-        sign.Transform.Place(new Vector2(0.5f, 0), new Vector2(250, 150), new Vector2(0, 28), new Vector2(0.5f, 0));
+        sign.Transform.Place(new Vector2(0.5f, 0), new Vector2(250, 190), new Vector2(0, 30), new Vector2(0.5f, 0));
         var board = sign.AddComponent<Image>();
-        board.Sprite = Resources.Load<Sprite>("UI/wooden_sign");
+        board.Sprite = Resources.Load<Sprite>("UI/sign");
         board.Color = board.Sprite is null ? Wood : Color.White;
         var button = sign.AddComponent<Button>();
         button.TargetGraphic = board;
@@ -110,22 +110,23 @@ public static class AnimalEnclosureBuilder
         sign.AddComponent<EnclosureSwipeListEventHandler>();
         e.AddAnimalSign = sign;
 
-        var picture = new GameObject("ImgAnimalType", sign);
-        picture.Transform.Place(new Vector2(0, 0.5f), new Vector2(96, 96), new Vector2(16, 0), new Vector2(0, 0.5f));
-        var img = picture.AddComponent<Image>();
-        img.Color = Cream;
+        // The board is the upper part of the sign, above its post.
+        var title = Label(sign, "TxtNewAnimal", TranslationKeys.AnimalBuy, 22, Cream);
+        title.Transform.Place(new Vector2(0.5f, 1), new Vector2(200, 30), new Vector2(0, -14), new Vector2(0.5f, 1));
+        title.OutlineColor = SceneParts.Outline;
+
+        var picture = Decor(sign, "ImgAnimalType", null, Cream);
+        picture.Transform.Place(new Vector2(0.5f, 1), new Vector2(64, 64), new Vector2(-62, -46), new Vector2(0.5f, 1));
+        var img = picture.GetComponent<Image>()!;
         img.PreserveAspect = true;
-        img.RaycastTarget = false;
         e.ImgAnimalType = img;
 
-        var title = Label(sign, "TxtNewAnimal", TranslationKeys.AnimalBuy, 24, Cream);
-        title.Transform.Place(new Vector2(1, 1), new Vector2(130, 44), new Vector2(-12, -16), new Vector2(1, 1));
-
         var coin = Decor(sign, "ImgGold", "UI/icon_gold", Gold);
-        coin.Transform.Place(new Vector2(1, 0), new Vector2(36, 36), new Vector2(-100, 30), new Vector2(1, 0));
-        var price = Label(sign, "TxtPriceNextAnimal", null, 30, Cream);
-        price.Transform.Place(new Vector2(1, 0), new Vector2(90, 40), new Vector2(-10, 28), new Vector2(1, 0));
+        coin.Transform.Place(new Vector2(0.5f, 1), new Vector2(30, 30), new Vector2(-8, -63), new Vector2(0.5f, 1));
+        var price = Label(sign, "TxtPriceNextAnimal", null, 28, Color.White);
+        price.Transform.Place(new Vector2(0.5f, 1), new Vector2(90, 40), new Vector2(55, -58), new Vector2(0.5f, 1));
         price.Alignment = TextAnchor.MiddleLeft;
+        price.OutlineColor = SceneParts.Outline;
         e.TxtPriceNextAnimal = price;
     }
 
@@ -159,11 +160,10 @@ public static class AnimalEnclosureBuilder
         walking.Transform.Pivot = new Vector2(0.5f, 0);
         a.WalkingPanel = walking;
 
-        var shadow = new GameObject("Shadow", walking);
-        shadow.Transform.Place(new Vector2(0.5f, 0), new Vector2(70, 16), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        var shadowImg = shadow.AddComponent<Image>();
-        shadowImg.Color = new Color(0, 0, 0, 0.22f);
-        shadowImg.RaycastTarget = false;
+        var shadow = Decor(walking, "Shadow", "UI/shadow", new Color(0, 0, 0, 0.22f));
+        shadow.Transform.Place(new Vector2(0.5f, 0), new Vector2(72, 20), new Vector2(0, 2), new Vector2(0.5f, 0.5f));
+        var shadowImg = shadow.GetComponent<Image>()!;
+        shadowImg.PreserveAspect = false;
         a.ImgShadow = shadowImg;
 
         var picture = new GameObject("AnimalImage", walking);
@@ -208,15 +208,8 @@ public static class AnimalEnclosureBuilder
     }
 
     /// <summary>An image that takes no taps; drawn in <paramref name="fallback"/> while its picture is missing.</summary>
-    internal static GameObject Decor(GameObject parent, string name, string? picture, Color fallback)
-    {
-        var go = new GameObject(name, parent);
-        var img = go.AddComponent<Image>();
-        img.Sprite = picture is null ? null : Resources.Load<Sprite>(picture);
-        img.Color = img.Sprite is null ? fallback : Color.White;
-        img.RaycastTarget = false;
-        return go;
-    }
+    internal static GameObject Decor(GameObject parent, string name, string? picture, Color fallback) =>
+        SceneParts.Picture(parent, name, picture, fallback).GameObject;
 
     internal static Text Label(GameObject parent, string name, string? key, float size, Color color)
     {

@@ -27,9 +27,11 @@ public static class ProductionEnclosureBuilder
         e.IngredientAnimationTemplate = flying;
         var unlocked = e.UnlockedPanel!;
 
-        // The workshop: a wooden floor with the ingredients on a shelf above the slots.
-        var workshop = Decor(unlocked, "Workshop", "UI/workshop", new Color(0.8f, 0.66f, 0.48f));
-        workshop.Transform.Place(new Vector2(0.5f, 1), new Vector2(400, 640), new Vector2(0, -44), new Vector2(0.5f, 1));
+        // The workshop with the ingredients on a shelf beside it, the work benches below.
+        var floor = Decor(unlocked, "Floor", null, new Color(0.8f, 0.66f, 0.48f));
+        floor.Transform.Place(new Vector2(0.5f, 1), new Vector2(320, 440), new Vector2(0, -186), new Vector2(0.5f, 1));
+        var workshop = Decor(unlocked, "Workshop", "UI/workshop", new Color(0.85f, 0.45f, 0.35f));
+        workshop.Transform.Place(new Vector2(0, 1), new Vector2(150, 120), new Vector2(36, -46), new Vector2(0, 1));
         BuildIngredients(unlocked, e);
 
         // Centred like the page, so a point of the page's own rectangle is the same point here.
@@ -37,7 +39,7 @@ public static class ProductionEnclosureBuilder
         slots.Transform.Place(new Vector2(0.5f, 0.5f), PageSize, Vector2.Zero);
         e.ProductionParent = slots.Transform;
         var grid = new GameObject(ProductionEnclosure.SlotGridName, slots);
-        grid.Transform.Place(new Vector2(0.5f, 1), new Vector2(300, 420), new Vector2(0, -200), new Vector2(0.5f, 1));
+        grid.Transform.Place(new Vector2(0.5f, 1), new Vector2(300, 420), new Vector2(0, -196), new Vector2(0.5f, 1));
         grid.AddComponent<GridLayoutGroup>();
 
         e.LockedPanel?.SetActive(false);
@@ -47,7 +49,7 @@ public static class ProductionEnclosureBuilder
     private static void BuildIngredients(GameObject parent, ProductionEnclosure e)
     {
         var shelf = Decor(parent, "Ingredients", "UI/panel", Cream);
-        shelf.Transform.Place(new Vector2(0.5f, 1), new Vector2(360, 130), new Vector2(0, -54), new Vector2(0.5f, 1));
+        shelf.Transform.Place(new Vector2(1, 1), new Vector2(340, 124), new Vector2(-34, -44), new Vector2(1, 1));
         var title = Label(shelf, "TxtIngredients", TranslationKeys.ProductionNeeds, 22, Ink);
         title.Transform.Place(new Vector2(0.5f, 1), new Vector2(340, 30), new Vector2(0, -6), new Vector2(0.5f, 1));
 
@@ -75,14 +77,16 @@ public static class ProductionEnclosureBuilder
         root.AddComponent<Image>().Color = Color.Clear;
         var p = root.AddComponent<Production>();
         root.AddComponent<EnclosureSwipeListEventHandler>();
-        var tile = Decor(root, "Tile", "UI/soil", new Color(0.55f, 0.38f, 0.22f));
+        var tile = Decor(root, "Tile", "UI/card", Cream);
         tile.Transform.Stretch();
         tile.Transform.SizeDelta = new Vector2(-10, -6);
 
         var locked = new GameObject("LockedPanel", root);
         locked.Transform.Stretch();
-        Decor(locked, "Shade", "UI/panel", new Color(0, 0, 0, 0.35f)).Transform.Stretch();
-        var padlock = Decor(locked, "Padlock", "UI/padlock", new Color(0.75f, 0.75f, 0.8f));
+        var shade = Decor(locked, "Shade", null, new Color(0.2f, 0.13f, 0.07f, 0.45f)).Transform;
+        shade.Stretch();
+        shade.SizeDelta = new Vector2(-10, -6);
+        var padlock = Decor(locked, "Padlock", "UI/icon_padlock", new Color(0.75f, 0.75f, 0.8f));
         padlock.Transform.Place(new Vector2(0.5f, 1), new Vector2(48, 48), new Vector2(0, -12), new Vector2(0.5f, 1));
         var coin = Decor(locked, "ImgGold", "UI/icon_gold", Gold);
         coin.Transform.Place(new Vector2(0.5f, 0), new Vector2(30, 30), new Vector2(-38, 14), new Vector2(0.5f, 0));
