@@ -217,11 +217,13 @@ public abstract class Enclosure : Behaviour
         if (ImgUnlockedProduct is not null && quests?.NewProduct(row.Name ?? string.Empty) is { } product)
         {
             ImgUnlockedProduct.Sprite = product;
+            ImgUnlockedProduct.Color = Color.White;
         }
 
         if (ImgNeededProduct is not null && quests?.NeededProduct(row.PriceProductId) is { } needed)
         {
             ImgNeededProduct.Sprite = needed;
+            ImgNeededProduct.Color = Color.White;
         }
 
         if (TxtAmountProduct is not null)

@@ -348,6 +348,7 @@ public class Field : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointer
                     if (crop is not null)
                     {
                         ImgFinishedCrop.Sprite = crop;
+                        ImgFinishedCrop.Color = Color.White;
                     }
                 }
 

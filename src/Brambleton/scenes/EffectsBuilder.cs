@@ -64,9 +64,12 @@ public static class EffectsBuilder
         var root = new GameObject("StopSign");
         root.Transform.Place(Centre, StopSignSize, Vector2.Zero);
         root.AddComponent<CanvasGroup>();
-        var sign = Fill(root, "Sign", "UI/stop_sign", new Color(0.86f, 0.14f, 0.12f));
+        var sign = Fill(root, "Sign", "UI/icon_stop", new Color(0.86f, 0.14f, 0.12f));
         sign.PreserveAspect = sign.Sprite is not null;
-        Fill(sign.GameObject, "Bar", null, sign.Sprite is null ? Color.White : Color.Clear).Transform.Place(Centre, new Vector2(52, 14), Vector2.Zero);
+        if (sign.Sprite is null)
+        {
+            Fill(sign.GameObject, "Bar", null, Color.White).Transform.Place(Centre, new Vector2(52, 14), Vector2.Zero);
+        }
         var animator = root.AddComponent<Animator>();
         animator.Controller = controller;
         return root;

@@ -14,6 +14,8 @@ public static class FarmBuilder
 
     public const float FenceThickness = 34f;
 
+    public const int FencePieces = 8;
+
     public static readonly Vector2 FieldCellSize = new(124f, 118f);
 
     public static readonly Vector2 FieldSpacing = new(12f, 12f);
@@ -96,10 +98,10 @@ public static class FarmBuilder
 
         var fence = new GameObject("Fence", root);
         fence.Transform.Stretch();
-        Rail(fence, "FenceTop", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, FenceThickness));
-        Rail(fence, "FenceBottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, FenceThickness));
-        Rail(fence, "FenceLeft", new Vector2(0, 0), new Vector2(0, 1), new Vector2(FenceThickness * 0.45f, 0));
-        Rail(fence, "FenceRight", new Vector2(1, 0), new Vector2(1, 1), new Vector2(FenceThickness * 0.45f, 0));
+        Post(fence, "PostLeft", 0f);
+        Post(fence, "PostRight", 1f);
+        Rail(fence, "FenceTop", 1f);
+        Rail(fence, "FenceBottom", 0f);
         return root.Transform;
     }
 
@@ -111,24 +113,32 @@ public static class FarmBuilder
     {
         var panel = new GameObject("LockedPanel", page);
         panel.Transform.Stretch();
-        var board = Picture(panel, "QuestBoard", "UI/quest_board", Wood, Centre, new Vector2(430, 480), new Vector2(0, 10)).GameObject;
-        Fill(board, "Paper", null, Cream).Transform.Place(Centre, new Vector2(380, 430), Vector2.Zero);
+        var board = Picture(panel, "QuestBoard", "UI/quest_board", Wood, Centre, new Vector2(480, 480), new Vector2(0, 40));
+        board.PreserveAspect = false;
 
-        var product = Picture(board, "ImgUnlockedProduct", null, new Color(1, 1, 1, 0.85f), Centre, new Vector2(150, 150), new Vector2(0, 110));
+        // The offer is written on the board's paper; without the picture a cream sheet stands in for it.
+        var paper = new GameObject("Paper", board.GameObject);
+        paper.Transform.Place(Centre, new Vector2(320, 250), new Vector2(0, 8));
+        if (board.Sprite is null)
+        {
+            Fill(paper, "Sheet", null, Cream);
+        }
+
+        var product = Picture(paper, "ImgUnlockedProduct", null, Color.Clear, Centre, new Vector2(104, 104), new Vector2(0, 62));
         product.PreserveAspect = true;
-        Picture(board, "Padlock", "UI/padlock", new Color(0.55f, 0.55f, 0.6f), Centre, new Vector2(56, 56), new Vector2(70, 60));
+        Picture(paper, "Padlock", "UI/icon_padlock", new Color(0.55f, 0.55f, 0.6f), Centre, new Vector2(48, 48), new Vector2(56, 30));
 
-        DarkLabel(board, "TxtNeeds", "needs", 32, Centre, new Vector2(120, 50), new Vector2(-95, -20), TextAnchor.MiddleRight);
-        var amount = DarkLabel(board, "TxtAmountProduct", "0", 36, Centre, new Vector2(60, 50), new Vector2(-5, -20));
-        DarkLabel(board, "TxtTimes", "\u00d7", 32, Centre, new Vector2(30, 50), new Vector2(35, -20));
-        var needed = Picture(board, "ImgNeededProduct", null, new Color(1, 1, 1, 0.85f), Centre, new Vector2(64, 64), new Vector2(90, -20));
+        DarkLabel(paper, "TxtNeeds", "needs", 30, Centre, new Vector2(110, 46), new Vector2(-92, -26), TextAnchor.MiddleRight);
+        var amount = DarkLabel(paper, "TxtAmountProduct", "0", 34, Centre, new Vector2(56, 46), new Vector2(-8, -26));
+        DarkLabel(paper, "TxtTimes", "\u00d7", 30, Centre, new Vector2(28, 46), new Vector2(30, -26));
+        var needed = Picture(paper, "ImgNeededProduct", null, Color.Clear, Centre, new Vector2(56, 56), new Vector2(80, -26));
         needed.PreserveAspect = true;
 
-        Picture(board, "Coin", "UI/icon_gold", Gold, Centre, new Vector2(46, 46), new Vector2(-60, -88));
-        var gold = DarkLabel(board, "TxtAmountGold", "0", 36, Centre, new Vector2(140, 50), new Vector2(25, -88), TextAnchor.MiddleLeft);
+        Picture(paper, "Coin", "UI/icon_gold", Gold, Centre, new Vector2(42, 42), new Vector2(-52, -84));
+        var gold = DarkLabel(paper, "TxtAmountGold", "0", 34, Centre, new Vector2(130, 46), new Vector2(28, -84), TextAnchor.MiddleLeft);
 
         // A swipe that starts on the button turns the page and does not press it.
-        var unlock = ButtonWith<SwipeListButton>(board, "BtnUnlock", "UI/button_green", ButtonGreen, Centre, new Vector2(230, 80), new Vector2(0, -170));
+        var unlock = ButtonWith<SwipeListButton>(panel, "BtnUnlock", "UI/button_green", ButtonGreen, Centre, new Vector2(240, 84), new Vector2(0, -250));
         Label(unlock.GameObject, "Text", "Unlock", 36, Centre, new Vector2(220, 70), Vector2.Zero);
         unlock.GameObject.AddComponent<EnclosureSwipeListEventHandler>();
 
@@ -141,15 +151,38 @@ public static class FarmBuilder
         return panel;
     }
 
-    private static void Rail(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
+    /// <summary>A rail of fence pieces along the top (y 1) or bottom (y 0) edge; the pieces share the page's
+    /// width, so the fence follows a wider page.</summary>
+    private static void Rail(GameObject parent, string name, float y)
     {
-        var image = Picture(parent, name, "UI/fence", Wood);
-        image.PreserveAspect = false;
+        var rail = new GameObject(name, parent);
+        var r = rail.Transform;
+        r.AnchorMin = new Vector2(0, y);
+        r.AnchorMax = new Vector2(1, y);
+        r.Pivot = new Vector2(0.5f, y);
+        r.SizeDelta = new Vector2(0, FenceThickness);
+        r.AnchoredPosition = Vector2.Zero;
+        for (int i = 0; i < FencePieces; i++)
+        {
+            var piece = Picture(rail, "Piece" + i, "UI/fence", Wood);
+            piece.PreserveAspect = false;
+            var t = piece.Transform;
+            t.AnchorMin = new Vector2((float)i / FencePieces, 0);
+            t.AnchorMax = new Vector2((float)(i + 1) / FencePieces, 1);
+            t.SizeDelta = Vector2.Zero;
+            t.AnchoredPosition = Vector2.Zero;
+        }
+    }
+
+    /// <summary>A wooden post along the left (x 0) or right (x 1) edge.</summary>
+    private static void Post(GameObject parent, string name, float x)
+    {
+        var image = Picture(parent, name, null, WoodDark);
         var t = image.Transform;
-        t.AnchorMin = anchorMin;
-        t.AnchorMax = anchorMax;
-        t.Pivot = new Vector2(anchorMin.X == anchorMax.X ? anchorMin.X : 0.5f, anchorMin.Y == anchorMax.Y ? anchorMin.Y : 0.5f);
-        t.SizeDelta = size;
+        t.AnchorMin = new Vector2(x, 0);
+        t.AnchorMax = new Vector2(x, 1);
+        t.Pivot = new Vector2(x, 0.5f);
+        t.SizeDelta = new Vector2(12, -FenceThickness);
         t.AnchoredPosition = Vector2.Zero;
     }
 
@@ -175,15 +208,19 @@ public static class FarmBuilder
         var root = new GameObject("Field");
         root.Transform.Place(Centre, FieldCellSize, Vector2.Zero);
         var soil = root.AddComponent<Image>();
-        soil.Sprite = Resources.Load<Sprite>("UI/soil");
+        soil.Sprite = Resources.Load<Sprite>("UI/field_slot");
         soil.Color = soil.Sprite is null ? Soil : Color.White;
         var field = root.AddComponent<Field>();
         root.AddComponent<EnclosureSwipeListEventHandler>();
 
         var locked = new GameObject("LockedPanel", root);
         locked.Transform.Stretch();
-        Fill(locked, "Shade", null, new Color(0.2f, 0.13f, 0.07f, 0.45f));
-        Picture(locked, "Padlock", "UI/padlock", new Color(0.75f, 0.75f, 0.8f), Centre, new Vector2(46, 46), new Vector2(0, 16));
+        if (soil.Sprite is null)
+        {
+            Fill(locked, "Shade", null, new Color(0.2f, 0.13f, 0.07f, 0.45f));
+        }
+
+        Picture(locked, "Padlock", "UI/icon_padlock", new Color(0.75f, 0.75f, 0.8f), Centre, new Vector2(46, 46), new Vector2(0, 16));
         Picture(locked, "Coin", "UI/icon_gold", Gold, Centre, new Vector2(24, 24), new Vector2(-30, -32));
         var price = Label(locked, "TxtPrice", "0", 24, Centre, new Vector2(80, 30), new Vector2(16, -32), TextAnchor.MiddleLeft);
 
@@ -204,12 +241,16 @@ public static class FarmBuilder
 
         var planted = new GameObject("PlantedPanel", root);
         planted.Transform.Stretch();
-        var seedling = new Color(0.42f, 0.78f, 0.3f);
-        for (int row = 0; row < 2; row++)
+        var seedlings = Picture(planted, "Seedlings", "UI/seedling", Color.Clear, Centre, new Vector2(96, 96), new Vector2(0, 10));
+        if (seedlings.Sprite is null)
         {
-            for (int col = 0; col < 3; col++)
+            var green = new Color(0.42f, 0.78f, 0.3f);
+            for (int row = 0; row < 2; row++)
             {
-                Picture(planted, $"Seedling{row}{col}", null, seedling, Centre, new Vector2(12, 20), new Vector2(-34 + (34 * col), 26 - (30 * row)));
+                for (int col = 0; col < 3; col++)
+                {
+                    Picture(planted, $"Seedling{row}{col}", null, green, Centre, new Vector2(12, 20), new Vector2(-34 + (34 * col), 26 - (30 * row)));
+                }
             }
         }
 

@@ -23,15 +23,15 @@ public static class HudBuilder
         var ui = hud.AddComponent<PlayerUI>();
 
         // Gold at the top left.
-        var goldPill = Picture(hud, "Gold", "UI/bar_frame", new Color(0.16f, 0.1f, 0.05f, 0.35f), TopLeft, PillSize, new Vector2(20, -20));
+        var goldPill = Picture(hud, "Gold", "UI/pill", new Color(0.16f, 0.1f, 0.05f, 0.35f), TopLeft, PillSize, new Vector2(20, -20));
         goldPill.PreserveAspect = false;
         var coin = Picture(goldPill.GameObject, "ImgGoldCoin", "UI/icon_gold", Gold, new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(4, 0));
         var gold = Label(goldPill.GameObject, "TxtGoldAmount", "0", 38, new Vector2(0, 0.5f), new Vector2(130, 60), new Vector2(74, 0), TextAnchor.MiddleLeft);
 
         // The stock of the enclosure in view, top centre.
-        var stockPill = Picture(hud, "Stock", "UI/bar_frame", new Color(0.16f, 0.1f, 0.05f, 0.35f), TopCentre, PillSize, new Vector2(0, -20));
+        var stockPill = Picture(hud, "Stock", "UI/pill", new Color(0.16f, 0.1f, 0.05f, 0.35f), TopCentre, PillSize, new Vector2(0, -20));
         stockPill.PreserveAspect = false;
-        var stockImage = Picture(stockPill.GameObject, "ImgStockImage", null, new Color(1, 1, 1, 0), new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(6, 0));
+        var stockImage = Picture(stockPill.GameObject, "ImgStockImage", null, new Color(1f, 1f, 1f, 0f), new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(6, 0));
         stockImage.PreserveAspect = true;
         var stock = Label(stockPill.GameObject, StockTextName, string.Empty, 38, new Vector2(0, 0.5f), new Vector2(126, 60), new Vector2(78, 0), TextAnchor.MiddleLeft);
         stock.GameObject.AddComponent<Animator>();

@@ -35,7 +35,10 @@ public static class SceneParts
         var s = sprite is null ? null : Resources.Load<Sprite>(sprite);
         image.Sprite = s;
         image.Color = s is null ? fallback : Color.White;
-        image.PreserveAspect = s is not null;
+        // Panels, pills and buttons are nine-sliced; other pictures keep their shape.
+        bool sliced = s is not null && s.Border != Vector4.Zero;
+        image.Type = sliced ? ImageType.Sliced : ImageType.Simple;
+        image.PreserveAspect = s is not null && !sliced;
         image.RaycastTarget = raycast;
         return image;
     }

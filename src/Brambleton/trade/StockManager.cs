@@ -77,6 +77,7 @@ public class StockManager : SceneSingleton<StockManager>
         if (icon.GetComponentInChildren<Image>(true) is { } image && sprite is not null)
         {
             image.Sprite = sprite;
+            image.Color = Color.White;
         }
 
         var canvas = PlayerUI.Transform;

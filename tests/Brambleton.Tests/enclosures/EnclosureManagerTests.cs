@@ -1,8 +1,10 @@
+using System.Numerics;
 using Brambleton.Engine;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
+using Tolmar.Brambleton.Progression;
 using Tolmar.Modules.Processes;
 
 namespace Brambleton.Tests.Enclosures;
@@ -98,6 +100,46 @@ public class EnclosureManagerTests
         ui.TxtCustomerTimer.Color = ui.TxtCustomerTimer.Color.WithAlpha(0.3f);
         world.Frames(5);
         Assert.Equal(0.3f, ui.TxtCustomerTimer.Color.A);
+    }
+
+    [Fact]
+    public void ASwipeThatStartsOnAField_TurnsThePageAndLeavesTheField_AndASwipeBackReturns()
+    {
+        using var world = new TestWorld().Start().PastTutorial();
+        var list = world.Refs.EnclosureSwipeList;
+        var from = HeadlessRunner.CentreOf(world.Field(2).GameObject);
+
+        world.Drag(from, from - new Vector2(300, 0), frames: 12);
+        world.Runner.RunUntil(() => !list.IsScrolling, 300);
+        world.Frames(2);
+        Assert.Equal((1, 1), (list.Page, world.Enclosures().CurrentEnclosure));
+        Assert.Equal(FieldData.CurrentMode.Empty, world.Mode(2));
+
+        // The locked page does not let the farm go further, but back it goes.
+        var middle = new Vector2(360, 700);
+        world.Drag(middle, middle - new Vector2(300, 0), frames: 12);
+        world.Runner.RunUntil(() => !list.IsScrolling, 300);
+        Assert.Equal(1, list.Page);
+        world.Drag(middle, middle + new Vector2(300, 0), frames: 12);
+        world.Runner.RunUntil(() => !list.IsScrolling, 300);
+        world.Frames(2);
+        Assert.Equal((0, 0), (list.Page, world.Enclosures().CurrentEnclosure));
+    }
+
+    [Fact]
+    public void TheSpeedUpButton_AsksForAVideo_AndAWatchedOneSpeedsUpTheEnclosureInView()
+    {
+        using var world = new TestWorld().Start(() => StoredSettings.SetString(AdManager.ConsentKey, "true")).PastTutorial();
+        var videos = new ScriptedRewardedVideoService();
+        RewardedVideos.Service = videos;
+
+        world.Tap(world.Refs.BtnSpeedup);
+        world.Frames(3);
+
+        Assert.Single(videos.Shown);
+        Assert.Equal(3600, world.Record(0).SpeedProcess!.Duration);
+        world.Tap(world.Field(0));
+        Assert.Equal(15, world.Field(0).Fielddata!.FieldProcess!.Duration);
     }
 
     [Theory]

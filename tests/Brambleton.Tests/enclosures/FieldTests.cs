@@ -29,10 +29,12 @@ public class FieldTests
         Assert.True(world.Field(0).FinishedPanel!.ActiveSelf);
         Assert.Empty(world.FirstFields().FieldProcessor!.Processes);
 
+        Assert.Equal("0/10", world.Refs.PlayerUI.TxtStockAmount!.Value);
         world.Tap(world.Field(0));
         Assert.Equal(FieldData.CurrentMode.Empty, world.Mode(0));
         Assert.Equal(1, world.Record(0).CurrentStock);
         Assert.False(world.Field(0).FinishedPanel!.ActiveSelf);
+        Assert.Equal("1/10", world.Refs.PlayerUI.TxtStockAmount!.Value);
     }
 
     [Fact]
@@ -44,6 +46,7 @@ public class FieldTests
         world.Tap(world.Field(3));
 
         Assert.Equal(80, world.Player.Gold);
+        Assert.Equal("80", world.Refs.PlayerUI.TxtGoldAmount!.Value);
         var opening = world.Field(3).Fielddata!.FieldProcess!;
         Assert.Equal((FieldData.CurrentMode.Unlocked, 300, FieldData.CurrentMode.Unlocked), (world.Mode(3), opening.Duration, opening.ProcessMode));
         Assert.True(world.Field(3).UnlockedPanel!.ActiveSelf);
