@@ -151,7 +151,8 @@ public static class GameScene
     {
         var refs = new GameSceneRefs();
         Current = refs;
-        var canvas = new GameObject("GameCanvas");
+        // The enclosures fly their ingredients on the canvas they find by this name.
+        var canvas = new GameObject(Enclosures.ProductionEnclosure.EnclosureUiName);
         canvas.AddComponent<Canvas>();
         refs.Canvas = canvas;
 
