@@ -153,7 +153,7 @@ public static class GateBuilder
         s.TxtTimer.Transform.Place(new Vector2(0.5f, 0f), new Vector2(90f, 22f), new Vector2(0f, BubbleBottom + 6f), new Vector2(0.5f, 0f));
         s.TxtTimer.GameObject.SetActive(false);
 
-        s.TxtIsGone = AddText(root, "IsGone", "Thank you!", 20f, Color.White);
+        s.TxtIsGone = AddText(root, "IsGone", TradeDialogs.Translate("supercustomer_gone", "Thank you!"), 20f, Color.White);
         s.TxtIsGone.OutlineColor = OutlineColor;
         s.TxtIsGone.Transform.Place(new Vector2(0.5f, 0f), new Vector2(130f, 28f), new Vector2(0f, BubbleBottom + 14f), new Vector2(0.5f, 0f));
         s.TxtIsGone.GameObject.SetActive(false);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Trade;
+using Tolmar.Modules.Core;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Scenes;
 
@@ -9,97 +11,54 @@ public static class TradeDialogs
 {
     public const string Name = "SupercustomerDialog";
 
-    public static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
-    public static readonly Color Cream = new(1f, 0.96f, 0.86f, 1f);
-    public static readonly Color Ink = new(0.27f, 0.18f, 0.1f, 1f);
-
     public static void Build(GameSceneRefs refs) => DialogsBuilder.Templates.Add(SupercustomerDialogTemplate());
 
     public static Template<SupercustomerDialog> SupercustomerDialogTemplate() => new(Name, BuildSupercustomerDialog);
 
+    /// <summary>The text of a key in the player's language, or the English one while no language is loaded.</summary>
+    public static string Translate(string key, string english)
+    {
+        var module = ModuleManager.GetModule<TranslationModule>();
+        return module is not null && module.IsTranslationLoaded() ? module.GetTranslation(key) : english;
+    }
+
     private static GameObject BuildSupercustomerDialog()
     {
-        var root = new GameObject(Name);
-        root.Transform.Stretch();
-        // The dimmed backdrop takes the taps outside the panel, which close the dialog.
-        root.AddComponent<Image>().Color = Backdrop;
-        var dialog = root.AddComponent<SupercustomerDialog>();
+        var parts = DialogLook.Create<SupercustomerDialog>(Name, Translate("supercustomer_title", "Big order"), new Vector2(580, 720));
+        var dialog = parts.Dialog;
+        var panel = parts.Panel;
 
-        var panel = new GameObject("DialogbackgroundImage", root);
-        panel.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(560f, 600f), Vector2.Zero);
-        var panelImage = panel.AddComponent<Image>();
-        panelImage.Sprite = Resources.Load<Sprite>("UI/panel");
-        panelImage.Color = Cream;
-        panel.AddComponent<Animator>().Controller = PanelAnimations();
+        var list = new GameObject("ListIcon", panel.GameObject).AddComponent<Image>();
+        list.Sprite = Resources.Load<Sprite>("UI/icon_list");
+        list.Color = list.Sprite is null ? Color.FromBytes(150, 100, 60) : Color.White;
+        list.RaycastTarget = false;
+        list.PreserveAspect = true;
+        list.Transform.Place(new Vector2(0f, 1f), new Vector2(64, 64), new Vector2(30, -26), new Vector2(0f, 1f));
 
-        var list = Picture(panel, "ListIcon", "UI/icon_list", new Color(0.55f, 0.35f, 0.2f, 1f));
-        list.Transform.Place(new Vector2(0.5f, 1f), new Vector2(72f, 72f), new Vector2(0f, -30f), new Vector2(0.5f, 1f));
+        var hint = DialogLook.Label(panel, "TxtHint", Translate("supercustomer_text", "Deliver all three and get one and a half times the price."),
+            new Vector2(0.5f, 1f), new Vector2(500, 80), new Vector2(0, -140), 26);
+        hint.Wrap = true;
 
-        (dialog.ImgFirst, dialog.TxtFirst) = WishRow(panel, "First", 130f);
-        (dialog.ImgSecond, dialog.TxtSecond) = WishRow(panel, "Second", 10f);
-        (dialog.ImgThird, dialog.TxtThird) = WishRow(panel, "Third", -110f);
+        (dialog.ImgFirst, dialog.TxtFirst) = WishRow(panel, "First", 90f);
+        (dialog.ImgSecond, dialog.TxtSecond) = WishRow(panel, "Second", -20f);
+        (dialog.ImgThird, dialog.TxtThird) = WishRow(panel, "Third", -130f);
 
-        var confirm = new GameObject("ServeButton", panel);
-        confirm.Transform.Place(new Vector2(0.5f, 0f), new Vector2(260f, 88f), new Vector2(0f, 36f), new Vector2(0.5f, 0f));
-        var confirmImage = confirm.AddComponent<Image>();
-        confirmImage.Sprite = Resources.Load<Sprite>("UI/button_green");
-        confirmImage.Color = new Color(0.35f, 0.75f, 0.3f, 1f);
-        dialog.BtnConfirm = confirm.AddComponent<Button>();
+        dialog.BtnConfirm = DialogLook.Button(panel, "BtnConfirm", Translate("supercustomer_serve", "Deliver"), "button_green",
+            new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 80), Color.FromBytes(90, 180, 70));
         dialog.BtnConfirm.OnClick.AddListener(dialog.OnClickServeCustomer);
-        var coin = Picture(confirm, "Gold", "UI/icon_gold", new Color(1f, 0.82f, 0.2f, 1f));
-        coin.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(52f, 52f), new Vector2(-56f, 0f));
-        var label = Label(confirm, "Label", "OK", 40f, Color.White);
-        label.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(120f, 60f), new Vector2(28f, 0f));
-
-        var close = new GameObject("CloseButton", panel);
-        close.Transform.Place(new Vector2(1f, 1f), new Vector2(72f, 72f), new Vector2(16f, 16f), new Vector2(0.5f, 0.5f));
-        var closeImage = close.AddComponent<Image>();
-        closeImage.Sprite = Resources.Load<Sprite>("UI/button_close");
-        closeImage.Color = new Color(0.85f, 0.3f, 0.25f, 1f);
-        close.AddComponent<Button>();
-        return root;
+        return parts.Root;
     }
 
-    private static (Image, Text) WishRow(GameObject panel, string name, float y)
+    private static (Image, Text) WishRow(RectTransform panel, string name, float y)
     {
-        var row = new GameObject(name + "Wish", panel);
-        row.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 104f), new Vector2(0f, y));
-        var picture = Picture(row, name + "Product", null, Color.White);
-        picture.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(96f, 96f), new Vector2(-80f, 0f));
+        var row = new GameObject(name + "Wish", panel.GameObject);
+        row.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 100f), new Vector2(0f, y));
+        var picture = new GameObject(name + "Product", row).AddComponent<Image>();
+        picture.RaycastTarget = false;
         picture.PreserveAspect = true;
-        var amount = Label(row, name + "Amount", "x 0", 44f, Ink);
-        amount.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(160f, 80f), new Vector2(70f, 0f));
+        picture.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(92f, 92f), new Vector2(-80f, 0f));
+        var amount = DialogLook.Label(row.Transform, name + "Amount", "x 0", new Vector2(0.5f, 0.5f), new Vector2(160, 80), new Vector2(70, 0), 44);
         amount.Alignment = TextAnchor.MiddleLeft;
         return (picture, amount);
-    }
-
-    private static Image Picture(GameObject parent, string name, string? sprite, Color color)
-    {
-        var img = new GameObject(name, parent).AddComponent<Image>();
-        img.Sprite = sprite is null ? null : Resources.Load<Sprite>(sprite);
-        img.Color = color;
-        img.RaycastTarget = false;
-        return img;
-    }
-
-    private static Text Label(GameObject parent, string name, string value, float size, Color color)
-    {
-        var t = new GameObject(name, parent).AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = TextAnchor.MiddleCenter;
-        return t;
-    }
-
-    /// <summary>The panel pops in and shrinks away; at the end of closing the dialog is hidden.</summary>
-    private static AnimatorController PanelAnimations()
-    {
-        var c = new AnimatorController("SupercustomerDialogPanel");
-        c.Add(new AnimationState("dialog_open", 0.25f).Scale(new Vector3(0.6f, 0.6f, 1f), Vector3.One, AnimationState.EaseOutBack));
-        c.Add(new AnimationState("dialog_close", 0.15f)
-            .Scale(Vector3.One, new Vector3(0.6f, 0.6f, 1f))
-            .Event(1f, go => go.Parent?.SetActive(false)));
-        return c;
     }
 }

@@ -328,20 +328,6 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
         return maxed ? EngineRandom.Range(MinWishAmount, possible + 1) : EngineRandom.Range(MinWishAmount, possible + 2);
     }
 
-    /// <summary>Remaining serving time as hours, minutes and seconds: 05:59:59.</summary>
-    public static string GetTimeFormatSupercustomer(int s)
-    {
-        if (s < 0)
-        {
-            s = 0;
-        }
-
-        int h = s / 3600;
-        int m = s % 3600 / 60;
-        int sec = s % 60;
-        return h.ToString("00", CultureInfo.InvariantCulture) + ":" + m.ToString("00", CultureInfo.InvariantCulture) + ":" + sec.ToString("00", CultureInfo.InvariantCulture);
-    }
-
     protected override void Update()
     {
         _supercustomerSpawningProcessor?.Update();
@@ -610,7 +596,21 @@ public class Supercustomer : Behaviour
 
         TxtTimer.GameObject.SetActive(true);
         int seconds = (int)MathF.Ceiling(MathF.Max(0f, process.Remaining));
-        TxtTimer.Value = SuperCustomerManager.GetTimeFormatSupercustomer(seconds);
+        TxtTimer.Value = GetTimeFormatSupercustomer(seconds);
+    }
+
+    /// <summary>Remaining serving time as hours, minutes and seconds: 05:59:59.</summary>
+    public static string GetTimeFormatSupercustomer(int s)
+    {
+        if (s < 0)
+        {
+            s = 0;
+        }
+
+        int h = s / 3600;
+        int m = s % 3600 / 60;
+        int sec = s % 60;
+        return h.ToString("00", CultureInfo.InvariantCulture) + ":" + m.ToString("00", CultureInfo.InvariantCulture) + ":" + sec.ToString("00", CultureInfo.InvariantCulture);
     }
 
     private Vector3 DestroyTarget()

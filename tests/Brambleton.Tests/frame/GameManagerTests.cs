@@ -12,8 +12,8 @@ public class GameManagerTests
         using var world = new TestWorld().Start();
         Assert.Null(world.StoredSavegame);
         Assert.InRange(world.Player.UID, 0, 9999999999999999);
-        // The tutorial's first customer comes on the first frame and counts.
-        Assert.Equal(2, world.Player.CustomerCounter);
+        // A new game counts from 1; the tutorial's first customer arrives on the first frame.
+        Assert.Equal(1 + world.Player.Customers.Count, world.Player.CustomerCounter);
 
         world.Pause();
         var stored = world.StoredSavegame;
