@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brambleton.Engine;
+using Tolmar.Modules.Translation;
 using static Tolmar.Brambleton.Scenes.ProgressionWidgets;
 
 namespace Tolmar.Brambleton.Scenes;
@@ -18,11 +19,11 @@ public static class BottomBarBuilder
         wood.RaycastTarget = true;
 
         var game = refs.GameManager;
-        var farm = ViewButton(bar, "BtnFarm", "Farm", "UI/button_green", ButtonGreen, "UI/icon_farm", -240);
+        var farm = ViewButton(bar, "BtnFarm", "Farm", null, "UI/button_green", ButtonGreen, "UI/icon_farm", -240);
         farm.OnClick.AddListener(game.OnClickFarmbutton);
-        var shop = ViewButton(bar, "BtnShop", "Shop", "UI/button_orange", ButtonOrange, "UI/icon_shop", 0);
+        var shop = ViewButton(bar, "BtnShop", "Shop", TranslationKeys.ShopTitle, "UI/button_orange", ButtonOrange, "UI/icon_shop", 0);
         shop.OnClick.AddListener(game.OnClickShopbutton);
-        var achievements = ViewButton(bar, "BtnAchievements", "Achievements", "UI/button_blue", ButtonBlue, "UI/icon_achievements", 240);
+        var achievements = ViewButton(bar, "BtnAchievements", "Achievements", TranslationKeys.AchievementsTitle, "UI/button_blue", ButtonBlue, "UI/icon_achievements", 240);
         achievements.OnClick.AddListener(game.OnClickAchievementbutton);
 
         // The game opens on the farm, where its own button is not shown.
@@ -37,13 +38,13 @@ public static class BottomBarBuilder
         game.BtnAchievementsQuestion = refs.AchievementsQuestionButton?.GameObject;
     }
 
-    private static Button ViewButton(GameObject bar, string name, string label, string picture, Color colour, string icon, float x)
+    private static Button ViewButton(GameObject bar, string name, string label, string? key, string picture, Color colour, string icon, float x)
     {
         var button = Button(bar, name, picture, colour);
         button.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(210, 124), new Vector2(x, 0));
         var image = Picture(button.GameObject, "Icon", icon, Color.White);
         image.Transform.Place(new Vector2(0.5f, 1), new Vector2(64, 64), new Vector2(0, -10), new Vector2(0.5f, 1));
-        var text = OutlinedLabel(button.GameObject, "Label", label, 28);
+        var text = OutlinedLabel(button.GameObject, "Label", label, 28, key: key);
         text.Transform.Place(new Vector2(0.5f, 0), new Vector2(200, 40), new Vector2(0, 8), new Vector2(0.5f, 0));
         return button;
     }
