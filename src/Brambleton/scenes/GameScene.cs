@@ -121,6 +121,7 @@ public static class GameScene
         refs.Effects = new GameObject("Effects", canvas).Transform.Stretch();
 
         BuildManagers(refs);
+        GameWiring.Connect();
 
         // Each area's content lives in its own builder; later ones may use what earlier ones made.
         HudBuilder.Build(refs);

@@ -88,3 +88,36 @@ public class AutosaveTests
         Assert.Contains("Savegame", File.ReadAllText(Path.Combine(world.DataDir, "settings.json")));
     }
 }
+
+public class BackKeyTests
+{
+    [Fact]
+    public void BackKeyClosesTheOpenDialog_ThenLeavesTheShop_ThenAsksToExit_AtMostOnceEveryTwoSeconds()
+    {
+        using var world = new TestWorld().Start();
+        var game = world.Game;
+        var shop = new Brambleton.Engine.GameObject("ShopView", world.Refs.Views.GameObject);
+        game.ShopUi = shop;
+        var dialogs = Tolmar.Core.UI.DialogContainer.Instance;
+        var settings = dialogs.Get<SettingsDialog>()!;
+        var exit = dialogs.Get<ExitDialog>()!;
+
+        settings.Open();
+        game.OnClickShopbutton();
+        Brambleton.Engine.Input.SetKey(Brambleton.Engine.Key.Escape, true);
+        world.Frames(2);
+        Assert.False(settings.IsOpen);
+        Assert.True(shop.ActiveSelf);
+
+        // Held down, the key repeats only after two seconds.
+        world.RunSeconds(1.5f);
+        Assert.True(shop.ActiveSelf);
+        world.RunSeconds(0.6f);
+        Assert.False(shop.ActiveSelf);
+        Assert.False(exit.IsOpen);
+
+        world.RunSeconds(2.1f);
+        Assert.True(exit.IsOpen);
+        Brambleton.Engine.Input.SetKey(Brambleton.Engine.Key.Escape, false);
+    }
+}
