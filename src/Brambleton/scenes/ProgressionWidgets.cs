@@ -64,6 +64,7 @@ internal static class ProgressionWidgets
     {
         var image = Picture(parent, name, picture, fallback, raycast: true);
         image.PreserveAspect = false;
+        image.Type = ImageType.Sliced;
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         return button;
@@ -75,8 +76,9 @@ internal static class ProgressionWidgets
         var card = new GameObject(name);
         card.Transform.Place(new Vector2(0.5f, 1), new Vector2(640, height), Vector2.Zero, new Vector2(0.5f, 1));
         var image = card.AddComponent<Image>();
-        var sprite = Resources.Load<Sprite>("UI/panel");
+        var sprite = Resources.Load<Sprite>("UI/card");
         image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
         image.Color = sprite is null ? Cream : Color.White;
         image.RaycastTarget = true;
         return card;
@@ -127,8 +129,9 @@ internal static class ProgressionWidgets
         bg.Sprite = sprite;
         bg.Color = sprite is null ? Meadow : Color.White;
         bg.RaycastTarget = true;
-        var header = Picture(view, "TitleSign", "UI/wooden_sign", Color.FromBytes(170, 120, 70));
+        var header = Picture(view, "TitleSign", "UI/sign", Color.FromBytes(170, 120, 70));
         header.PreserveAspect = false;
+        header.Type = ImageType.Sliced;
         header.Transform.Place(new Vector2(0.5f, 1), new Vector2(360, 76), new Vector2(0, -GameScene.HudHeight - 8), new Vector2(0.5f, 1));
         titleText = OutlinedLabel(header.GameObject, "Title", title, 40, key: titleKey);
         titleText.Transform.Stretch();

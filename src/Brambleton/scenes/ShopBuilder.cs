@@ -89,7 +89,9 @@ public static class ShopBuilder
         entry.TxtCurrentIncome = Label(card, "TxtCurrentIncome", "100%", 32, TextAnchor.MiddleCenter);
         entry.TxtCurrentIncome.Transform.Place(new Vector2(0, 1), new Vector2(110, 50), new Vector2(166, -110), new Vector2(0, 1));
         entry.ImgArrow = Picture(card, "ImgArrow", "UI/arrow", ButtonOrange);
-        entry.ImgArrow.Transform.Place(new Vector2(0, 1), new Vector2(44, 36), new Vector2(284, -117), new Vector2(0, 1));
+        entry.ImgArrow.Transform.Place(new Vector2(0, 1), new Vector2(40, 40), new Vector2(306, -135), new Vector2(0.5f, 0.5f));
+        // The picture points down; from the current factor to the next it points right.
+        entry.ImgArrow.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         entry.TxtNextIncome = Label(card, "TxtNextIncome", string.Empty, 32, TextAnchor.MiddleCenter, ButtonGreen * Color.FromBytes(200, 200, 200));
         entry.TxtNextIncome.Transform.Place(new Vector2(0, 1), new Vector2(110, 50), new Vector2(334, -110), new Vector2(0, 1));
         entry.BtnUpgrade = PriceButton(card, out var costs);
