@@ -1,5 +1,3 @@
-using System.Numerics;
-using Brambleton.Engine;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Core.UI;
@@ -42,7 +40,14 @@ public class ViewTests
     {
         using var world = new TestWorld().Start();
         var bar = world.Refs.BottomBar.WorldBounds;
-        var buttons = new[] { world.Refs.FarmButton!, world.Refs.ShopButton!, world.Refs.AchievementsButton! }
+        var shop = world.Refs.ShopButton!.Transform.WorldBounds;
+        var achievements = world.Refs.AchievementsButton!.Transform.WorldBounds;
+        // On the farm the two buttons stand in the middle of the bar.
+        Assert.Equal(bar.XMin + bar.XMax, shop.XMin + achievements.XMax, 1f);
+
+        world.Tap(world.Refs.ShopButton);
+        world.Frames(1);
+        var buttons = new[] { world.Refs.FarmButton!, world.Refs.ShopButton, world.Refs.AchievementsButton }
             .Select(b => b.Transform.WorldBounds).ToArray();
         foreach (var b in buttons)
         {
