@@ -15,7 +15,7 @@ public class Loadingscene : Behaviour
 {
     public const string SceneName = "LoadingScene";
     public const string PrivacyBaseUrlKey = "legal.privacyBaseUrl";
-    public const string SiteBaseUrlKey = "legal.siteBaseUrl";
+    public const string SiteBaseUrlKey = "legal.baseUrl";
 
     public GameObject? Music;
 

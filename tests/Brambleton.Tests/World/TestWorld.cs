@@ -97,7 +97,7 @@ public sealed class TestWorld : IDisposable
             ["config.serverUrl"] = serverUrl,
             ["translation.serverUrl"] = serverUrl,
             ["legal.privacyBaseUrl"] = "https://privacy.example",
-            ["legal.siteBaseUrl"] = "https://site.example",
+            ["legal.baseUrl"] = "https://site.example",
         });
         beforeScene?.Invoke();
         GameScenes.RegisterAll();
