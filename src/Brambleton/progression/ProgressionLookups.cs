@@ -2,6 +2,8 @@ using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Modules.ConfigModule;
+using Tolmar.Modules.Core;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Progression;
 
@@ -20,15 +22,24 @@ internal static class ProgressionLookups
     public static ProductsConfigSheet? ProductsSheet =>
         Config?.GetSheet<ProductsConfigSheet, ProductsConfigItem>((int)ConfigSheetIds.Products);
 
-    // English texts until the translation module answers.
+    // English texts for the moments before the translation module has a language.
     private static readonly Dictionary<string, string> FallbackTexts = new()
     {
-        ["stock_upgrade_current_level"] = "Level {0}",
-        ["stock_upgrade_next_level"] = "Next: level {0}",
+        [TranslationKeys.StockUpgradeCurrentLevel] = "Level {0}",
+        [TranslationKeys.StockUpgradeNextLevel] = "Next: level {0}",
     };
 
     /// <summary>The text of a key in the player's language.</summary>
-    public static string Translate(string key) => FallbackTexts.TryGetValue(key, out var text) ? text : key;
+    public static string Translate(string key)
+    {
+        var module = ModuleManager.GetModule<TranslationModule>();
+        if (module is not null && module.IsTranslationLoaded())
+        {
+            return module.GetTranslation(key);
+        }
+
+        return FallbackTexts.TryGetValue(key, out var text) ? text : key;
+    }
 
     /// <summary>The first record with that id, or null.</summary>
     public static EnclosureData? Record(int configId) => Records.Find(r => r.ConfigId == configId);

@@ -6,6 +6,7 @@ using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Trade;
 using Tolmar.Core;
 using Tolmar.Core.UI;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Progression;
 
@@ -198,11 +199,23 @@ public class ShopManager : SceneSingleton<ShopManager>
 /// <summary>Texts of the shop entries.</summary>
 internal static class ShopTexts
 {
-    public const string CurrentLevelKey = "stock_upgrade_current_level";
-    public const string NextLevelKey = "stock_upgrade_next_level";
+    public const string CurrentLevelKey = TranslationKeys.StockUpgradeCurrentLevel;
+    public const string NextLevelKey = TranslationKeys.StockUpgradeNextLevel;
 
-    public static string Level(string key, int level) =>
-        string.Format(CultureInfo.InvariantCulture, ProgressionLookups.Translate(key), level);
+    public static string Level(string key, int level)
+    {
+        string text = ProgressionLookups.Translate(key);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, text, level);
+        }
+        catch (FormatException)
+        {
+            // A broken translation must not take the shop down.
+            Log.Warning($"ShopManager: the text of '{key}' is not a format: {text}");
+            return text + " " + Integer(level);
+        }
+    }
 
     public static string Integer(int value) => value.ToString(CultureInfo.InvariantCulture);
 

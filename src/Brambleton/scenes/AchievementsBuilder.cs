@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Progression;
+using Tolmar.Modules.Translation;
 using static Tolmar.Brambleton.Scenes.ProgressionWidgets;
 
 namespace Tolmar.Brambleton.Scenes;
@@ -12,7 +13,7 @@ public static class AchievementsBuilder
 
     public static void Build(GameSceneRefs refs)
     {
-        var view = View(refs.Views, "AchievementsView", "Achievements", out var title);
+        var view = View(refs.Views, "AchievementsView", "Achievements", TranslationKeys.AchievementsTitle, out var title);
         var content = ScrollList(view, "AchievementsScrollView", ShopBuilder.ListTop, 10f, 20f, 20f);
 
         // The "?" sits on the title sign; the game manager shows it only with this view.

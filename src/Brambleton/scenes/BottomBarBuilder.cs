@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brambleton.Engine;
+using Tolmar.Modules.Translation;
 using static Tolmar.Brambleton.Scenes.ProgressionWidgets;
 
 namespace Tolmar.Brambleton.Scenes;
@@ -11,18 +12,24 @@ public static class BottomBarBuilder
     {
         var bar = refs.BottomBar.GameObject;
         var wood = bar.GetComponent<Image>() ?? bar.AddComponent<Image>();
-        var plank = Resources.Load<Sprite>("UI/wooden_sign");
+        var plank = Resources.Load<Sprite>("UI/bar");
         wood.Sprite = plank;
+        wood.Type = ImageType.Sliced;
         wood.Color = plank is null ? Color.FromBytes(150, 104, 62) : Color.White;
         // The bar takes the taps that miss its buttons, so they never reach the farm behind it.
         wood.RaycastTarget = true;
+        // Centred, so the two buttons of the farm view stand in the middle and all three outside it.
+        var row = bar.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 24;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildControlHeight = false;
 
         var game = refs.GameManager;
-        var farm = ViewButton(bar, "BtnFarm", "Farm", "UI/button_green", ButtonGreen, "UI/icon_farm", -240);
+        var farm = ViewButton(bar, "BtnFarm", "Farm", null, "UI/button_green", ButtonGreen, "UI/icon_farm");
         farm.OnClick.AddListener(game.OnClickFarmbutton);
-        var shop = ViewButton(bar, "BtnShop", "Shop", "UI/button_orange", ButtonOrange, "UI/icon_shop", 0);
+        var shop = ViewButton(bar, "BtnShop", "Shop", TranslationKeys.ShopTitle, "UI/button_orange", ButtonOrange, "UI/icon_shop");
         shop.OnClick.AddListener(game.OnClickShopbutton);
-        var achievements = ViewButton(bar, "BtnAchievements", "Achievements", "UI/button_blue", ButtonBlue, "UI/icon_achievements", 240);
+        var achievements = ViewButton(bar, "BtnAchievements", "Achievements", TranslationKeys.AchievementsTitle, "UI/button_blue", ButtonBlue, "UI/icon_achievements");
         achievements.OnClick.AddListener(game.OnClickAchievementbutton);
 
         // The game opens on the farm, where its own button is not shown.
@@ -37,13 +44,13 @@ public static class BottomBarBuilder
         game.BtnAchievementsQuestion = refs.AchievementsQuestionButton?.GameObject;
     }
 
-    private static Button ViewButton(GameObject bar, string name, string label, string picture, Color colour, string icon, float x)
+    private static Button ViewButton(GameObject bar, string name, string label, string? key, string picture, Color colour, string icon)
     {
         var button = Button(bar, name, picture, colour);
-        button.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(210, 124), new Vector2(x, 0));
+        button.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(210, 124), Vector2.Zero);
         var image = Picture(button.GameObject, "Icon", icon, Color.White);
         image.Transform.Place(new Vector2(0.5f, 1), new Vector2(64, 64), new Vector2(0, -10), new Vector2(0.5f, 1));
-        var text = OutlinedLabel(button.GameObject, "Label", label, 28);
+        var text = OutlinedLabel(button.GameObject, "Label", label, 28, key: key);
         text.Transform.Place(new Vector2(0.5f, 0), new Vector2(200, 40), new Vector2(0, 8), new Vector2(0.5f, 0));
         return button;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Progression;
+using Tolmar.Modules.Translation;
 using static Tolmar.Brambleton.Scenes.ProgressionWidgets;
 
 namespace Tolmar.Brambleton.Scenes;
@@ -18,19 +19,9 @@ public static class ProgressionDialogs
     {
         DialogsBuilder.Templates.Add(new Template<AchievementDialog>("AchievementDialog", () =>
         {
-            var root = new GameObject("AchievementDialog");
-            root.Transform.Stretch();
-            var dim = root.AddComponent<Image>();
-            dim.Color = new Color(0, 0, 0, 0.55f);
-            dim.RaycastTarget = true;
-            root.AddComponent<AchievementDialog>();
-
-            var panel = Card("DialogbackgroundImage", 520);
-            panel.Transform.SetParent(root.Transform, false);
-            panel.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 520), Vector2.Zero);
-            var title = Label(panel, "TxtTitle", "Stars", 44, TextAnchor.MiddleCenter);
-            title.Bold = true;
-            title.Transform.Place(new Vector2(0.5f, 1), new Vector2(520, 70), new Vector2(0, -30), new Vector2(0.5f, 1));
+            var parts = DialogLook.Create<AchievementDialog>("AchievementDialog", "Stars", new Vector2(600, 560));
+            parts.Title.GameObject.AddComponent<TranslationText>().Key = TranslationKeys.AchievementDialogTitle;
+            var panel = parts.Panel.GameObject;
             var stars = new GameObject("Stars", panel);
             stars.Transform.Place(new Vector2(0.5f, 1), new Vector2(330, 100), new Vector2(0, -110), new Vector2(0.5f, 1));
             StarPicture(stars, AchievementManager.BronzePicture, Bronze, -110);
@@ -38,11 +29,9 @@ public static class ProgressionDialogs
             StarPicture(stars, AchievementManager.GoldPicture, StarGold, 110);
             var text = Label(panel, "TxtText",
                 "Harvest an enclosure's product to earn its bronze, silver and gold stars. A star then shows up there again and again: tap it for 1, 2 or 3 free goods.",
-                28, TextAnchor.UpperCenter);
-            text.Transform.Place(new Vector2(0.5f, 1), new Vector2(520, 260), new Vector2(0, -230), new Vector2(0.5f, 1));
-            var close = Button(panel, "CloseButton", "UI/button_close", ButtonOrange);
-            close.Transform.Place(new Vector2(1, 1), new Vector2(72, 72), new Vector2(20, 20));
-            return root;
+                28, TextAnchor.UpperCenter, key: TranslationKeys.AchievementDialogText);
+            text.Transform.Place(new Vector2(0.5f, 1), new Vector2(520, 300), new Vector2(0, -230), new Vector2(0.5f, 1));
+            return parts.Root;
         }));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brambleton.Engine;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Scenes;
 
@@ -32,8 +33,9 @@ internal static class ProgressionWidgets
         return image;
     }
 
-    /// <summary>A text in the panel's dark ink.</summary>
-    public static Text Label(GameObject parent, string name, string value, float size, TextAnchor alignment = TextAnchor.MiddleLeft, Color? colour = null)
+    /// <summary>A text in the panel's dark ink; with a key it follows the player's language, showing
+    /// <paramref name="value"/> until a language is loaded.</summary>
+    public static Text Label(GameObject parent, string name, string value, float size, TextAnchor alignment = TextAnchor.MiddleLeft, Color? colour = null, string? key = null)
     {
         var go = new GameObject(name, parent);
         var text = go.AddComponent<Text>();
@@ -41,13 +43,18 @@ internal static class ProgressionWidgets
         text.FontSize = size;
         text.Alignment = alignment;
         text.Color = colour ?? DarkText;
+        if (key is not null)
+        {
+            go.AddComponent<TranslationText>().Key = key;
+        }
+
         return text;
     }
 
     /// <summary>A text in white with a dark outline, for buttons and busy backgrounds.</summary>
-    public static Text OutlinedLabel(GameObject parent, string name, string value, float size, TextAnchor alignment = TextAnchor.MiddleCenter)
+    public static Text OutlinedLabel(GameObject parent, string name, string value, float size, TextAnchor alignment = TextAnchor.MiddleCenter, string? key = null)
     {
-        var text = Label(parent, name, value, size, alignment, Color.White);
+        var text = Label(parent, name, value, size, alignment, Color.White, key);
         text.OutlineColor = DarkText;
         return text;
     }
@@ -57,6 +64,7 @@ internal static class ProgressionWidgets
     {
         var image = Picture(parent, name, picture, fallback, raycast: true);
         image.PreserveAspect = false;
+        image.Type = ImageType.Sliced;
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         return button;
@@ -68,8 +76,9 @@ internal static class ProgressionWidgets
         var card = new GameObject(name);
         card.Transform.Place(new Vector2(0.5f, 1), new Vector2(640, height), Vector2.Zero, new Vector2(0.5f, 1));
         var image = card.AddComponent<Image>();
-        var sprite = Resources.Load<Sprite>("UI/panel");
+        var sprite = Resources.Load<Sprite>("UI/card");
         image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
         image.Color = sprite is null ? Cream : Color.White;
         image.RaycastTarget = true;
         return card;
@@ -111,7 +120,7 @@ internal static class ProgressionWidgets
     }
 
     /// <summary>A full view over the farm: a meadow backdrop that takes the taps, and a title under the head-up display.</summary>
-    public static GameObject View(RectTransform views, string name, string title, out Text titleText)
+    public static GameObject View(RectTransform views, string name, string title, string titleKey, out Text titleText)
     {
         var view = new GameObject(name, views.GameObject);
         view.Transform.Stretch();
@@ -120,10 +129,11 @@ internal static class ProgressionWidgets
         bg.Sprite = sprite;
         bg.Color = sprite is null ? Meadow : Color.White;
         bg.RaycastTarget = true;
-        var header = Picture(view, "TitleSign", "UI/wooden_sign", Color.FromBytes(170, 120, 70));
+        var header = Picture(view, "TitleSign", "UI/sign", Color.FromBytes(170, 120, 70));
         header.PreserveAspect = false;
+        header.Type = ImageType.Sliced;
         header.Transform.Place(new Vector2(0.5f, 1), new Vector2(360, 76), new Vector2(0, -GameScene.HudHeight - 8), new Vector2(0.5f, 1));
-        titleText = OutlinedLabel(header.GameObject, "Title", title, 40);
+        titleText = OutlinedLabel(header.GameObject, "Title", title, 40, key: titleKey);
         titleText.Transform.Stretch();
         return view;
     }

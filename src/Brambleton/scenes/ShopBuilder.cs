@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Progression;
+using Tolmar.Modules.Translation;
 using static Tolmar.Brambleton.Scenes.ProgressionWidgets;
 
 namespace Tolmar.Brambleton.Scenes;
@@ -15,7 +16,7 @@ public static class ShopBuilder
 
     public static void Build(GameSceneRefs refs)
     {
-        var view = View(refs.Views, "ShopView", "Shop", out _);
+        var view = View(refs.Views, "ShopView", "Shop", TranslationKeys.ShopTitle, out _);
         var content = ScrollList(view, "ShopScrollView", ListTop, 10f, 20f, 20f);
         view.SetActive(false);
         refs.ShopView = view;
@@ -26,14 +27,14 @@ public static class ShopBuilder
         shop.UpgradeStockTemplateHeight = CardHeight;
         shop.UpgradeStockTemplate = new Template<InstantiateUpgradesStockamount>("UpgradeStock", () =>
         {
-            var card = ProductCard("UpgradeStock", "Bigger storage", out var img, out var title, out var level, out var next, out var button, out var costs);
+            var card = ProductCard("UpgradeStock", "Bigger storage", TranslationKeys.ShopStockUpgradeTitle, out var img, out var title, out var level, out var next, out var button, out var costs);
             var entry = card.AddComponent<InstantiateUpgradesStockamount>();
             (entry.ImgProduct, entry.TxtDescription, entry.TxtCurrentLevel, entry.TxtNextLevel, entry.BtnUpgrade, entry.TxtUpgradeCosts) = (img, title, level, next, button, costs);
             return card;
         });
         shop.UpgradeCustomerWishTemplate = new Template<InstantiateUpgradesCustomerwish>("UpgradeCustomerWish", () =>
         {
-            var card = ProductCard("UpgradeCustomerWish", "More demand", out var img, out var title, out var level, out var next, out var button, out var costs);
+            var card = ProductCard("UpgradeCustomerWish", "More demand", TranslationKeys.ShopDemandUpgradeTitle, out var img, out var title, out var level, out var next, out var button, out var costs);
             var entry = card.AddComponent<InstantiateUpgradesCustomerwish>();
             (entry.ImgProduct, entry.TxtDescription, entry.TxtCurrentLevel, entry.TxtNextLevel, entry.BtnUpgrade, entry.TxtUpgradeCosts) = (img, title, level, next, button, costs);
             return card;
@@ -43,13 +44,13 @@ public static class ShopBuilder
     }
 
     /// <summary>A product's card: picture, title, level, next level and a price button.</summary>
-    private static GameObject ProductCard(string name, string titleText, out Image img, out Text title, out Text level, out Text next, out Button button, out Text costs)
+    private static GameObject ProductCard(string name, string titleText, string titleKey, out Image img, out Text title, out Text level, out Text next, out Button button, out Text costs)
     {
         var card = Card(name, CardHeight);
         img = Picture(card, "ImgProduct", null, ProductGrey);
         img.PreserveAspect = true;
         img.Transform.Place(new Vector2(0, 0.5f), new Vector2(124, 124), new Vector2(24, 0));
-        title = Label(card, "TxtDescription", titleText, 32);
+        title = Label(card, "TxtDescription", titleText, 32, key: titleKey);
         title.Bold = true;
         title.Transform.Place(new Vector2(0, 1), new Vector2(270, 50), new Vector2(166, -18), new Vector2(0, 1));
         level = Label(card, "TxtCurrentLevel", string.Empty, 26);
@@ -77,7 +78,7 @@ public static class ShopBuilder
         var card = Card("UpgradeVideoIncome", CardHeight);
         var icon = Picture(card, "ImgVideoIncome", "UI/icon_video", ButtonBlue);
         icon.Transform.Place(new Vector2(0, 0.5f), new Vector2(110, 110), new Vector2(30, 0));
-        var title = Label(card, "TxtDescription", "Video income", 32);
+        var title = Label(card, "TxtDescription", "Video income", 32, key: TranslationKeys.ShopVideoIncomeTitle);
         title.Bold = true;
         title.Transform.Place(new Vector2(0, 1), new Vector2(270, 50), new Vector2(166, -14), new Vector2(0, 1));
         var entry = card.AddComponent<UpgradeVideoIncome>();
@@ -88,7 +89,9 @@ public static class ShopBuilder
         entry.TxtCurrentIncome = Label(card, "TxtCurrentIncome", "100%", 32, TextAnchor.MiddleCenter);
         entry.TxtCurrentIncome.Transform.Place(new Vector2(0, 1), new Vector2(110, 50), new Vector2(166, -110), new Vector2(0, 1));
         entry.ImgArrow = Picture(card, "ImgArrow", "UI/arrow", ButtonOrange);
-        entry.ImgArrow.Transform.Place(new Vector2(0, 1), new Vector2(44, 36), new Vector2(284, -117), new Vector2(0, 1));
+        entry.ImgArrow.Transform.Place(new Vector2(0, 1), new Vector2(40, 40), new Vector2(306, -135), new Vector2(0.5f, 0.5f));
+        // The picture points down; from the current factor to the next it points right.
+        entry.ImgArrow.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         entry.TxtNextIncome = Label(card, "TxtNextIncome", string.Empty, 32, TextAnchor.MiddleCenter, ButtonGreen * Color.FromBytes(200, 200, 200));
         entry.TxtNextIncome.Transform.Place(new Vector2(0, 1), new Vector2(110, 50), new Vector2(334, -110), new Vector2(0, 1));
         entry.BtnUpgrade = PriceButton(card, out var costs);
@@ -101,10 +104,10 @@ public static class ShopBuilder
         var card = Card("MoreCustomers", CardHeight);
         var icon = Picture(card, "ImgCustomers", "Customers/Oma/head", ButtonOrange);
         icon.Transform.Place(new Vector2(0, 0.5f), new Vector2(110, 110), new Vector2(30, 0));
-        var title = Label(card, "TxtDescription", "More customers", 32);
+        var title = Label(card, "TxtDescription", "More customers", 32, key: TranslationKeys.ShopMoreCustomersTitle);
         title.Bold = true;
         title.Transform.Place(new Vector2(0, 1), new Vector2(270, 50), new Vector2(166, -18), new Vector2(0, 1));
-        var text = Label(card, "TxtText", "Watch a video and customers come at once.", 22);
+        var text = Label(card, "TxtText", "Watch a video and customers come at once.", 22, key: TranslationKeys.ShopMoreCustomersDescription);
         text.Transform.Place(new Vector2(0, 1), new Vector2(270, 90), new Vector2(166, -72), new Vector2(0, 1));
         var entry = card.AddComponent<MoreCustomersUpgrade>();
         entry.BtnAd = Button(card, "BtnAd", "UI/button_blue", ButtonBlue);
