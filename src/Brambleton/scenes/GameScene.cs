@@ -22,6 +22,15 @@ public sealed class GameSceneRefs
     /// <summary>The farm gate below the pages, where customers walk.</summary>
     public RectTransform Gate = null!;
 
+    /// <summary>The strip of the gate that customers walk in; their parent.</summary>
+    public RectTransform CustomerArea = null!;
+
+    /// <summary>Where customers come in.</summary>
+    public RectTransform CustomerSpawnPoint = null!;
+
+    /// <summary>Where leaving customers walk to.</summary>
+    public RectTransform CustomerDestroyPoint = null!;
+
     /// <summary>The bottom bar with the view buttons.</summary>
     public RectTransform BottomBar = null!;
 
@@ -68,7 +77,57 @@ public sealed class GameSceneRefs
 
     public ProcessManager ProcessManager = null!;
 
+    /// <summary>The shop view (upgrades list), over the farm.</summary>
+    public GameObject? ShopView;
+
+    /// <summary>The achievements view, over the farm.</summary>
+    public GameObject? AchievementsView;
+
+    /// <summary>The "?" of the achievements view.</summary>
+    public Button? AchievementsQuestionButton;
+
+    /// <summary>The bottom bar's view buttons.</summary>
+    public Button? FarmButton;
+
+    public Button? ShopButton;
+
+    public Button? AchievementsButton;
+
+    /// <summary>The farm's row of enclosure pages and its page controller.</summary>
+    public Tolmar.Core.UI.EndlessSwipeList EnclosureSwipeList = null!;
+
+    public Tolmar.Core.UI.SwipeListController SwipeListController = null!;
+
+    /// <summary>The head-up display and the controls on it.</summary>
+    public Tolmar.Core.UI.PlayerUI PlayerUI = null!;
+
+    public Button BtnSettings = null!;
+
+    public Button BtnSpeedup = null!;
+
+    public Image ImgGoldCoin = null!;
+
+    /// <summary>The stop sign that pops and fades over a refused slot or button, then removes itself.</summary>
+    public Template StopSignTemplate = null!;
+
+    /// <summary>The flying product icon and the flying coin.</summary>
+    public Template<ItemRewardSuccessMessageM2> HarvestAnimationTemplate = null!;
+
+    public Template<ItemRewardSuccessMessageM2> GoldTemplate = null!;
+
+    /// <summary>Makes a text pulse (the full stock, a missing ingredient).</summary>
+    public AnimatorController StockTextAnim = null!;
+
+    /// <summary>The enclosures' recurring star and star animation; read when a page is built, so they may be set
+    /// by a builder that runs after the farm's.</summary>
+    public Template? AchievementStarTemplate;
+
+    public Template? AchievementReachedTemplate;
+
     public Tolmar.Core.UI.DialogManager DialogManager = null!;
+
+    /// <summary>The tutorial's hand, gesture and hint, over the farm and under the dialogs.</summary>
+    public GameObject? TutorialLayer;
 }
 
 /// <summary>Builds the scene "Game": the canvas with its regions, the managers, and each area's content through
@@ -92,7 +151,8 @@ public static class GameScene
     {
         var refs = new GameSceneRefs();
         Current = refs;
-        var canvas = new GameObject("GameCanvas");
+        // The enclosures fly their ingredients on the canvas they find by this name.
+        var canvas = new GameObject(Enclosures.ProductionEnclosure.EnclosureUiName);
         canvas.AddComponent<Canvas>();
         refs.Canvas = canvas;
 
