@@ -290,10 +290,14 @@ public static class SavegameRepair
             }
         }
 
+        // Animals drop goods only while the goods lying about and the stock fit the capacity, and every good lying
+        // about is an object on the page: more than the capacity can only be damage.
+        int room = record.PossibleStock;
         for (int i = 0; i < record.Animals.Count; i++)
         {
             var animal = record.Animals[i];
-            animal.Products = Clamp(animal.Products, 0, MaxCount, $"{at} animal {i} Products", repairs);
+            animal.Products = Clamp(animal.Products, 0, room, $"{at} animal {i} Products", repairs);
+            room -= animal.Products;
             if (!Enum.IsDefined(animal.AnimalMode))
             {
                 // Without a timer the animal enclosure starts it producing again.

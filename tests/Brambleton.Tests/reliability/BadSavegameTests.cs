@@ -273,12 +273,14 @@ public class BadSavegameTests
             case "unparsable process times":
                 // Times that cannot be read count as long past: the crop is ready rather than lost.
                 Assert.Equal(500, player.Gold);
-                var field = records[0].Fields[3];
-                Assert.True(field.FieldProcess is null || field.FieldProcess.StoredEndTime <= world.Clock.UtcNow);
+                Assert.Equal(FieldData.CurrentMode.Finished, records[0].Fields[3].FieldMode);
                 break;
             case "a timer ending in 2099":
-                var process = records[0].Fields[3].FieldProcess;
-                Assert.True(process is null || process.StoredEndTime <= world.Clock.UtcNow.AddSeconds(30));
+                var process = records[0].Fields[3].FieldProcess!;
+                Assert.Equal(FieldData.CurrentMode.Planted, records[0].Fields[3].FieldMode);
+                Assert.InRange(process.Remaining, 1, 30);
+                world.AdvanceSeconds(31);
+                Assert.Equal(FieldData.CurrentMode.Finished, records[0].Fields[3].FieldMode);
                 break;
             case "bad customers":
                 Assert.DoesNotContain(player.Customers, c => c.ProductId == 99);
