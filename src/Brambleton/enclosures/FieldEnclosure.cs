@@ -359,11 +359,7 @@ public class Field : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointer
     public void SetupAfterClick() => CheckCurrentMode();
 
     /// <summary>Minutes and seconds, at least two digits each, no hours: 3725 seconds read 62:05.</summary>
-    public static string FormatTimer(int seconds)
-    {
-        seconds = Math.Max(0, seconds);
-        return (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
-    }
+    public static string FormatTimer(int seconds) => TimerTexts.MinutesAndSeconds(seconds);
 
     public void OnPointerDown(PointerEventData eventData) => _pointerDownPosition = new Vector3(eventData.Position, 0);
 
