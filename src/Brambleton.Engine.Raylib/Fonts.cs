@@ -90,7 +90,7 @@ public sealed unsafe class FontFace
 /// <summary>The game font in a regular and a bold weight, each rasterised at a few sizes on first use; text
 /// draws from the smallest atlas at least as large as it appears on screen, so it stays sharp when small and
 /// when large. Layout always measures with the largest atlas, so sizes do not shift with the zoom.</summary>
-public sealed class FontSet : IDisposable
+public sealed unsafe class FontSet : IDisposable
 {
     public static readonly int[] AtlasSizes = { 24, 48, 96 };
 
@@ -163,7 +163,13 @@ public sealed class FontSet : IDisposable
         if (path is not null && File.Exists(path))
         {
             var font = LoadFontEx(path, size, Codepoints, Codepoints.Length);
-            if (metricsOnly && IsFontValid(font) && font.GlyphCount > 0)
+            bool own = IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != GetFontDefault().Texture.Id;
+            if (own)
+            {
+                ReleaseGlyphPictures(font);
+            }
+
+            if (metricsOnly && own)
             {
                 // The atlas is not drawn from; without an id left behind, unloading the font later frees nothing twice.
                 UnloadTexture(font.Texture);
@@ -171,7 +177,7 @@ public sealed class FontSet : IDisposable
                 return new FontFace(font, owned: true);
             }
 
-            if (IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0)
+            if (own && font.Texture.Id != 0)
             {
                 // Mipmaps keep small text smooth when a large atlas is drawn small.
                 var tex = font.Texture;
@@ -190,5 +196,20 @@ public sealed class FontSet : IDisposable
         }
 
         return new FontFace(GetFontDefault(), owned: false);
+    }
+
+    /// <summary>Each glyph's own picture stays in memory after the atlas is made; text is drawn from the atlas.</summary>
+    private static void ReleaseGlyphPictures(Font font)
+    {
+        if (font.Glyphs is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 }

@@ -67,6 +67,8 @@ public class FarmFrameWithIconsBench
     [IterationSetup]
     public void Icons()
     {
+        // The last iteration's icons land first (landing is an event, not the steady state), then ten new ones.
+        _world.Frames(150);
         Farms.FlyIcons(_world);
         _world.Frames(2);
     }

@@ -45,6 +45,9 @@ public static class Probe
         }
 
         Console.WriteLine($"first frame, full farm: {total / times:F1} ms on average over {times}");
+        long live = GC.GetTotalMemory(forceFullCollection: true);
+        var info = GC.GetGCMemoryInfo();
+        Console.WriteLine($"managed heap after the last start: {live / 1048576.0:F1} MB live, {info.TotalCommittedBytes / 1048576.0:F1} MB committed");
     }
 
     public static void Run(bool sample = false)
@@ -133,7 +136,11 @@ public static class Probe
             double built = build.Elapsed.TotalMilliseconds;
             var clock = Stopwatch.StartNew();
             w.Frame();
-            Console.WriteLine($"first frame, {(days < 0 ? "new game" : days + " days away")}: {clock.Elapsed.TotalMilliseconds:F1} ms (scene built in {built:F1} ms)");
+            double first = clock.Elapsed.TotalMilliseconds;
+            var records = w.Player.EnclosuresSavegame!.EnclosureDatas;
+            int ripe = records.Sum(r => r.Fields.Count(f => f.FieldMode == FieldData.CurrentMode.Finished) + r.Productions.Count(p => p.ProductionMode == ProductionData.CurrentMode.Finished));
+            int goods = records.Sum(r => r.Animals.Sum(a => a.Products));
+            Console.WriteLine($"first frame, {(days < 0 ? "new game" : days + " days away")}: {first:F1} ms (scene built in {built:F1} ms); {ripe} slots ready, {goods} goods lying about, {w.Player.Customers.Count} customers");
         }
     }
 
