@@ -85,6 +85,7 @@ public static class Resources
         Registered.Clear();
         Cache.Clear();
         Warned.Clear();
+        Slices.Clear();
     }
 
     /// <summary>Forgets cached file loads only (the files changed on disk).</summary>
@@ -137,7 +138,9 @@ public static class Resources
                 return tex;
             }
 
-            return new Sprite(tex, name: Path.GetFileName(path)) { PixelsPerUnit = hi is null ? 1f : 2f };
+            float ppu = hi is null ? 1f : 2f;
+            float border = SliceBorder(path) * ppu;
+            return new Sprite(tex, border: new System.Numerics.Vector4(border), name: Path.GetFileName(path)) { PixelsPerUnit = ppu };
         }
 
         if (type == typeof(AudioClip))
@@ -159,6 +162,44 @@ public static class Resources
         }
 
         return null;
+    }
+
+    private static readonly Dictionary<string, Dictionary<string, float>> Slices = new(StringComparer.Ordinal);
+
+    /// <summary>The nine-slice border of a picture in 1x pixels, from "slices.json" in its folder (a map from
+    /// picture name to border); 0 when the picture is not sliced.</summary>
+    private static float SliceBorder(string path)
+    {
+        int slash = path.LastIndexOf('/');
+        string folder = slash < 0 ? string.Empty : path[..slash];
+        string name = slash < 0 ? path : path[(slash + 1)..];
+        if (!Slices.TryGetValue(folder, out var table))
+        {
+            table = new Dictionary<string, float>(StringComparer.Ordinal);
+            string file = Path.Combine(Application.AssetsPath, folder, "slices.json");
+            if (File.Exists(file))
+            {
+                try
+                {
+                    using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+                    foreach (var p in doc.RootElement.EnumerateObject())
+                    {
+                        if (p.Value.TryGetSingle(out float v))
+                        {
+                            table[p.Name] = v;
+                        }
+                    }
+                }
+                catch (System.Text.Json.JsonException ex)
+                {
+                    Log.Warning($"Slice table '{file}' cannot be read: {ex.Message}");
+                }
+            }
+
+            Slices[folder] = table;
+        }
+
+        return table.GetValueOrDefault(name);
     }
 
     private static string? FindFile(string path, string[] extensions)

@@ -15,7 +15,7 @@ public class Loadingscene : Behaviour
 {
     public const string SceneName = "LoadingScene";
     public const string PrivacyBaseUrlKey = "legal.privacyBaseUrl";
-    public const string SiteBaseUrlKey = "legal.siteBaseUrl";
+    public const string SiteBaseUrlKey = "legal.baseUrl";
 
     public GameObject? Music;
 
@@ -182,7 +182,7 @@ public class Loadingscene : Behaviour
 
         _configRequested = true;
         _ = _translationModule?.IsTranslationLoaded();
-        PhaseReached?.Invoke("translations");
+        Phase("translations");
         SetProgress(0.3f);
         _phaseStarted = Time.UnscaledTime;
         LoadConfigModule();
@@ -226,7 +226,7 @@ public class Loadingscene : Behaviour
             }
         }
 
-        PhaseReached?.Invoke("sheets");
+        Phase("sheets");
         SetProgress(0.6f);
         StartCoroutine(LoadScene());
     }
@@ -239,7 +239,7 @@ public class Loadingscene : Behaviour
             yield return null;
         }
 
-        PhaseReached?.Invoke("game_scene");
+        Phase("game_scene");
         SetProgress(1f);
         // One more frame lets the game's managers start under the loading screen.
         yield return null;
@@ -248,6 +248,10 @@ public class Loadingscene : Behaviour
         SetLinksActive(true);
         IsReady = true;
         PhaseReached?.Invoke("ready");
+        if (BtnPlay is not null)
+        {
+            Scenes.BootEvents.ShowPlay(BtnPlay);
+        }
     }
 
     private void SetLinksActive(bool active)
@@ -272,6 +276,12 @@ public class Loadingscene : Behaviour
         {
             image.Color = image.Color.WithAlpha(0);
         }
+    }
+
+    private static void Phase(string name)
+    {
+        PhaseReached?.Invoke(name);
+        Scenes.BootEvents.Phase(name);
     }
 
     /// <summary>Forgets the boot listeners; a fresh engine run starts here.</summary>

@@ -166,9 +166,9 @@ public static class GameScene
             }
         }
 
-        sound.BtnSoundOn = Resources.Load<Sprite>("UI/sound_on");
-        sound.BtnSoundOff = Resources.Load<Sprite>("UI/sound_off");
-        sound.BtnMusicOn = Resources.Load<Sprite>("UI/music_on");
-        sound.BtnMusicOff = Resources.Load<Sprite>("UI/music_off");
+        sound.BtnSoundOn = Resources.Load<Sprite>("UI/icon_sound_on");
+        sound.BtnSoundOff = Resources.Load<Sprite>("UI/icon_sound_off");
+        sound.BtnMusicOn = Resources.Load<Sprite>("UI/icon_music_on");
+        sound.BtnMusicOff = Resources.Load<Sprite>("UI/icon_music_off");
     }
 }

@@ -89,7 +89,7 @@ public sealed class HeadlessGame : IDisposable
             ["config.serverUrl"] = serverUrl,
             ["translation.serverUrl"] = serverUrl,
             ["legal.privacyBaseUrl"] = "https://privacy.example",
-            ["legal.siteBaseUrl"] = "https://site.example",
+            ["legal.baseUrl"] = "https://site.example",
         });
         beforeScene?.Invoke();
         GameScenes.RegisterAll();

@@ -84,10 +84,10 @@ public static class LoadingSceneBuilder
 
     private static FillbarWidget BuildProgress(GameObject canvas)
     {
-        var frame = Image(canvas, "Progress", "UI/bar_frame", Color.FromBytes(110, 70, 40));
+        var frame = Image(canvas, "Progress", "UI/progress_frame", Color.FromBytes(110, 70, 40));
         frame.Type = ImageType.Sliced;
         frame.Transform.Place(new Vector2(0.5f, 0.42f), new Vector2(460, 44), Vector2.Zero);
-        var fill = Image(frame.GameObject, "Fill", "UI/bar_fill", Color.FromBytes(250, 200, 60));
+        var fill = Image(frame.GameObject, "Fill", "UI/progress_fill", Color.FromBytes(250, 200, 60));
         fill.Transform.Stretch();
         fill.Transform.SizeDelta = new Vector2(-12, -12);
         fill.Type = ImageType.Filled;
@@ -103,7 +103,7 @@ public static class LoadingSceneBuilder
         var go = new GameObject(name, parent);
         go.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 56), new Vector2(x, 0));
         var hit = go.AddComponent<Image>();
-        hit.Color = new Color(1, 1, 1, 0.01f);
+        hit.Color = Color.Clear;
         var button = go.AddComponent<Button>();
         var textGo = new GameObject("Label", go);
         textGo.Transform.Stretch();

@@ -1,0 +1,173 @@
+using System.Globalization;
+
+namespace Brambleton.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class AppOptions
+{
+    public string? DataDir { get; set; }
+
+    public bool Headless { get; set; }
+
+    /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
+    public int? Frames { get; set; }
+
+    public bool Autoplay { get; set; }
+
+    public string? Screenshot { get; set; }
+
+    public string? ConfigServer { get; set; }
+
+    public string? TranslationServer { get; set; }
+
+    public int LogLevel { get; set; } = 3;
+
+    public bool PrintTimings { get; set; }
+
+    public bool Help { get; set; }
+
+    /// <summary>Debug: boot this scene instead of the loading scene (not in --help; see the README).</summary>
+    public string? Scene { get; set; }
+}
+
+public static class CommandLine
+{
+    public const string Usage = """
+        Brambleton, a casual farm game.
+
+        Usage: dotnet run --project src/Brambleton.App -- [options]
+
+          --data-dir DIR             stored settings, downloaded sheets, caches, logs
+                                     (default: the per-user data folder)
+          --headless                 no window: the headless platform (for simulation and checks)
+          --frames N                 run N frames, then quit as the window's close button would
+                                     (the savegame is written)
+          --autoplay                 press the play button as soon as the loading screen shows it
+          --screenshot FILE          with --frames: save the last frame as PNG
+          --config-server URL        override the configuration server's base URL
+          --translation-server URL   override the translation server's base URL
+          --log-level N              0 to 3, as the module logger (0 silent, 1 errors, 2 warnings, 3 all)
+          --print-timings            print the boot phases as "name_ms=N" lines;
+                                     "ready_ms=N" when the Play button shows
+          --help                     show this text
+
+        """;
+
+    /// <summary>The options, or the reason the command line is not understood.</summary>
+    public static (AppOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string? error = null;
+            switch (name)
+            {
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--print-timings":
+                    o.PrintTimings = true;
+                    break;
+                case "--data-dir":
+                    error = Value(args, ref i, name, inline, out string? dir);
+                    o.DataDir = dir;
+                    break;
+                case "--frames":
+                    error = Value(args, ref i, name, inline, out string? frames)
+                        ?? (int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+                            ? Set(() => o.Frames = n)
+                            : $"--frames needs a whole number of at least 1, not '{frames}'");
+                    break;
+                case "--screenshot":
+                    error = Value(args, ref i, name, inline, out string? shot);
+                    o.Screenshot = shot;
+                    break;
+                case "--config-server":
+                    error = Value(args, ref i, name, inline, out string? config) ?? CheckUrl(name, config);
+                    o.ConfigServer = config;
+                    break;
+                case "--translation-server":
+                    error = Value(args, ref i, name, inline, out string? translation) ?? CheckUrl(name, translation);
+                    o.TranslationServer = translation;
+                    break;
+                case "--log-level":
+                    error = Value(args, ref i, name, inline, out string? level)
+                        ?? (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out int l) && l is >= 0 and <= 3
+                            ? Set(() => o.LogLevel = l)
+                            : $"--log-level needs 0, 1, 2 or 3, not '{level}'");
+                    break;
+                case "--scene":
+                    error = Value(args, ref i, name, inline, out string? scene);
+                    o.Scene = scene;
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'";
+                    break;
+            }
+
+            if (error is not null)
+            {
+                return (null, error);
+            }
+        }
+
+        if (o.Help)
+        {
+            return (o, null);
+        }
+
+        if (o.Screenshot is not null && o.Headless)
+        {
+            return (null, "--screenshot needs a window; it cannot be used with --headless");
+        }
+
+        return (o, null);
+    }
+
+    private static string? Set(Action set)
+    {
+        set();
+        return null;
+    }
+
+    private static string? Value(IReadOnlyList<string> args, ref int i, string name, string? inline, out string? value)
+    {
+        if (inline is not null)
+        {
+            value = inline;
+        }
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = args[++i];
+        }
+        else
+        {
+            value = null;
+            return $"{name} needs a value";
+        }
+
+        return value.Length == 0 ? $"{name} needs a value" : null;
+    }
+
+    private static string? CheckUrl(string name, string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? null
+            : $"{name} needs an http or https URL, not '{url}'";
+}

@@ -1,0 +1,402 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Brambleton.Engine;
+using Brambleton.Engine.Networking;
+using Brambleton.Engine.RaylibBackend;
+using TextureActions;
+using Tolmar.Brambleton.Scenes;
+using Tolmar.Modules.Core;
+using EngineTexture = Brambleton.Engine.Texture2D;
+
+namespace Brambleton.App;
+
+/// <summary>Boots the engine on the chosen platform (window or headless), runs frames until the window closes,
+/// the game quits or the frame count is reached, and shuts down as the close button does: pause and quit sent,
+/// stored settings saved.</summary>
+public sealed class GameHost
+{
+    public const string SettingsFileName = "brambleton.settings.json";
+    public const string RegularFont = "Fonts/Fredoka_500Medium.ttf";
+    public const string BoldFont = "Fonts/Fredoka_700Bold.ttf";
+
+    /// <summary>Keys of the build settings the host itself reads.</summary>
+    public const string ApiTokenKey = "servers.apiToken";
+    public const string RequestTimeoutKey = "servers.requestTimeoutSeconds";
+    public const string ConfigServerKey = "config.serverUrl";
+    public const string TranslationServerKey = "translation.serverUrl";
+    public const string VideoModeKey = "videos.mode";
+
+    private const float HeadlessFrameSeconds = 1f / 60f;
+
+    /// <summary>Longest frame the game is told about; a stall (a dragged window, a debugger) is not a time jump.</summary>
+    private const float MaxFrameSeconds = 0.1f;
+
+    private readonly AppOptions _options;
+    private volatile bool _stopRequested;
+    private Button? _autoplayButton;
+    private bool _paused;
+    private int _frames;
+    private bool _screenshotTaken;
+    private bool _screenshotFailed;
+
+    public GameHost(AppOptions options) => _options = options;
+
+    /// <summary>The build settings file; next to the executable.</summary>
+    public string SettingsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, SettingsFileName);
+
+    /// <summary>Registers more scenes after the game's own (tests boot probe scenes with --scene).</summary>
+    public Action? RegisterMoreScenes { get; set; }
+
+    public int Run()
+    {
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(_options.DataDir ?? Application.DefaultDataFolder());
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"brambleton: the data folder '{_options.DataDir}' cannot be used: {e.Message}");
+            return 1;
+        }
+
+        using var log = AppLog.Open(Path.Combine(dataDir, "logs"), _options.LogLevel);
+        Log.Sink = log.Write;
+        BootEvents.Reset();
+        BootEvents.PhaseDone += OnPhase;
+        BootEvents.PlayShown += OnPlayShown;
+        Console.CancelKeyPress += OnCancelKey;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerminate);
+        try
+        {
+            return RunGame(dataDir, log);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game stopped on an unexpected error: {e}");
+            TrySaveSettings();
+            return 1;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancelKey;
+            BootEvents.Reset();
+            Log.Sink = null;
+        }
+    }
+
+    private int RunGame(string dataDir, AppLog log)
+    {
+        Log.Info($"Brambleton {Application.Version} starting ({(_options.Headless ? "headless" : "window")}); data folder {dataDir}");
+        ResetEngine(dataDir);
+        LoadBuildSettings(log);
+        BootEvents.Phase("settings");
+
+        SetUpServices(dataDir);
+        BootEvents.Phase("engine");
+
+        DesktopWindow? window = null;
+        IRenderBackend? headlessRenderer = null;
+        if (_options.Headless)
+        {
+            headlessRenderer = new NullRenderBackend();
+            Audio.Backend = new RecordingAudioBackend();
+            EngineTexture.PngDecoder = DecodeWithCodec;
+            Screen.SetSize(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+        }
+        else
+        {
+            var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont));
+            window = DesktopWindow.Open("Brambleton", fonts);
+            if (window is null)
+            {
+                fonts.Dispose();
+                return 1;
+            }
+
+            EngineTexture.PngDecoder = RaylibImages.DecodePng;
+            TextMetrics.Measurer = fonts.Measure;
+            Audio.Backend = RaylibAudioBackend.OpenOrRecord();
+            Screen.SetSize(window.Viewport.Width, window.Viewport.Height);
+        }
+
+        try
+        {
+            BootEvents.Phase(_options.Headless ? "platform" : "window");
+            string scene = _options.Scene ?? BootScenes.LoadingSceneName;
+            RegisterScenes();
+            if (!SceneManager.IsRegistered(scene))
+            {
+                Log.Error($"There is no scene '{scene}'");
+                return 2;
+            }
+
+            SceneManager.LoadScene(scene);
+            BootEvents.Phase("scene");
+            RunFrames(window, headlessRenderer);
+            Shutdown(window);
+        }
+        finally
+        {
+            (Audio.Backend as IDisposable)?.Dispose();
+            Audio.Backend = new RecordingAudioBackend();
+            TextMetrics.Measurer = null;
+            window?.Dispose();
+        }
+
+        if (_screenshotFailed || (_options.Screenshot is not null && !_screenshotTaken))
+        {
+            Log.Error("The screenshot was not saved");
+            return 1;
+        }
+
+        return 0;
+    }
+
+    private void LoadBuildSettings(AppLog log)
+    {
+        var overrides = new Dictionary<string, string>();
+        if (_options.ConfigServer is { } config)
+        {
+            overrides[ConfigServerKey] = config;
+        }
+
+        if (_options.TranslationServer is { } translation)
+        {
+            overrides[TranslationServerKey] = translation;
+        }
+
+        var settings = BuildSettings.Load(SettingsPath, overrides);
+        log.Mask(settings.Get(ApiTokenKey));
+        BuildSettings.Current = settings;
+        settings.LogSummary();
+    }
+
+    private static void ResetEngine(string dataDir)
+    {
+        GameLoop.Reset();
+        EngineServices.ResetAll();
+        Resources.Reset();
+        SceneManager.ClearRegistrations();
+        Application.PersistentDataPath = dataDir;
+        if (!Directory.Exists(Application.AssetsPath))
+        {
+            Log.Warning($"The assets folder {Application.AssetsPath} is missing; pictures, sheets and sounds will not load.");
+        }
+    }
+
+    /// <summary>The engine's services for this data folder, configured from the build settings.</summary>
+    private void SetUpServices(string dataDir)
+    {
+        var settings = BuildSettings.Current;
+        double timeout = settings.GetDouble(RequestTimeoutKey, WebRequest.StandardTimeoutSeconds);
+        WebRequest.DefaultTimeoutSeconds = timeout > 0 ? timeout : WebRequest.StandardTimeoutSeconds;
+        ModuleLogger.LogLevel = _options.LogLevel;
+        StoredSettings.Open(dataDir);
+        Attribution.Service = new DesktopAttributionService(dataDir);
+        Browser.Opener = new DesktopUrlOpener();
+        RewardedVideos.Service = RewardedVideoModeService.Apply(new InGameVideoService(), settings.Get(VideoModeKey));
+    }
+
+    private void RegisterScenes()
+    {
+        BootScenes.Register();
+        RenderCheckScene.Register();
+        RegisterMoreScenes?.Invoke();
+    }
+
+    private void RunFrames(DesktopWindow? window, IRenderBackend? headlessRenderer)
+    {
+        // Headless runs without a frame count keep real time; with one they run as fast as they can.
+        bool pace = window is null && _options.Frames is null;
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            if (window is not null)
+            {
+                switch (window.PollInput())
+                {
+                    case WindowEvent.Paused:
+                        Pause(true);
+                        break;
+                    case WindowEvent.Resumed:
+                        Pause(false);
+                        break;
+                }
+
+                if (window.CloseRequested)
+                {
+                    Log.Info("The window was closed");
+                    break;
+                }
+            }
+
+            if (_stopRequested || Application.QuitRequested)
+            {
+                break;
+            }
+
+            if (_autoplayButton is { } play)
+            {
+                _autoplayButton = null;
+                if (play.IsAlive())
+                {
+                    Log.Info("Autoplay: pressing Play");
+                    play.Press();
+                }
+            }
+
+            float dt = window is null ? HeadlessFrameSeconds : Math.Clamp(window.FrameSeconds, 0f, MaxFrameSeconds);
+            GameLoop.Tick(dt);
+            Audio.Backend.Update();
+            _frames++;
+            if (_frames == 1)
+            {
+                BootEvents.Phase("first_frame");
+            }
+
+            bool last = _options.Frames is { } n && _frames >= n;
+            if (window is not null)
+            {
+                window.Draw(last && _options.Screenshot is not null ? SaveScreenshot : null);
+            }
+            else
+            {
+                UIRenderer.Render(headlessRenderer!);
+                if (pace)
+                {
+                    int wait = (int)((_frames * HeadlessFrameSeconds * 1000) - clock.ElapsedMilliseconds);
+                    if (wait > 0)
+                    {
+                        Thread.Sleep(wait);
+                    }
+                }
+            }
+
+            if (last)
+            {
+                Log.Info($"Ran {_frames} frames");
+                break;
+            }
+        }
+    }
+
+    private void Pause(bool paused)
+    {
+        if (_paused == paused)
+        {
+            return;
+        }
+
+        _paused = paused;
+        Log.Info(paused ? "The window went to the background" : "The window came back");
+        GameLoop.SendApplicationPause(paused);
+        if (paused)
+        {
+            TrySaveSettings();
+        }
+    }
+
+    /// <summary>What the close button does: the game goes to the background, is told it quits, and the stored
+    /// settings are written.</summary>
+    private void Shutdown(DesktopWindow? window)
+    {
+        if (window is not null && _options.Screenshot is not null && !_screenshotTaken && !_screenshotFailed)
+        {
+            window.Draw(SaveScreenshot);
+        }
+
+        if (!_paused)
+        {
+            _paused = true;
+            GameLoop.SendApplicationPause(true);
+        }
+
+        GameLoop.SendApplicationQuit();
+        TrySaveSettings();
+        Log.Info("Quit");
+    }
+
+    private static void TrySaveSettings()
+    {
+        try
+        {
+            StoredSettings.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Stored settings could not be saved: {e.Message}");
+        }
+    }
+
+    private void SaveScreenshot(Frame frame)
+    {
+        string path = Path.GetFullPath(_options.Screenshot!);
+        try
+        {
+            var picture = new EngineTexture(frame.Width, frame.Height);
+            picture.SetPixels32(frame.Pixels);
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            AtomicFile.WriteAllBytes(path, PngCodec.Encode(picture));
+            _screenshotTaken = true;
+            Log.Info($"Screenshot ({frame.Width} x {frame.Height}) saved to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _screenshotFailed = true;
+            Log.Error($"Screenshot could not be saved to {path}: {e.Message}");
+        }
+    }
+
+    private void OnPhase(string name, long ms)
+    {
+        if (_options.PrintTimings)
+        {
+            Console.Out.WriteLine($"{name}_ms={ms}");
+            Console.Out.Flush();
+        }
+    }
+
+    private void OnPlayShown(Button play)
+    {
+        if (_options.Autoplay)
+        {
+            _autoplayButton = play;
+        }
+    }
+
+    private void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Quit at the end of the frame, with the usual save, instead of dying mid-write.
+        e.Cancel = true;
+        _stopRequested = true;
+    }
+
+    private void OnTerminate(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopRequested = true;
+    }
+
+    private static string AssetFile(string relative) => Path.Combine(Application.AssetsPath, relative.Replace('/', Path.DirectorySeparatorChar));
+
+    private static (int Width, int Height, Color32[] Pixels)? DecodeWithCodec(string path)
+    {
+        try
+        {
+            var picture = PngCodec.Decode(File.ReadAllBytes(path));
+            return picture is null ? null : (picture.Width, picture.Height, picture.GetPixels32());
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Picture '{path}' cannot be read: {e.Message}");
+            return null;
+        }
+    }
+}

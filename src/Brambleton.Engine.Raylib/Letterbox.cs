@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Brambleton.Engine.RaylibBackend;
+
+/// <summary>The game's drawing area inside the window, in window pixels (origin top-left, y down).</summary>
+public readonly record struct Viewport(int X, int Y, int Width, int Height)
+{
+    /// <summary>A window point (y down) as a game screen point (origin bottom-left of the viewport, y up).</summary>
+    public Vector2 ToScreen(Vector2 window) => new(window.X - X, Height - (window.Y - Y));
+
+    /// <summary>A game screen point (y up) as a window point (y down).</summary>
+    public Vector2 ToWindow(Vector2 screen) => new(X + screen.X, Y + Height - screen.Y);
+}
+
+/// <summary>Fits the portrait canvas into the window: the whole window while its shape is between the two
+/// aspect limits (height over width), otherwise the largest centred area at the nearest limit, with bars
+/// around it.</summary>
+public static class Letterbox
+{
+    /// <summary>Wider than this (height/width below it) and bars appear left and right.</summary>
+    public const float MinAspect = 1.5f;
+
+    /// <summary>Taller than this and bars appear above and below.</summary>
+    public const float MaxAspect = 2.2f;
+
+    public static Viewport Fit(int windowWidth, int windowHeight, float minAspect = MinAspect, float maxAspect = MaxAspect)
+    {
+        int w = Math.Max(1, windowWidth);
+        int h = Math.Max(1, windowHeight);
+        float aspect = (float)h / w;
+        int vw = w;
+        int vh = h;
+        if (aspect > maxAspect)
+        {
+            vh = Math.Max(1, (int)MathF.Round(w * maxAspect));
+        }
+        else if (aspect < minAspect)
+        {
+            vw = Math.Max(1, (int)MathF.Round(h / minAspect));
+        }
+
+        return new Viewport((w - vw) / 2, (h - vh) / 2, vw, vh);
+    }
+}

@@ -1,2 +1,0 @@
-namespace Brambleton.Engine.RaylibBackend;
-internal static class Placeholder { }

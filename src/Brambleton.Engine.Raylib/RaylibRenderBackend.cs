@@ -1,0 +1,248 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = Brambleton.Engine.Color;
+using EngineTexture = Brambleton.Engine.Texture2D;
+
+namespace Brambleton.Engine.RaylibBackend;
+
+/// <summary>Draws the engine's UI with rlgl into the letterboxed viewport of the window. Game coordinates are
+/// screen pixels with y up; the window's run with y down, so every vertex is flipped on the way.</summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private static readonly Vector2[] OutlineDirections =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    private readonly ConditionalWeakTable<Text, LayoutEntry> _layouts = new();
+    private Viewport _viewport;
+
+    public RaylibRenderBackend(FontSet fonts)
+    {
+        Fonts = fonts;
+    }
+
+    public FontSet Fonts { get; }
+
+    public GpuTextures Textures { get; } = new();
+
+    /// <summary>Starts drawing a frame into a viewport: clipped to it, nothing culled (mirrored objects turn
+    /// their triangles round).</summary>
+    public void BeginFrame(Viewport viewport)
+    {
+        _viewport = viewport;
+        Textures.Sweep();
+        Rlgl.DisableBackfaceCulling();
+        SetClip(null);
+    }
+
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        EndScissorMode();
+    }
+
+    public void SetClip(Rect? clip)
+    {
+        var vp = _viewport;
+        int x0 = vp.X, y0 = vp.Y, x1 = vp.X + vp.Width, y1 = vp.Y + vp.Height;
+        if (clip is { } c)
+        {
+            // Screen rectangle (y up) to window pixels (y down), kept inside the viewport.
+            x0 = Math.Clamp((int)MathF.Round(vp.X + c.XMin), vp.X, x1);
+            x1 = Math.Clamp((int)MathF.Round(vp.X + c.XMax), x0, vp.X + vp.Width);
+            y0 = Math.Clamp((int)MathF.Round(vp.Y + vp.Height - c.YMax), vp.Y, y1);
+            y1 = Math.Clamp((int)MathF.Round(vp.Y + vp.Height - c.YMin), y0, vp.Y + vp.Height);
+        }
+
+        // Flushes what was drawn under the old clip.
+        BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    public void DrawTriangles(EngineTexture? texture, ReadOnlySpan<UIVertex> vertices)
+    {
+        if (vertices.Length < 3)
+        {
+            return;
+        }
+
+        uint id = texture is null ? Rlgl.GetTextureIdDefault() : Textures.IdOf(texture);
+        if (id == 0)
+        {
+            return;
+        }
+
+        int n = vertices.Length - (vertices.Length % 3);
+        float ox = _viewport.X;
+        float oy = _viewport.Y + _viewport.Height;
+        Rlgl.CheckRenderBatchLimit(n / 3 * 4);
+        BeginQuads(id);
+        for (int i = 0; i < n; i += 3)
+        {
+            // Each triangle as a quad whose last corner repeats its third.
+            Vertex(vertices[i], ox, oy);
+            Vertex(vertices[i + 1], ox, oy);
+            Vertex(vertices[i + 2], ox, oy);
+            Vertex(vertices[i + 2], ox, oy);
+        }
+
+        EndQuads();
+    }
+
+    public void DrawText(in TextDrawCommand command)
+    {
+        var text = command.Source;
+        var layout = LayoutOf(text, command.Rect);
+        if (layout.Lines.Count == 0)
+        {
+            return;
+        }
+
+        var m = command.World;
+        // How many window pixels one local unit is, along the text's vertical axis.
+        float pixelScale = new Vector2(m.M21, m.M22).Length();
+        var face = Fonts.FaceFor(text.Bold, layout.FontSize * pixelScale);
+        var metrics = Fonts.LayoutFace(text.Bold);
+        if (command.OutlineColor.A > 0.001f && text.OutlineWidth > 0)
+        {
+            foreach (var d in OutlineDirections)
+            {
+                DrawGlyphs(layout, face, metrics, m, d * text.OutlineWidth, command.OutlineColor);
+            }
+        }
+
+        DrawGlyphs(layout, face, metrics, m, Vector2.Zero, command.Color);
+    }
+
+    /// <summary>The layout of a text in a rectangle; kept until the text, its size or its rectangle change.</summary>
+    public TextLayout LayoutOf(Text text, Rect rect)
+    {
+        var entry = _layouts.GetOrCreateValue(text);
+        if (entry.Layout is null || !entry.Matches(text, rect))
+        {
+            var metrics = Fonts.LayoutFace(text.Bold);
+            entry.Layout = TextLayout.Build(text.Value, rect, text.FontSize, text.Alignment, text.Wrap, text.BestFit, text.MinFontSize, metrics.AdvanceOf);
+            entry.Remember(text, rect);
+        }
+
+        return entry.Layout;
+    }
+
+    public void Dispose() => Textures.Dispose();
+
+    private void DrawGlyphs(TextLayout layout, FontFace face, FontFace metrics, Matrix3x2 m, Vector2 offset, EngineColor color)
+    {
+        string s = layout.Text;
+        float size = layout.FontSize;
+        float k = size / face.BaseSize;
+        float pad = face.Padding;
+        float iw = 1f / face.AtlasWidth;
+        float ih = 1f / face.AtlasHeight;
+        float ox = _viewport.X;
+        float oy = _viewport.Y + _viewport.Height;
+        BeginQuads(face.TextureId);
+        var lines = layout.Lines;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            float pen = line.X + offset.X;
+            float top = line.Top + offset.Y;
+            for (int i = line.Start; i < line.Start + line.Length; i++)
+            {
+                char c = FontFace.Map(s[i]);
+                ref readonly var g = ref face.Glyph(c);
+                if (c != ' ' && g.Width > 0 && g.Height > 0)
+                {
+                    // Glyph boxes hang down from the line's top; the padding keeps filtered edges whole.
+                    float x0 = pen + ((g.OffsetX - pad) * k);
+                    float y0 = top - ((g.OffsetY - pad) * k);
+                    float x1 = x0 + ((g.Width + (2 * pad)) * k);
+                    float y1 = y0 - ((g.Height + (2 * pad)) * k);
+                    float u0 = (g.X - pad) * iw;
+                    float v0 = (g.Y - pad) * ih;
+                    float u1 = (g.X + g.Width + pad) * iw;
+                    float v1 = (g.Y + g.Height + pad) * ih;
+                    var tl = Vector2.Transform(new Vector2(x0, y0), m);
+                    var tr = Vector2.Transform(new Vector2(x1, y0), m);
+                    var br = Vector2.Transform(new Vector2(x1, y1), m);
+                    var bl = Vector2.Transform(new Vector2(x0, y1), m);
+                    SetColor(color);
+                    Corner(tl, u0, v0, ox, oy);
+                    Corner(bl, u0, v1, ox, oy);
+                    Corner(br, u1, v1, ox, oy);
+                    Corner(tr, u1, v0, ox, oy);
+                }
+
+                pen += metrics.AdvanceOf(c) * size;
+            }
+        }
+
+        EndQuads();
+    }
+
+    /// <summary>Everything goes through rlgl's quad mode: its batches start new draws in that mode, and a
+    /// change of mode would reset the texture just set.</summary>
+    private static void BeginQuads(uint textureId)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        // Begin resets an empty draw's texture when it changes the mode; setting it again is a no-op otherwise.
+        Rlgl.SetTexture(textureId);
+    }
+
+    private static void EndQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(in UIVertex v, float ox, float oy)
+    {
+        SetColor(v.Color);
+        Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+        Rlgl.Vertex2f(ox + v.Position.X, oy - v.Position.Y);
+    }
+
+    private static void Corner(Vector2 p, float u, float v, float ox, float oy)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(ox + p.X, oy - p.Y);
+    }
+
+    private static void SetColor(EngineColor c) => Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
+
+    private sealed class LayoutEntry
+    {
+        private string? _value;
+        private Rect _rect;
+        private float _size;
+        private float _minSize;
+        private TextAnchor _alignment;
+        private bool _wrap;
+        private bool _bestFit;
+        private bool _bold;
+
+        public TextLayout? Layout;
+
+        public bool Matches(Text t, Rect rect) =>
+            string.Equals(_value, t.Value, StringComparison.Ordinal) && _rect == rect && _size == t.FontSize && _minSize == t.MinFontSize &&
+            _alignment == t.Alignment && _wrap == t.Wrap && _bestFit == t.BestFit && _bold == t.Bold;
+
+        public void Remember(Text t, Rect rect)
+        {
+            _value = t.Value;
+            _rect = rect;
+            _size = t.FontSize;
+            _minSize = t.MinFontSize;
+            _alignment = t.Alignment;
+            _wrap = t.Wrap;
+            _bestFit = t.BestFit;
+            _bold = t.Bold;
+        }
+    }
+}

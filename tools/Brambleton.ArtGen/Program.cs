@@ -1,0 +1,62 @@
+using Brambleton.ArtGen;
+
+// Redraws every shipped picture and sound from the sources in art/ and the synthesis code here.
+// Usage:
+//   dotnet run --project tools/Brambleton.ArtGen                 everything (pictures, sounds, contact sheet)
+//   dotnet run --project tools/Brambleton.ArtGen -- pictures      only the PNGs
+//   dotnet run --project tools/Brambleton.ArtGen -- sounds        only the WAVs
+//   dotnet run --project tools/Brambleton.ArtGen -- sheet         only docs/art-contact-sheet.png
+//   dotnet run --project tools/Brambleton.ArtGen -- sheet UI/ /tmp/ui.png   a sheet of the paths with a prefix
+//   dotnet run --project tools/Brambleton.ArtGen -- text-path "Brambleton" 96
+//       prints the outline of a text in the shipped font as SVG path data (used for the logo)
+string root = RepoPaths.FindRoot();
+string mode = args.Length > 0 ? args[0] : "all";
+try
+{
+    switch (mode)
+    {
+        case "all":
+            PictureRenderer.RenderAll(root);
+            SoundBank.WriteAll(root);
+            ContactSheet.Write(root);
+            break;
+        case "pictures":
+            PictureRenderer.RenderAll(root);
+            break;
+        case "sounds":
+            SoundBank.WriteAll(root);
+            break;
+        case "sheet":
+            if (args.Length > 2)
+            {
+                ContactSheet.Write(root, args[1], Path.GetFullPath(args[2]));
+            }
+            else
+            {
+                ContactSheet.Write(root);
+            }
+
+            break;
+        case "text-path":
+            if (args.Length < 2)
+            {
+                Console.Error.WriteLine("text-path needs a text and an optional size");
+                return 2;
+            }
+
+            float size = args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 96f;
+            string weight = args.Length > 3 ? args[3] : "600SemiBold";
+            Console.WriteLine(TextOutline.SvgPath(root, args[1], size, weight));
+            break;
+        default:
+            Console.Error.WriteLine($"Unknown mode '{mode}' (all, pictures, sounds, sheet, text-path)");
+            return 2;
+    }
+}
+catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine("ArtGen failed: " + e.Message);
+    return 1;
+}
+
+return 0;
