@@ -78,6 +78,9 @@ public sealed class SimReport
     /// <summary>What the player tried that the game had no target for yet (scene parts not built).</summary>
     public Dictionary<string, int> SkippedActions { get; set; } = new();
 
+    /// <summary>What the monkey did, by kind.</summary>
+    public Dictionary<string, int> MonkeyActions { get; set; } = new();
+
     /// <summary>Odd things seen on the way that break no invariant (a window that never answers, ...).</summary>
     public SortedSet<string> Findings { get; set; } = new(StringComparer.Ordinal);
 
@@ -108,6 +111,11 @@ public sealed class SimReport
         if (Unlocks.Count > 0)
         {
             yield return "  unlocks: " + string.Join(", ", Unlocks.Select(u => $"{u.Name} d{u.Day}s{u.Session} ({FormatHours(u.HoursSinceStart)})"));
+        }
+
+        if (MonkeyActions.Count > 0)
+        {
+            yield return "  monkey: " + string.Join(", ", MonkeyActions.OrderByDescending(k => k.Value).Select(k => $"{k.Key} x{k.Value}"));
         }
 
         if (SkippedActions.Count > 0)

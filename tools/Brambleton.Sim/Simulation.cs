@@ -88,7 +88,7 @@ public sealed class Simulation
         {
             foreach (var (kind, n) in monkey.Actions)
             {
-                _report.SkippedActions["monkey:" + kind] = n;
+                _report.MonkeyActions[kind] = n;
             }
         }
 
