@@ -27,11 +27,9 @@ public class AnimalEnclosure : Enclosure
 
     public List<Animal> Animals => _animals;
 
-    public override void Setup(EnclosureData data, string animalSound) => Data = data;
+    public override void Setup(EnclosureData data, string animalSound) => SetupFrame(data, animalSound);
 
-    public override void SetTransformWidth(Enclosure enclosure)
-    {
-    }
+    public override void SetTransformWidth(Enclosure enclosure) => ApplyPageWidth(enclosure);
 
     public override void AchievementReached()
     {

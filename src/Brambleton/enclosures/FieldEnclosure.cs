@@ -1,6 +1,13 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
+using Tolmar.Brambleton.Processes;
+using Tolmar.Brambleton.Trade;
+using Tolmar.Core.UI;
+using Tolmar.Extensions;
 using Tolmar.Modules.Processes;
 
 namespace Tolmar.Brambleton.Enclosures;
@@ -8,6 +15,17 @@ namespace Tolmar.Brambleton.Enclosures;
 /// <summary>A field enclosure: twenty slots that grow the enclosure's crop.</summary>
 public class FieldEnclosure : Enclosure
 {
+    public const int FieldCount = 20;
+
+    /// <summary>The first fields are open from the start.</summary>
+    public const int FreeFields = 3;
+
+    /// <summary>Opening a bought field takes five minutes, speed-up or not.</summary>
+    public const int OpeningSeconds = 300;
+
+    /// <summary>Name of the grid in the template that the fields are placed in.</summary>
+    public const string GridName = "GridLayoutGroupSlots";
+
     public Template<Field>? FieldTemplate;
 
     protected readonly List<Field> _fields = new();
@@ -16,11 +34,21 @@ public class FieldEnclosure : Enclosure
 
     public Processor? FieldProcessor => _processor;
 
-    public override void Setup(EnclosureData data, string animalSound) => Data = data;
+    private static PlayerData? Player => GameManager.GameManagerInstance?.PlayerData;
 
-    public override void SetTransformWidth(Enclosure enclosure)
+    public override void Setup(EnclosureData data, string animalSound)
     {
+        if (!SetupFrame(data, animalSound))
+        {
+            return;
+        }
+
+        BuildFields(data);
+        ResumeSpeedProcess();
+        ResumeAchievementProcess();
     }
+
+    public override void SetTransformWidth(Enclosure enclosure) => ApplyPageWidth(enclosure);
 
     public override void AchievementReached()
     {
@@ -28,12 +56,198 @@ public class FieldEnclosure : Enclosure
 
     public void OnClickOnField(Field field)
     {
+        SoundManager.PlayEffect("snd_click");
+        var data = Data;
+        var record = field.Fielddata;
+        if (data is null || record is null)
+        {
+            return;
+        }
+
+        int id = data.ConfigId;
+        switch (record.FieldMode)
+        {
+            case FieldData.CurrentMode.Finished:
+                Harvest(field, data, record, id);
+                break;
+            case FieldData.CurrentMode.Empty:
+                record.FieldMode = FieldData.CurrentMode.Planted;
+                StartFieldProcess(field, FieldData.CurrentMode.Planted, ProductDuration());
+                break;
+            case FieldData.CurrentMode.Locked:
+                Buy(field, record);
+                break;
+        }
+    }
+
+    /// <summary>The field's timer ended, while the game ran or while it was closed.</summary>
+    protected void FieldProcess_EventEnded(Process p)
+    {
+        _processor?.RemoveProcess(p);
+        if (p is not FieldProcess { TheField: { } field })
+        {
+            Log.Warning($"A field timer of '{Name}' ended without its field");
+            return;
+        }
+
+        var record = field.Fielddata;
+        if (record is null)
+        {
+            return;
+        }
+
+        if (record.FieldProcess == p)
+        {
+            record.FieldProcess = null;
+        }
+
+        record.FieldMode = record.FieldMode switch
+        {
+            FieldData.CurrentMode.Planted => FieldData.CurrentMode.Finished,
+            FieldData.CurrentMode.Unlocked => FieldData.CurrentMode.Empty,
+            var other => other,
+        };
+        field.CheckCurrentMode();
+
+        var player = Player;
+        if (player is { TutorialFinished: false, TutorialStepFour: false } && field.Index == 0)
+        {
+            TutorialManager.Instance?.TutorialStepFour(false);
+        }
+    }
+
+    private void BuildFields(EnclosureData data)
+    {
+        foreach (var old in _fields)
+        {
+            Destroy(old.GameObject);
+        }
+
+        _fields.Clear();
+        var grid = this.GetComponentInAnchestorsByName<RectTransform>(GridName);
+        if (grid is null || FieldTemplate is null)
+        {
+            Log.Error($"The field enclosure '{Name}' has no '{GridName}' or no field template; it gets no fields");
+            return;
+        }
+
+        var prices = Sheets.Slotcosts?.ConfigItems.FindAll(r => r.EnclosureId == data.ConfigId) ?? new List<SlotcostsConfigItem>();
+        if (prices.Count < FieldCount)
+        {
+            Log.Error($"The slot costs sheet has {prices.Count} rows for the enclosure {data.ConfigId}; {FieldCount} are needed, the fields without one cannot be bought");
+        }
+
+        for (int i = 0; i < FieldCount; i++)
+        {
+            var field = FieldTemplate.Instantiate(grid);
+            field.GameObject.Name = "Field0" + i.ToString(CultureInfo.InvariantCulture);
+            _fields.Add(field);
+
+            FieldData record;
+            if (i < data.Fields.Count && data.Fields[i] is { } stored)
+            {
+                record = stored;
+            }
+            else
+            {
+                record = new FieldData { FieldMode = FieldData.CurrentMode.Locked };
+                if (i < data.Fields.Count)
+                {
+                    data.Fields[i] = record;
+                }
+                else
+                {
+                    data.Fields.Add(record);
+                }
+            }
+
+            field.Setup(i, this, record, i < prices.Count ? prices[i] : null);
+            if (record.FieldProcess is { } process && _processor is not null)
+            {
+                process.TheField = field;
+                ProcessOwner.Restore(_processor, process, FieldProcess_EventEnded);
+            }
+        }
+
+        // Placed now, so the fields take taps from the first frame on.
+        grid.GetComponent<GridLayoutGroup>()?.Arrange();
+    }
+
+    private void Harvest(Field field, EnclosureData data, FieldData record, int id)
+    {
+        var stock = StockManager.Instance;
+        if (stock is null)
+        {
+            return;
+        }
+
+        if (!stock.IsEnoughRoom(id, data.CurrentStock, data.PossibleStock))
+        {
+            stock.StockIsFullAnimation(field.Transform);
+            return;
+        }
+
+        record.FieldMode = FieldData.CurrentMode.Empty;
+        stock.HarvestAnimation(id, field.Transform);
+        stock.IncreaseStock(1, id);
+        PlayerUI.PlayerUIInstance?.DisplayStockAmount(data.CurrentStock, data.PossibleStock, id);
+        StatisticManager.Instance?.RaiseStatistic(data.Config?.Name ?? string.Empty);
+        field.CheckCurrentMode();
+    }
+
+    private void Buy(Field field, FieldData record)
+    {
+        var finance = FinanceManager.FinanceManagerInstance;
+        var player = Player;
+        if (finance is null || player is null)
+        {
+            return;
+        }
+
+        if (field.SlotConfig is not { } price)
+        {
+            Log.Warning($"{field.Name} of '{Name}' has no price row and cannot be bought");
+            finance.DisplayStopSign(field.Transform);
+            return;
+        }
+
+        if (!finance.HasEnoughGold(price.Costs))
+        {
+            finance.DisplayStopSign(field.Transform);
+            return;
+        }
+
+        finance.DecreaseGold(price.Costs);
+        PlayerUI.PlayerUIInstance?.DisplayGoldAmount(player.Gold);
+        record.FieldMode = FieldData.CurrentMode.Unlocked;
+        StartFieldProcess(field, FieldData.CurrentMode.Unlocked, OpeningSeconds);
+    }
+
+    private void StartFieldProcess(Field field, FieldData.CurrentMode mode, int duration)
+    {
+        if (_processor is null || field.Fielddata is not { } record)
+        {
+            return;
+        }
+
+        var process = new FieldProcess { TheField = field, ProcessMode = mode };
+        record.FieldProcess = process;
+        ProcessOwner.StartNew(_processor, process, duration, FieldProcess_EventEnded);
+        field.CheckCurrentMode();
     }
 }
 
 /// <summary>One field slot.</summary>
-public class Field : Behaviour
+public class Field : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
+    /// <summary>A pointer that moved further than this between down and up was a swipe of the farm.</summary>
+    public const float MaxTapDistance = 15f;
+
+    /// <summary>How long the burst of a bought field emits.</summary>
+    public const float BurstSeconds = 2.5f;
+
+    public const string ParticleSystemName = "Particle System";
+
     public GameObject? LockedPanel;
 
     public GameObject? UnlockedPanel;
@@ -58,13 +272,202 @@ public class Field : Behaviour
 
     public SlotcostsConfigItem? SlotConfig;
 
-    public void Setup(int index, FieldEnclosure enclosure, FieldData data, SlotcostsConfigItem config)
+    private int _index;
+    private int _currentEnclosureId;
+    private FieldEnclosure? _enclosure;
+    private Vector3 _pointerDownPosition;
+    private float _clickDistance;
+    private int _shownSeconds = -1;
+    private Text? _shownText;
+
+    public int Index => _index;
+
+    public int EnclosureId => _currentEnclosureId;
+
+    public FieldEnclosure? Enclosure => _enclosure;
+
+    public void Setup(int index, FieldEnclosure enclosure, FieldData data, SlotcostsConfigItem? config)
     {
+        _index = index;
+        _enclosure = enclosure;
+        Fielddata = data;
+        SlotConfig = config;
+        _currentEnclosureId = enclosure.Data?.ConfigId ?? 0;
+        CheckCurrentMode();
     }
 
     public void CheckCurrentMode()
     {
+        if (Fielddata is not { } data)
+        {
+            return;
+        }
+
+        if (_index < FieldEnclosure.FreeFields && data.FieldMode == FieldData.CurrentMode.Locked)
+        {
+            data.FieldMode = FieldData.CurrentMode.Empty;
+            LockedPanel?.SetActive(false);
+        }
+
+        switch (data.FieldMode)
+        {
+            case FieldData.CurrentMode.Locked:
+                ShowPanels(locked: true);
+                if (TxtPrice is not null)
+                {
+                    TxtPrice.GameObject.SetActive(true);
+                    TxtPrice.Value = SlotConfig is { } price ? price.Costs.ToString(CultureInfo.InvariantCulture) : "?";
+                }
+
+                break;
+            case FieldData.CurrentMode.Unlocked:
+                ShowPanels(unlocked: true);
+                PSysUnlockedField?.Play();
+                if (IsActiveAndEnabled)
+                {
+                    StartCoroutine(StopBurst());
+                }
+                else
+                {
+                    // No routine runs on a page out of view; the burst would never end.
+                    StopEmitter();
+                }
+
+                break;
+            case FieldData.CurrentMode.Empty:
+                ShowPanels();
+                break;
+            case FieldData.CurrentMode.Planted:
+                ShowPanels(planted: true);
+                break;
+            case FieldData.CurrentMode.Finished:
+                ShowPanels(finished: true);
+                if (ImgFinishedCrop is not null && Sheets.ProductAt(_currentEnclosureId) is { } product)
+                {
+                    var crop = Resources.Load<Sprite>("Plants/" + product.Name);
+                    if (crop is not null)
+                    {
+                        ImgFinishedCrop.Sprite = crop;
+                        ImgFinishedCrop.Color = Color.White;
+                    }
+                }
+
+                break;
+        }
     }
 
     public void SetupAfterClick() => CheckCurrentMode();
+
+    /// <summary>Minutes and seconds, at least two digits each, no hours: 3725 seconds read 62:05.</summary>
+    public static string FormatTimer(int seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        return (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    public void OnPointerDown(PointerEventData eventData) => _pointerDownPosition = new Vector3(eventData.Position, 0);
+
+    public void OnPointerUp(PointerEventData eventData) =>
+        _clickDistance = Vector3.Distance(_pointerDownPosition, new Vector3(eventData.Position, 0));
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (_clickDistance > MaxTapDistance || _enclosure is null)
+        {
+            return;
+        }
+
+        var player = GameManager.GameManagerInstance?.PlayerData;
+        if (player is null || player.TutorialFinished)
+        {
+            _enclosure.OnClickOnField(this);
+            return;
+        }
+
+        if (!TutorialTapCounts(player))
+        {
+            return;
+        }
+
+        if (FinishedPanel is { ActiveSelf: true })
+        {
+            player.SumPlantedTomatoes++;
+        }
+
+        _enclosure.OnClickOnField(this);
+        TutorialManager.Instance?.CheckTutorialSteps();
+    }
+
+    protected override void Update()
+    {
+        if (Fielddata?.FieldProcess is not { } process)
+        {
+            return;
+        }
+
+        var text = Fielddata.FieldMode switch
+        {
+            FieldData.CurrentMode.Planted => TxtTimer,
+            FieldData.CurrentMode.Unlocked => TxtUnlockedTimer,
+            _ => null,
+        };
+
+        int seconds = Math.Max(0, (int)MathF.Ceiling(process.Remaining));
+        if (text is not null && (seconds != _shownSeconds || text != _shownText))
+        {
+            // Only a new second makes a new text.
+            _shownSeconds = seconds;
+            _shownText = text;
+            text.Value = FormatTimer(seconds);
+        }
+    }
+
+    /// <summary>While the tutorial runs only the tap its step asks for counts.</summary>
+    private bool TutorialTapCounts(PlayerData p)
+    {
+        bool tutorialField(int k) => _currentEnclosureId == 0 && _index == k;
+        if (!p.TutorialStepOne)
+        {
+            return tutorialField(0);
+        }
+
+        if (!p.TutorialStepTwo)
+        {
+            return tutorialField(1);
+        }
+
+        if (!p.TutorialStepThree)
+        {
+            if (!tutorialField(2))
+            {
+                return false;
+            }
+
+            TutorialPanel?.SetActive(false);
+            return true;
+        }
+
+        if (!p.TutorialStepFour)
+        {
+            return tutorialField(0) && FinishedPanel is { ActiveSelf: true };
+        }
+
+        return p.TutorialStepFive && !p.TutorialStepSix;
+    }
+
+    private void ShowPanels(bool locked = false, bool unlocked = false, bool planted = false, bool finished = false)
+    {
+        LockedPanel?.SetActive(locked);
+        UnlockedPanel?.SetActive(unlocked);
+        PlantedPanel?.SetActive(planted);
+        FinishedPanel?.SetActive(finished);
+    }
+
+    private IEnumerator StopBurst()
+    {
+        yield return new WaitForSeconds(BurstSeconds);
+        StopEmitter();
+    }
+
+    private void StopEmitter() => this.GetComponentInAnchestorsByName<ParticleEmitter>(ParticleSystemName)?.Stop();
 }

@@ -25,11 +25,9 @@ public class ProductionEnclosure : Enclosure
 
     public List<Production> Productions => _productions;
 
-    public override void Setup(EnclosureData data, string animalSound) => Data = data;
+    public override void Setup(EnclosureData data, string animalSound) => SetupFrame(data, animalSound);
 
-    public override void SetTransformWidth(Enclosure enclosure)
-    {
-    }
+    public override void SetTransformWidth(Enclosure enclosure) => ApplyPageWidth(enclosure);
 
     public override void AchievementReached()
     {

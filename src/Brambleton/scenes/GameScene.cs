@@ -68,6 +68,37 @@ public sealed class GameSceneRefs
 
     public ProcessManager ProcessManager = null!;
 
+    /// <summary>The farm's row of enclosure pages and its page controller.</summary>
+    public Tolmar.Core.UI.EndlessSwipeList EnclosureSwipeList = null!;
+
+    public Tolmar.Core.UI.SwipeListController SwipeListController = null!;
+
+    /// <summary>The head-up display and the controls on it.</summary>
+    public Tolmar.Core.UI.PlayerUI PlayerUI = null!;
+
+    public Button BtnSettings = null!;
+
+    public Button BtnSpeedup = null!;
+
+    public Image ImgGoldCoin = null!;
+
+    /// <summary>The stop sign that pops and fades over a refused slot or button, then removes itself.</summary>
+    public Template StopSignTemplate = null!;
+
+    /// <summary>The flying product icon and the flying coin.</summary>
+    public Template<ItemRewardSuccessMessageM2> HarvestAnimationTemplate = null!;
+
+    public Template<ItemRewardSuccessMessageM2> GoldTemplate = null!;
+
+    /// <summary>Makes a text pulse (the full stock, a missing ingredient).</summary>
+    public AnimatorController StockTextAnim = null!;
+
+    /// <summary>The enclosures' recurring star and star animation; read when a page is built, so they may be set
+    /// by a builder that runs after the farm's.</summary>
+    public Template? AchievementStarTemplate;
+
+    public Template? AchievementReachedTemplate;
+
     public Tolmar.Core.UI.DialogManager DialogManager = null!;
 }
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Brambleton.Engine;
+using Tolmar.Brambleton.Enclosures;
+using Tolmar.Brambleton.Frame;
+using Tolmar.Brambleton.Progression;
 using Tolmar.Core;
 
 namespace Tolmar.Brambleton.Trade;
@@ -20,43 +23,146 @@ public class StockManager : SceneSingleton<StockManager>
 
     public AnimatorController? StockTextAnim;
 
+    private GameObject? _stopSign;
+    private Text? _stockText;
+
     public event StockManagerEvent? OnRemoved;
 
     public event StockManagerEvent? OnChangeProductIntensity;
 
+    /// <summary>The stop sign shown now, if any.</summary>
+    public GameObject? StopSign => _stopSign.IsAlive() ? _stopSign : null;
+
     public bool IsEnoughRoom(int enclosureId, int currentStock, int possibleStock) => currentStock < possibleStock;
 
-    public void IncreaseStock(int value, int enclosureId) => OnChangeProductIntensity?.Invoke(enclosureId);
+    public void IncreaseStock(int value, int enclosureId)
+    {
+        if (Record(enclosureId) is not { } record)
+        {
+            return;
+        }
+
+        record.CurrentStock += value;
+        OnChangeProductIntensity?.Invoke(enclosureId);
+    }
 
     public void DecreaseStock(int value, int enclosureId)
     {
+        if (Record(enclosureId) is not { } record)
+        {
+            return;
+        }
+
+        record.CurrentStock -= value;
         OnRemoved?.Invoke(enclosureId);
         OnChangeProductIntensity?.Invoke(enclosureId);
     }
 
-    public bool EnoughProductsInStock(int id, int valueToCompare) => false;
+    public bool EnoughProductsInStock(int id, int valueToCompare) => Record(id) is { } record && record.CurrentStock >= valueToCompare;
 
     public bool EnoughIngredients(int firstIngredientCurrentStock, int amountFirstIngredient, int secondIngredientCurrentStock, int amountSecondIngredient) =>
         firstIngredientCurrentStock >= amountFirstIngredient && secondIngredientCurrentStock >= amountSecondIngredient;
 
+    /// <summary>A product icon flies from <paramref name="parent"/> to the stock text.</summary>
     public void HarvestAnimation(int id, RectTransform parent)
     {
+        if (HarvestAnimationTemplate is null || PlayerUI is null || TxtStockText is null)
+        {
+            return;
+        }
+
+        var product = Sheets.Product(id);
+        var sprite = product is null ? null : Resources.Load<Sprite>("Products/" + product.Name);
+        var icon = HarvestAnimationTemplate.Instantiate(parent);
+        if (icon.GetComponentInChildren<Image>(true) is { } image && sprite is not null)
+        {
+            image.Sprite = sprite;
+            image.Color = Color.White;
+        }
+
+        var canvas = PlayerUI.Transform;
+        var start = UiPositionToViewport(parent.Position, canvas);
+        var target = UiPositionToViewport(TxtStockText.Transform.Position, canvas);
+        icon.GetComponent<ItemRewardSuccessMessageM2>()?.InitViewportMode(start, target, string.Empty, sprite, PlayerUI, null);
     }
 
+    /// <summary>Stop sign over <paramref name="parent"/> and a pulsing stock text; nothing while a sign shows.</summary>
     public void StockIsFullAnimation(RectTransform parent)
     {
+        if (!ShowStopSign(parent))
+        {
+            return;
+        }
+
+        _stockText = TxtStockText;
+        Pulse(TxtStockText);
     }
 
     public void NotEnoughIngredientsAnimation(RectTransform parent, Text txtFirstIngredient, Text txtSecondIngredient)
     {
+        if (!ShowStopSign(parent))
+        {
+            return;
+        }
+
+        Pulse(txtFirstIngredient);
+        Pulse(txtSecondIngredient);
     }
 
     public void StopFullStockAnimation()
     {
+        if (TxtStockText?.GetComponent<Animator>() is not { Controller: not null } animator)
+        {
+            return;
+        }
+
+        animator.Stop();
+        animator.Controller = null;
+        TxtStockText.Transform.LocalScale = Vector3.One;
+        TxtStockText.Color = Color.White;
     }
 
     public Vector2 UiPositionToViewport(Vector3 position, RectTransform canvas) =>
         new(position.X / canvas.LocalScale.X / canvas.SizeDelta.X, position.Y / canvas.LocalScale.Y / canvas.SizeDelta.Y);
+
+    /// <summary>The record of the enclosure (product) id; an unknown id is logged and changes nothing.</summary>
+    private static EnclosureData? Record(int enclosureId)
+    {
+        var record = GameManager.GameManagerInstance?.PlayerData.EnclosuresSavegame?.EnclosureDatas.Find(r => r.ConfigId == enclosureId);
+        if (record is null)
+        {
+            Log.Warning($"No enclosure record with id {enclosureId}; its stock is not touched");
+        }
+
+        return record;
+    }
+
+    private bool ShowStopSign(RectTransform parent)
+    {
+        if (_stopSign.IsAlive() || StopSignTemplate is null)
+        {
+            return false;
+        }
+
+        _stopSign = StopSignTemplate.Instantiate(parent);
+        _stopSign.Transform.SetAsLastSibling();
+        return true;
+    }
+
+    private void Pulse(Text? text)
+    {
+        if (text is null || StockTextAnim is null)
+        {
+            return;
+        }
+
+        var animator = text.GetComponent<Animator>() ?? text.GameObject.AddComponent<Animator>();
+        animator.Controller = StockTextAnim;
+        if (StockTextAnim.DefaultState is { } state && !animator.IsInState(state))
+        {
+            animator.Play(state);
+        }
+    }
 }
 
 /// <summary>The only way gold changes, with the feedback around it.</summary>
@@ -72,26 +178,71 @@ public class FinanceManager : Behaviour
 
     public Template? StopSignTemplate;
 
-    protected override void Awake() => FinanceManagerInstance = this;
+    private GameObject? _stopSign;
 
-    public bool HasEnoughGold(long valueToCompare) => false;
+    /// <summary>The stop sign shown now, if any.</summary>
+    public GameObject? StopSign => _stopSign.IsAlive() ? _stopSign : null;
+
+    private static PlayerData? Player => GameManager.GameManagerInstance?.PlayerData;
+
+    public bool HasEnoughGold(long valueToCompare) => Player is { } p && p.Gold >= valueToCompare;
 
     public void DecreaseGold(int value)
     {
+        if (Player is { } p)
+        {
+            p.Gold -= value;
+        }
     }
 
     public void IncreaseGold(int value)
     {
+        if (Player is { } p)
+        {
+            p.Gold += value;
+        }
     }
 
+    /// <summary>Stop sign over <paramref name="parent"/>; nothing while one shows.</summary>
     public void DisplayStopSign(RectTransform parent)
     {
+        if (_stopSign.IsAlive() || StopSignTemplate is null)
+        {
+            return;
+        }
+
+        _stopSign = StopSignTemplate.Instantiate(parent);
+        _stopSign.Transform.SetAsLastSibling();
     }
 
+    /// <summary>Two coins fly from <paramref name="parent"/> to the gold text, each on its own curve.</summary>
     public void EarnMoneyAnimation(RectTransform parent)
     {
+        if (GoldTemplate is null || PlayerUI is null || TxtGoldAmount is null)
+        {
+            return;
+        }
+
+        var canvas = PlayerUI.Transform;
+        var start = UiPositionToViewport(parent.Position, canvas);
+        var target = UiPositionToViewport(TxtGoldAmount.Transform.Position, canvas);
+        var first = GoldTemplate.Instantiate(parent);
+        var sprite = first.GetComponentInChildren<Image>(true)?.Sprite;
+        first.GetComponent<ItemRewardSuccessMessageM2>()?.InitViewportMode(start, target, string.Empty, sprite, PlayerUI, null);
+        var second = GoldTemplate.Instantiate(parent);
+        second.GetComponent<ItemRewardSuccessMessageM2>()?.InitViewportMode(start, target, string.Empty, sprite, PlayerUI, null);
     }
 
     public Vector2 UiPositionToViewport(Vector3 position, RectTransform canvas) =>
         new(position.X / canvas.LocalScale.X / canvas.SizeDelta.X, position.Y / canvas.LocalScale.Y / canvas.SizeDelta.Y);
+
+    protected override void Awake() => FinanceManagerInstance = this;
+
+    protected override void OnDestroy()
+    {
+        if (FinanceManagerInstance == this)
+        {
+            FinanceManagerInstance = null;
+        }
+    }
 }

@@ -86,6 +86,21 @@ public class RewardTests
     }
 
     [Fact]
+    public void CollectingAGiftAddsEveryProductAndMayPassTheCapacity()
+    {
+        using var world = World(unlocked: 3, giftValue: 300, 5, 5, 5);
+        var dialog = DialogContainer.Instance.Get<GiftDialog>()!;
+        var records = world.Player.EnclosuresSavegame!.EnclosureDatas;
+        records.ForEach(r => r.CurrentStock = 9);
+        world.Refs.RewardManager.GetRandomProducts();
+        int before = records.Sum(r => r.CurrentStock);
+        int gift = dialog.Slots.Where(s => s.Amount is not null).Sum(s => s.Amount!.Value);
+        dialog.OnClickOnButton();
+        Assert.Equal(before + gift, records.Sum(r => r.CurrentStock));
+        Assert.Contains(records, r => r.CurrentStock > r.PossibleStock);
+    }
+
+    [Fact]
     public void RewardTimerRunsFifteenMinutes_ThenTheOfferWaits_AndSurvivesARestart()
     {
         using var world = World(unlocked: 3, giftValue: 300);
