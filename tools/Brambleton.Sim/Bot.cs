@@ -55,7 +55,7 @@ public sealed class Bot : ISimPlayer
     public void BeginSession(HeadlessGame game, DayReport today)
     {
         _game = game;
-        _hands = new Hands(game);
+        _hands = new Hands(game, _options.Trace ? Trace : null);
         _book = new GameBook(game.Config);
         _today = today;
         _futileUntil.Clear();
@@ -896,6 +896,12 @@ public sealed class Bot : ISimPlayer
     }
 
     // ---- Small helpers ----
+
+    private void Trace(string what)
+    {
+        var p = Player;
+        Console.WriteLine($"d{_today.Day} {_game.Clock.UtcNow:MM-dd HH:mm:ss} f{Frame} page {Enclosures?.CurrentEnclosure} gold {p?.Gold} stock [{string.Join(",", Records?.Select(r => r.CurrentStock) ?? Array.Empty<int>())}] {what}");
+    }
 
     private bool TapOnce(GameObject target)
     {

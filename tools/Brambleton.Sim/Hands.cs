@@ -18,7 +18,13 @@ public sealed class Hands
 
     private readonly HeadlessGame _game;
 
-    public Hands(HeadlessGame game) => _game = game;
+    public Hands(HeadlessGame game, Action<string>? trace = null)
+    {
+        _game = game;
+        _trace = trace;
+    }
+
+    private readonly Action<string>? _trace;
 
     public int ScreenWidth => _game.Width;
 
@@ -66,15 +72,49 @@ public sealed class Hands
             return false;
         }
 
-        _game.TapAt(p);
+        _trace?.Invoke($"tap {PathOf(target!)}");
+        // The finger reaches the spot first; a window that opened meanwhile takes the tap, as it would a player's,
+        // so look again before pressing.
+        Input.SetPointer(p, false);
+        _game.Frames(1);
+        if (TapPoint(target) is not { } q)
+        {
+            _trace?.Invoke("  covered, not pressed");
+            return false;
+        }
+
+        Input.SetPointer(q, true);
+        _game.Frames(1);
+        Input.SetPointer(q, false);
+        _game.Frames(1);
         return true;
     }
 
     public bool Press(Button? button) => CanPress(button) && Tap(button!.GameObject);
 
-    public void TapAt(Vector2 p) => _game.TapAt(p);
+    public void TapAt(Vector2 p)
+    {
+        _trace?.Invoke($"tap at {p.X:0},{p.Y:0}");
+        _game.TapAt(p);
+    }
 
-    public void Drag(Vector2 from, Vector2 to, int frames) => _game.Drag(from, to, frames);
+    public void Drag(Vector2 from, Vector2 to, int frames)
+    {
+        _trace?.Invoke($"drag {from.X:0},{from.Y:0} -> {to.X:0},{to.Y:0}");
+        _game.Drag(from, to, frames);
+    }
+
+    private static string PathOf(GameObject g)
+    {
+        var names = new List<string>();
+        for (var x = g; x is not null && names.Count < 4; x = x.Parent)
+        {
+            names.Add(x.Name);
+        }
+
+        names.Reverse();
+        return string.Join("/", names);
+    }
 
     public void Wait(int frames) => _game.Frames(frames);
 

@@ -17,6 +17,7 @@ public sealed class SimOptions
           --monkey             random taps, swipes, buttons, pauses, restarts and clock jumps instead of the bot
           --no-videos          the bot never watches a rewarded video
           --data-dir DIR       keep the stored settings there (default: a temporary folder, removed afterwards)
+          --trace              print every gesture of the player (long)
           --quiet              no summary on standard output
           --help
         Exit code: 0 when every invariant held, 1 when one failed, 2 on a bad command line.
@@ -41,6 +42,8 @@ public sealed class SimOptions
     public string? DataDir { get; set; }
 
     public bool Quiet { get; set; }
+
+    public bool Trace { get; set; }
 
     /// <summary>Stop after this many invariant failures; the rest of the run would only repeat them.</summary>
     public int MaxFailures { get; set; } = 200;
@@ -91,6 +94,7 @@ public sealed class SimOptions
                     case "--no-videos": o.Videos = false; break;
                     case "--data-dir": o.DataDir = Next(); break;
                     case "--quiet": o.Quiet = true; break;
+                    case "--trace": o.Trace = true; break;
                     case "--help" or "-h": return null;
                     default: throw new FormatException("unknown option " + a);
                 }
