@@ -76,7 +76,7 @@ public sealed class Bot : ISimPlayer
         }
 
         if (HandleModal() || CloseViews() || TutorialSwipe() || ServeSuperCustomer() || ServeCustomers() || WatchVideoCustomer()
-            || WorkCurrentPage() || Unlock() || BuyNeededStock() || BuyInShop() || TravelToWork() || SendAwayHopeless())
+            || WorkCurrentPage() || Unlock() || Invest() || TravelToWork() || SendAwayHopeless())
         {
             return;
         }
@@ -435,12 +435,6 @@ public sealed class Bot : ISimPlayer
             }
         }
 
-        int next = e.Fields.FindIndex(f => f.Fielddata?.FieldMode == FieldData.CurrentMode.Locked);
-        if (next >= 0 && WantsMoreSupply(data) && CanSpend(_book.SlotPrice(data.ConfigId, next)))
-        {
-            return Buy(e.Fields[next].GameObject);
-        }
-
         return false;
     }
 
@@ -456,12 +450,6 @@ public sealed class Bot : ISimPlayer
                     return true;
                 }
             }
-        }
-
-        int animals = data.Animals.Count;
-        if (animals < 20 && e.AddAnimalSign is { } sign && WantsMoreSupply(data) && CanSpend(_book.SlotPrice(data.ConfigId, animals)))
-        {
-            return Buy(sign);
         }
 
         return false;
@@ -495,12 +483,6 @@ public sealed class Bot : ISimPlayer
             {
                 return true;
             }
-        }
-
-        int next = e.Productions.FindIndex(p => p.ProductionData?.ProductionMode == ProductionData.CurrentMode.Locked);
-        if (next >= 0 && WantsMoreSupply(data) && CanSpend(_book.SlotPrice(data.ConfigId, next)))
-        {
-            return Buy(e.Productions[next].GameObject);
         }
 
         return false;
@@ -567,30 +549,21 @@ public sealed class Bot : ISimPlayer
         return true;
     }
 
-    /// <summary>Stock levels the next delivery or the waiting super customer cannot do without.</summary>
-    private bool BuyNeededStock()
+    private enum Purchase
     {
-        foreach (var (id, amount) in NeededAmounts())
-        {
-            var record = Record(id);
-            if (record is null || !record.Unlocked || amount <= record.PossibleStock)
-            {
-                continue;
-            }
-
-            int? price = _book.StockUpgradePrice(id, record.UpgradeStock);
-            if (price is { } p && Player!.Gold >= p && !IsFutile(-1000 - id))
-            {
-                MarkFutile(-1000 - id, 10);
-                return BuyUpgrade(_book.Name(id) + "Stock", p);
-            }
-        }
-
-        return false;
+        Slot,
+        Stock,
+        Demand,
     }
 
-    /// <summary>Demand upgrades for products the farm makes more of than customers take.</summary>
-    private bool BuyInShop()
+    /// <summary>
+    /// Spends gold where it helps most. What the next enclosure needs comes first and may use all the gold, unless
+    /// its delivery is ready and only its gold is missing: more slots for the product it asks for (and that
+    /// product's ingredients) while they run short, and the stock levels a delivery or a super customer cannot do
+    /// without. Anything else (slots for other products, demand upgrades for products that pile up) only from
+    /// gold beyond the next enclosure's price. The cheapest of a kind first.
+    /// </summary>
+    private bool Invest()
     {
         var records = Records;
         if (records is null)
@@ -598,19 +571,112 @@ public sealed class Bot : ISimPlayer
             return false;
         }
 
-        var best = records
-            .Where(r => r.Unlocked && r.CurrentStock * 2 >= r.PossibleStock)
-            .Select(r => (Record: r, Price: _book.DemandUpgradePrice(r.ConfigId, r.UpgradeCustomerwish)))
-            .Where(x => x.Price is { } p && CanSpend(p) && !IsFutile(-2000 - x.Record.ConfigId))
-            .OrderBy(x => x.Price)
+        var quest = NextQuest();
+        bool deliveryReady = quest is { } q0 && Stock(q0.Row.PriceProductId) >= q0.Row.PriceAmount;
+        var chain = QuestChain();
+        long gold = Player!.Gold;
+        long spare = gold - (quest?.Row.PriceGold ?? 0);
+        var options = new List<(Purchase Kind, EnclosureData Record, int Price, bool Needed)>();
+        foreach (var r in records.Where(r => r.Unlocked))
+        {
+            int needed = NeededAmounts().Where(n => n.Id == r.ConfigId).Select(n => n.Amount).DefaultIfEmpty(0).Max();
+            if (needed > r.PossibleStock && _book.StockUpgradePrice(r.ConfigId, r.UpgradeStock) is { } stockPrice)
+            {
+                options.Add((Purchase.Stock, r, stockPrice, true));
+            }
+
+            if (NextSlot(r) is { } slot && WantsMoreSupply(r))
+            {
+                options.Add((Purchase.Slot, r, _book.SlotPrice(r.ConfigId, slot), chain.Contains(r.ConfigId)));
+            }
+
+            if (r.CurrentStock * 2 >= r.PossibleStock && !WantsMoreSupply(r) && _book.DemandUpgradePrice(r.ConfigId, r.UpgradeCustomerwish) is { } demandPrice)
+            {
+                options.Add((Purchase.Demand, r, demandPrice, false));
+            }
+        }
+
+        var pick = options
+            .Where(o => o.Price != int.MaxValue && !IsFutile(-1000 - (100 * (int)o.Kind) - o.Record.ConfigId))
+            .Where(o => o.Needed ? (!deliveryReady || o.Kind == Purchase.Stock) && gold >= o.Price : spare >= o.Price)
+            .OrderByDescending(o => o.Needed)
+            .ThenBy(o => o.Price)
             .FirstOrDefault();
-        if (best.Record is null)
+        if (pick.Record is null)
         {
             return false;
         }
 
-        MarkFutile(-2000 - best.Record.ConfigId, 10);
-        return BuyUpgrade(_book.Name(best.Record.ConfigId) + "CustomerWish", best.Price!.Value);
+        int id = pick.Record.ConfigId;
+        switch (pick.Kind)
+        {
+            case Purchase.Slot:
+                if (Enclosures!.CurrentEnclosure != id)
+                {
+                    return GoToPage(id);
+                }
+
+                MarkFutile(-1000 - id, 3);
+                return BuySlot(EnclosureOnPage(id));
+            case Purchase.Stock:
+                MarkFutile(-1100 - id, 10);
+                return BuyUpgrade(_book.Name(id) + "Stock", pick.Price);
+            default:
+                MarkFutile(-1200 - id, 10);
+                return BuyUpgrade(_book.Name(id) + "CustomerWish", pick.Price);
+        }
+    }
+
+    /// <summary>The next slot to buy on an enclosure (a field, an animal, a production slot), if any is left.</summary>
+    private int? NextSlot(EnclosureData r)
+    {
+        switch (_book.Type(r.ConfigId))
+        {
+            case EnclosureTypes.Field:
+                int f = r.Fields.FindIndex(x => x?.FieldMode == FieldData.CurrentMode.Locked);
+                return f >= 0 ? f : null;
+            case EnclosureTypes.Animal:
+                return r.Animals.Count is > 0 and < 20 ? r.Animals.Count : null;
+            case EnclosureTypes.Production:
+                int p = r.Productions.FindIndex(x => x?.ProductionMode == ProductionData.CurrentMode.Locked);
+                return p >= 0 ? p : null;
+            default:
+                return null;
+        }
+    }
+
+    private bool BuySlot(Enclosure? e)
+    {
+        GameObject? target = e switch
+        {
+            FieldEnclosure f => f.Fields.FirstOrDefault(x => x.Fielddata?.FieldMode == FieldData.CurrentMode.Locked)?.GameObject,
+            AnimalEnclosure a => a.AddAnimalSign,
+            ProductionEnclosure p => p.Productions.FirstOrDefault(x => x.ProductionData?.ProductionMode == ProductionData.CurrentMode.Locked)?.GameObject,
+            _ => null,
+        };
+        if (target is null)
+        {
+            Skip("slot-to-buy");
+            return false;
+        }
+
+        return Buy(target);
+    }
+
+    /// <summary>The product the next enclosure asks for, and its ingredients when it is a dish.</summary>
+    private HashSet<int> QuestChain()
+    {
+        var chain = new HashSet<int>();
+        if (NextQuest() is { } q)
+        {
+            chain.Add(q.Row.PriceProductId);
+            foreach (var (id, _) in _book.Recipes.GetValueOrDefault(q.Row.PriceProductId) ?? new())
+            {
+                chain.Add(id);
+            }
+        }
+
+        return chain;
     }
 
     /// <summary>Opens the shop, finds the entry (scrolling the list to it), presses its button, goes back.</summary>
@@ -692,30 +758,55 @@ public sealed class Bot : ISimPlayer
         return true;
     }
 
-    /// <summary>An optional purchase waits until the next enclosure's gold is put aside.</summary>
-    private bool CanSpend(int price)
+    /// <summary>
+    /// More slots pay only while a product's slots make less in a session than is asked of it: its share of the
+    /// customers' wishes, the ingredients its dishes take, and half of what a delivery or a super customer still
+    /// lacks. A slot yields once while the game is closed (its timer ends once) and then once per harvest time.
+    /// </summary>
+    private bool WantsMoreSupply(EnclosureData data) => PerSession(data) < DemandPerSession(data, 0);
+
+    private double PerSession(EnclosureData d)
     {
-        if (price == int.MaxValue)
+        int slots = OpenSlots(d);
+        double harvest = Math.Max(1, d.ConfigId < _book.Products.Count ? _book.Products[d.ConfigId].HarvestTime : 1);
+        return slots * (1 + (_options.SessionMinutes * 60 / harvest));
+    }
+
+    private static int OpenSlots(EnclosureData d) =>
+        d.Fields.Count(x => x is not null && x.FieldMode != FieldData.CurrentMode.Locked)
+        + d.Animals.Count(x => x is not null)
+        + d.Productions.Count(x => x is not null && x.ProductionMode != ProductionData.CurrentMode.Locked);
+
+    private double DemandPerSession(EnclosureData d, int depth)
+    {
+        var records = Records!;
+        int unlocked = Math.Max(1, records.Count(r => r.Unlocked));
+        // About ten customers a session, each wishing for one of the unlocked products.
+        double demand = 10.0 * d.RequiredProductAmount / unlocked;
+        int lacking = NeededAmounts().Where(n => n.Id == d.ConfigId).Select(n => n.Amount).DefaultIfEmpty(0).Max() - d.CurrentStock;
+        demand += Math.Max(0, lacking) / 2.0;
+        if (depth == 0)
         {
-            return false;
+            foreach (var (dish, recipe) in _book.Recipes)
+            {
+                var dishRecord = Record(dish);
+                if (dishRecord is not { Unlocked: true })
+                {
+                    continue;
+                }
+
+                foreach (var (id, amount) in recipe)
+                {
+                    if (id == d.ConfigId)
+                    {
+                        demand += amount * Math.Min(PerSession(dishRecord), DemandPerSession(dishRecord, 1));
+                    }
+                }
+            }
         }
 
-        long keep = NextQuest() is { } q ? q.Row.PriceGold : 0;
-        return Player!.Gold - keep >= price;
+        return demand;
     }
-
-    /// <summary>More slots pay only while the product runs short of what is asked of it.</summary>
-    private bool WantsMoreSupply(EnclosureData data)
-    {
-        int target = Math.Max(2 * data.RequiredProductAmount, NeededAmounts().Where(n => n.Id == data.ConfigId).Select(n => n.Amount).DefaultIfEmpty(0).Max());
-        target = Math.Min(target, data.PossibleStock);
-        return data.CurrentStock + InProgress(data) < target;
-    }
-
-    private static int InProgress(EnclosureData d) =>
-        d.Fields.Count(f => f?.FieldMode is FieldData.CurrentMode.Planted or FieldData.CurrentMode.Finished)
-        + d.Animals.Sum(a => a is null ? 0 : 1 + a.Products)
-        + d.Productions.Count(p => p?.ProductionMode is ProductionData.CurrentMode.Producing or ProductionData.CurrentMode.Finished);
 
     /// <summary>What the next delivery and the waiting super customer ask for.</summary>
     private IEnumerable<(int Id, int Amount)> NeededAmounts()
@@ -900,7 +991,7 @@ public sealed class Bot : ISimPlayer
     private void Trace(string what)
     {
         var p = Player;
-        Console.WriteLine($"d{_today.Day} {_game.Clock.UtcNow:MM-dd HH:mm:ss} f{Frame} page {Enclosures?.CurrentEnclosure} gold {p?.Gold} stock [{string.Join(",", Records?.Select(r => r.CurrentStock) ?? Array.Empty<int>())}] {what}");
+        Console.WriteLine($"d{_today.Day} {_game.Clock.UtcNow:MM-dd HH:mm:ss} f{Frame} page {Enclosures?.CurrentEnclosure} gold {p?.Gold} stock [{string.Join(",", Records?.Select(r => r.CurrentStock) ?? Array.Empty<int>())}] wishes [{string.Join(",", WaitingCustomers().Select(c => $"{c.Customerdata!.ProductId}x{c.Customerdata.Amount}{(c.HasLockedWish ? "L" : "")}"))}] {what}");
     }
 
     private bool TapOnce(GameObject target)
