@@ -361,7 +361,7 @@ public sealed class Bot : ISimPlayer
         }
 
         var worst = waiting
-            .Where(c => !c.HasLockedWish && !IsFutile(c.GameObject.InstanceId) && Stock(c.Customerdata!.ProductId) < c.Customerdata.Amount)
+            .Where(c => Record(c.Customerdata!.ProductId) is { Unlocked: true } && !IsFutile(c.GameObject.InstanceId) && Stock(c.Customerdata.ProductId) < c.Customerdata.Amount)
             .OrderBy(c => Stock(c.Customerdata!.ProductId) - c.Customerdata.Amount)
             .FirstOrDefault();
         if (worst is null || !_hands.Tap(worst.ImgHitbox?.GameObject))
@@ -706,7 +706,7 @@ public sealed class Bot : ISimPlayer
         }
         else
         {
-            for (int attempt = 0; attempt < 12 && !Hands.CanPress(button); attempt++)
+            for (int attempt = 0; attempt < 30 && !Hands.CanPress(button); attempt++)
             {
                 ScrollTowards(button.GameObject);
             }
@@ -718,6 +718,10 @@ public sealed class Bot : ISimPlayer
             {
                 // It did not go through; note it once, a player would see the price and walk off.
                 Skip("shop-purchase-refused");
+                if (_options.Trace)
+                {
+                    Trace($"  {entryName} for {price} did not go through");
+                }
             }
         }
 
@@ -739,11 +743,12 @@ public sealed class Bot : ISimPlayer
         var r = view.Transform.Rect;
         Vector2 centre = view.Transform.TransformPoint(new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2)));
         Vector2 at = target.Transform.TransformPoint(Vector2.Zero);
-        // Below the view's middle: push the list up; above: pull it down. Short slow strokes do not fling it.
+        // Below the view's middle: push the list up; above: pull it down; never further than needed.
         float dy = at.Y < centre.Y ? 1 : -1;
-        float stroke = Math.Min(r.Height * 0.35f, 260f);
-        _hands.Drag(centre - new Vector2(0, dy * stroke / 2), centre + new Vector2(0, dy * stroke / 2), 8);
-        _hands.Wait(4);
+        float stroke = Math.Min(Math.Abs(centre.Y - at.Y), r.Height * 0.6f);
+        stroke = Math.Max(stroke, 40f);
+        _hands.Drag(centre - new Vector2(0, dy * stroke / 2), centre + new Vector2(0, dy * stroke / 2), 10);
+        _hands.Wait(6);
     }
 
     private bool Buy(GameObject target)
@@ -991,7 +996,7 @@ public sealed class Bot : ISimPlayer
     private void Trace(string what)
     {
         var p = Player;
-        Console.WriteLine($"d{_today.Day} {_game.Clock.UtcNow:MM-dd HH:mm:ss} f{Frame} page {Enclosures?.CurrentEnclosure} gold {p?.Gold} stock [{string.Join(",", Records?.Select(r => r.CurrentStock) ?? Array.Empty<int>())}] wishes [{string.Join(",", WaitingCustomers().Select(c => $"{c.Customerdata!.ProductId}x{c.Customerdata.Amount}{(c.HasLockedWish ? "L" : "")}"))}] {what}");
+        Console.WriteLine($"d{_today.Day} {_game.Clock.UtcNow:MM-dd HH:mm:ss} f{Frame} page {Enclosures?.CurrentEnclosure} gold {p?.Gold} stock [{string.Join(",", Records?.Select(r => r.CurrentStock) ?? Array.Empty<int>())}] wishes [{string.Join(",", WaitingCustomers().Select(c => $"{c.Customerdata!.ProductId}x{c.Customerdata.Amount}{(Record(c.Customerdata.ProductId) is { Unlocked: true } ? "" : "L")}"))}] {what}");
     }
 
     private bool TapOnce(GameObject target)
