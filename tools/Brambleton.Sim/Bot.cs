@@ -52,10 +52,10 @@ public sealed class Bot : ISimPlayer
 
     private int FramesPerSecond => Math.Max(1, (int)MathF.Round(1f / _game.Runner.FrameSeconds));
 
-    public void BeginSession(HeadlessGame game, DayReport today)
+    public void BeginSession(HeadlessGame game, DayReport today, ActionLog log)
     {
         _game = game;
-        _hands = new Hands(game, _options.Trace ? Trace : null);
+        _hands = new Hands(game, log, _options.Trace ? Trace : null);
         _book = new GameBook(game.Config);
         _today = today;
         _futileUntil.Clear();

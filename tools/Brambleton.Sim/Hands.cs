@@ -18,13 +18,22 @@ public sealed class Hands
 
     private readonly HeadlessGame _game;
 
-    public Hands(HeadlessGame game, Action<string>? trace = null)
+    public Hands(HeadlessGame game, ActionLog? log = null, Action<string>? trace = null)
     {
         _game = game;
+        _log = log;
         _trace = trace;
     }
 
+    private readonly ActionLog? _log;
     private readonly Action<string>? _trace;
+
+    /// <summary>Notes a gesture (or anything else the player did) in the log and the trace.</summary>
+    public void Note(string what)
+    {
+        _log?.Add(what);
+        _trace?.Invoke(what);
+    }
 
     public int ScreenWidth => _game.Width;
 
@@ -72,14 +81,14 @@ public sealed class Hands
             return false;
         }
 
-        _trace?.Invoke($"tap {PathOf(target!)}");
+        Note($"tap {PathOf(target!)}");
         // The finger reaches the spot first; a window that opened meanwhile takes the tap, as it would a player's,
         // so look again before pressing.
         Input.SetPointer(p, false);
         _game.Frames(1);
         if (TapPoint(target) is not { } q)
         {
-            _trace?.Invoke("  covered, not pressed");
+            Note("  covered, not pressed");
             return false;
         }
 
@@ -94,13 +103,13 @@ public sealed class Hands
 
     public void TapAt(Vector2 p)
     {
-        _trace?.Invoke($"tap at {p.X:0},{p.Y:0}");
+        Note($"tap at {p.X:0},{p.Y:0}");
         _game.TapAt(p);
     }
 
     public void Drag(Vector2 from, Vector2 to, int frames)
     {
-        _trace?.Invoke($"drag {from.X:0},{from.Y:0} -> {to.X:0},{to.Y:0}");
+        Note($"drag {from.X:0},{from.Y:0} -> {to.X:0},{to.Y:0}");
         _game.Drag(from, to, frames);
     }
 

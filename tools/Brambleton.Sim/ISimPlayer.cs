@@ -6,7 +6,7 @@ namespace Brambleton.Sim;
 public interface ISimPlayer
 {
     /// <summary>The game has just been started (or restarted) from its stored settings.</summary>
-    void BeginSession(HeadlessGame game, DayReport today);
+    void BeginSession(HeadlessGame game, DayReport today, ActionLog log);
 
     /// <summary>Does one thing, or waits; always runs at least one frame.</summary>
     void Step();

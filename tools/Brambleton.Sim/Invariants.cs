@@ -20,11 +20,17 @@ public sealed class Invariants
     private readonly List<string> _loggedExceptions = new();
     private string? _lastDocument;
 
-    public Invariants(SimReport report, int maxFailures)
+    private readonly HashSet<string> _failingBefore = new();
+    private readonly HashSet<string> _failingNow = new();
+
+    public Invariants(SimReport report, int maxFailures, ActionLog? log = null)
     {
         _report = report;
         _maxFailures = maxFailures;
+        _log = log;
     }
+
+    private readonly ActionLog? _log;
 
     public int Seed { get; set; }
 
@@ -50,13 +56,24 @@ public sealed class Invariants
         }
     }
 
+    /// <summary>Records a failure. One that goes on frame after frame counts once, from the frame it began.</summary>
     public void Fail(string kind, string message)
     {
+        _failingNow.Add(kind);
+        if (_failingBefore.Contains(kind))
+        {
+            return;
+        }
+
+        _failingBefore.Add(kind);
         _report.FailureCounts[kind] = _report.FailureCounts.GetValueOrDefault(kind) + 1;
-        // Keep the first few of each kind: the same fault every frame would bury every other.
+        // Keep the first few of each kind: the same fault over and over would bury every other.
         if (_report.FailureCounts[kind] <= 5 && _report.Failures.Count < _maxFailures)
         {
-            _report.Failures.Add(new SimFailure(kind, message, new FailurePoint(Seed, Day, Session, Frame, SessionFrame)));
+            _report.Failures.Add(new SimFailure(kind, message, new FailurePoint(Seed, Day, Session, Frame, SessionFrame))
+            {
+                After = _log?.Recent() ?? new List<string>(),
+            });
         }
     }
 
@@ -64,6 +81,14 @@ public sealed class Invariants
     public void ResetDocument() => _lastDocument = null;
 
     public void Check(PlayerData? player, GameSceneRefs? refs)
+    {
+        _failingNow.Clear();
+        CheckAll(player, refs);
+        // A kind that held this frame may fail anew later.
+        _failingBefore.IntersectWith(_failingNow);
+    }
+
+    private void CheckAll(PlayerData? player, GameSceneRefs? refs)
     {
         foreach (string e in _loggedExceptions)
         {
@@ -159,7 +184,7 @@ public sealed class Invariants
             int waiting = manager.Customer.Count(c => c is not null && !c.IsDestroyed && !c.AllowedToDestroy);
             if (waiting > MaxWaitingCustomers)
             {
-                Fail("customers", $"{waiting} ordinary customers wait at the gate");
+                Fail("customers-at-gate", $"{waiting} ordinary customers wait at the gate");
             }
         }
 

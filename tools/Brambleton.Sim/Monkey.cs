@@ -17,17 +17,23 @@ public sealed class Monkey : ISimPlayer
     private HeadlessGame _game = null!;
     private Hands _hands = null!;
 
-    public Monkey(int seed) => _random = new Random(unchecked((seed * 7919) + 17));
+    private readonly Action<string>? _trace;
+
+    public Monkey(int seed, Action<string>? trace = null)
+    {
+        _random = new Random(unchecked((seed * 7919) + 17));
+        _trace = trace;
+    }
 
     public TimeSpan? RestartRequest { get; private set; }
 
     /// <summary>What the monkey did, by kind, over the whole run.</summary>
     public Dictionary<string, int> Actions { get; } = new();
 
-    public void BeginSession(HeadlessGame game, DayReport today)
+    public void BeginSession(HeadlessGame game, DayReport today, ActionLog log)
     {
         _game = game;
-        _hands = new Hands(game);
+        _hands = new Hands(game, log, _trace);
         RestartRequest = null;
     }
 
@@ -43,15 +49,30 @@ public sealed class Monkey : ISimPlayer
             case < 850: Count("long-wait"); _hands.Wait(60 + _random.Next(600)); break;
             case < 880: Count("pause"); PauseAndResume(); break;
             case < 900: Count("resume-twice"); GameLoop.SendApplicationPause(false); _hands.Wait(1); break;
-            case < 925: Count("clock-forward"); _game.Clock.Advance(RandomSpan(Month)); _hands.Wait(1 + _random.Next(3)); break;
-            case < 950: Count("clock-back"); _game.Clock.Advance(-RandomSpan(TimeSpan.FromDays(1))); _hands.Wait(1 + _random.Next(3)); break;
+            case < 925: Jump(RandomSpan(Month)); break;
+            case < 950: Jump(-RandomSpan(TimeSpan.FromDays(1))); break;
             case < 965: Count("back-key"); Input.SetKey(Key.Escape, true); _hands.Wait(1); Input.SetKey(Key.Escape, false); _hands.Wait(1); break;
-            case < 980: Count("restart"); RestartRequest = _random.Next(4) == 0 ? TimeSpan.Zero : RandomSpan(TimeSpan.FromDays(2)); break;
+            case < 980: RestartRequest = _random.Next(4) == 0 ? TimeSpan.Zero : RandomSpan(TimeSpan.FromDays(2)); Count("restart"); _hands.Note($"  away {RestartRequest}"); break;
             default: Count("double-tap"); var p = RandomPoint(); _hands.TapAt(p); _hands.TapAt(p); break;
         }
     }
 
-    private void Count(string kind) => Actions[kind] = Actions.GetValueOrDefault(kind) + 1;
+    private void Count(string kind)
+    {
+        Actions[kind] = Actions.GetValueOrDefault(kind) + 1;
+        if (kind is not ("tap" or "swipe" or "button" or "double-tap"))
+        {
+            _hands.Note(kind);
+        }
+    }
+
+    private void Jump(TimeSpan by)
+    {
+        Count(by > TimeSpan.Zero ? "clock-forward" : "clock-back");
+        _hands.Note($"  by {by}");
+        _game.Clock.Advance(by);
+        _hands.Wait(1 + _random.Next(3));
+    }
 
     private Vector2 RandomPoint() => new(_random.NextSingle() * _game.Width, _random.NextSingle() * _game.Height);
 
@@ -105,7 +126,9 @@ public sealed class Monkey : ISimPlayer
             _game.Pause();
         }
 
-        _game.Resume(RandomSpan(TimeSpan.FromHours(_random.Next(3) == 0 ? 48 : 2)));
+        var away = RandomSpan(TimeSpan.FromHours(_random.Next(3) == 0 ? 48 : 2));
+        _hands.Note($"  away {away}");
+        _game.Resume(away);
         _hands.Wait(1);
     }
 }

@@ -9,6 +9,9 @@ public sealed record FailurePoint(int Seed, int Day, int Session, long Frame, lo
 /// <summary>One broken invariant.</summary>
 public sealed record SimFailure(string Kind, string Message, FailurePoint At)
 {
+    /// <summary>What the player did just before, oldest first.</summary>
+    public List<string> After { get; init; } = new();
+
     public override string ToString() =>
         $"seed {At.Seed}, day {At.Day}, session {At.Session}, frame {At.Frame} (frame {At.SessionFrame} of the session): {Kind}: {Message}";
 }
@@ -138,6 +141,11 @@ public sealed class SimReport
             foreach (var f in Failures.Take(10))
             {
                 yield return "    " + f;
+            }
+
+            foreach (var f in Failures.GroupBy(f => f.Kind).Select(g => g.First()))
+            {
+                yield return $"    before the first {f.Kind}: " + string.Join("; ", f.After);
             }
         }
     }

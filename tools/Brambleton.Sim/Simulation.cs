@@ -19,6 +19,7 @@ public sealed class Simulation
     private readonly SimReport _report;
     private readonly Invariants _invariants;
     private readonly HashSet<int> _unlocked = new();
+    private readonly ActionLog _log = new();
     private HeadlessGame _game = null!;
     private DayReport _today = new();
     private long _sessionStartFrame;
@@ -37,7 +38,7 @@ public sealed class Simulation
             SessionMinutes = options.SessionMinutes,
             FrameMilliseconds = options.FrameMilliseconds,
         };
-        _invariants = new Invariants(_report, options.MaxFailures) { Seed = options.Seed };
+        _invariants = new Invariants(_report, options.MaxFailures, _log) { Seed = options.Seed };
     }
 
     public SimReport Report => _report;
@@ -45,13 +46,14 @@ public sealed class Simulation
     public SimReport Run()
     {
         var wall = Stopwatch.StartNew();
-        ISimPlayer player = _options.Monkey ? new Monkey(_options.Seed) : new Bot(_options, _report);
+        ISimPlayer player = _options.Monkey ? new Monkey(_options.Seed, _options.Trace ? Console.WriteLine : null) : new Bot(_options, _report);
         Action<LogSeverity, string> onLog = _invariants.OnLog;
         _game = new HeadlessGame(_options.Seed, _options.DataDir, frameSeconds: _options.FrameSeconds)
         {
             InputMovesClock = true,
         };
         _game.FrameDone += AfterFrame;
+        _log.Frame = () => _game.FrameCount;
         DateTime origin = _game.Clock.UtcNow;
         _origin = origin;
         long sessionFrames = (long)Math.Ceiling(_options.SessionMinutes * 60 / _options.FrameSeconds);
@@ -159,7 +161,8 @@ public sealed class Simulation
             _invariants.EnclosureCount = _report.EnclosureCount;
         }
 
-        player.BeginSession(_game, _today);
+        _log.Add($"game started, day {_invariants.Day} session {_invariants.Session}, clock {_game.Clock.UtcNow:yyyy-MM-dd HH:mm:ss}");
+        player.BeginSession(_game, _today, _log);
     }
 
     private void Reopen(ISimPlayer player, Action<LogSeverity, string> onLog, TimeSpan away)

@@ -1,5 +1,6 @@
 using Brambleton.Engine;
 using Brambleton.Tests.World;
+using Tolmar.Brambleton.Trade;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Core.UI;
 
@@ -8,6 +9,29 @@ namespace Brambleton.Tests.Sim;
 /// <summary>Faults the simulator ran into, pinned down by hand so they stay fixed.</summary>
 public sealed class FoundFaultsTests
 {
+    [Fact]
+    public void MoreCustomersVideo_DuringTheTutorialsArrivals_StillLeavesAtMostFive()
+    {
+        // Past the tutorial's customer step, a restart brings its five customers anew, and the first of them starts
+        // the customer timer, which shows the more-customers button while the others are still on their way.
+        using var world = new TestWorld().Start();
+        StoredSettings.SetString(AdManager.ConsentKey, "true");
+        var p = world.Player;
+        p.TutorialStepOne = p.TutorialStepTwo = p.TutorialStepThree = p.TutorialStepFour = p.TutorialStepFive = true;
+        world.Restart(TimeSpan.FromMinutes(1));
+        world.RunSeconds(1);
+        Assert.Single(world.Player.Customers);
+
+        var more = world.Refs.CustomerManager.BtnMoreCustomer!;
+        var spot = global::Brambleton.Sim.Hands.TapPoint(more.GameObject);
+        Assert.True(spot is not null, "the more-customers button does not show");
+        world.TapAt(spot!.Value);
+        world.RunSeconds(20);
+
+        Assert.Equal(5, world.Player.Customers.Count);
+        Assert.Equal(5, world.Refs.CustomerManager.Customer.Count);
+    }
+
     [Fact]
     public void OneGiftOffer_GivesOneGift_TheOfferClosesWithItsVideo()
     {

@@ -165,18 +165,22 @@ public sealed class InvariantTests
     }
 
     [Fact]
-    public void TheSameFault_EveryFrame_KeepsAFewExamples_ButCountsAll()
+    public void AFaultThatLasts_CountsOnce_OneThatComesBack_CountsAgain_WithWhatLedUpToIt()
     {
-        var (report, checks) = Checker();
-        var p = Farm(1, 1);
-        p.Gold = -5;
+        var report = new SimReport();
+        var log = new ActionLog();
+        var checks = new Invariants(report, 100, log) { EnclosureCount = 22 };
+        var broken = Farm(1, 1);
+        broken.Gold = -5;
+        log.Add("tap BtnUnlock");
         for (int i = 0; i < 50; i++)
         {
             checks.Frame = i;
-            checks.Check(p, null);
+            checks.Check(i is >= 20 and < 30 ? Farm(1, 1) : broken, null);
         }
 
-        Assert.Equal(50, report.FailureCounts["gold-negative"]);
-        Assert.Equal(5, report.Failures.Count);
+        Assert.Equal(2, report.FailureCounts["gold-negative"]);
+        Assert.Equal(new long[] { 0, 30 }, report.Failures.Select(f => f.At.Frame));
+        Assert.EndsWith("tap BtnUnlock", Assert.Single(report.Failures[0].After));
     }
 }
