@@ -7,7 +7,8 @@ namespace Brambleton.Sim;
 /// <summary>
 /// A player who does anything: taps anywhere, swipes any way, presses whatever button shows, sends the app to the
 /// background and back, closes and reopens it, and moves the device clock forward by up to a month or back by up
-/// to a day. Its own random source is seeded from the run's seed, apart from the game's.
+/// to a day. Now and then it plays a sensible turn (the bot's), so that it gets through the tutorial and reaches the
+/// rest of the game. Its own random source is seeded from the run's seed, apart from the game's.
 /// </summary>
 public sealed class Monkey : ISimPlayer
 {
@@ -19,10 +20,15 @@ public sealed class Monkey : ISimPlayer
 
     private readonly Action<string>? _trace;
 
-    public Monkey(int seed, Action<string>? trace = null)
+    private readonly Bot? _sense;
+    private readonly int _sensePercent;
+
+    public Monkey(int seed, Action<string>? trace = null, Bot? sense = null, int sensePercent = 0)
     {
         _random = new Random(unchecked((seed * 7919) + 17));
         _trace = trace;
+        _sense = sense;
+        _sensePercent = sensePercent;
     }
 
     public TimeSpan? RestartRequest { get; private set; }
@@ -35,10 +41,18 @@ public sealed class Monkey : ISimPlayer
         _game = game;
         _hands = new Hands(game, log, _trace);
         RestartRequest = null;
+        _sense?.BeginSession(game, today, log);
     }
 
     public void Step()
     {
+        if (_sense is not null && _random.Next(100) < _sensePercent)
+        {
+            Actions["sensible"] = Actions.GetValueOrDefault("sensible") + 1;
+            _sense.Step();
+            return;
+        }
+
         int roll = _random.Next(1000);
         switch (roll)
         {

@@ -15,6 +15,7 @@ public sealed class SimOptions
           --session-minutes M  minutes of play per session (default 5)
           --frame-ms N         length of one headless frame in milliseconds (default 100)
           --monkey             random taps, swipes, buttons, pauses, restarts and clock jumps instead of the bot
+          --monkey-sense P     percent of the monkey's turns played sensibly, to get past the tutorial (default 30)
           --no-videos          the bot never watches a rewarded video
           --data-dir DIR       keep the stored settings there (default: a temporary folder, removed afterwards)
           --trace              print every gesture of the player (long)
@@ -36,6 +37,8 @@ public sealed class SimOptions
     public int FrameMilliseconds { get; set; } = 100;
 
     public bool Monkey { get; set; }
+
+    public int MonkeySense { get; set; } = 30;
 
     public bool Videos { get; set; } = true;
 
@@ -91,6 +94,7 @@ public sealed class SimOptions
                     case "--session-minutes": o.SessionMinutes = NextInt(1, 600); break;
                     case "--frame-ms": o.FrameMilliseconds = NextInt(5, 1000); break;
                     case "--monkey": o.Monkey = true; break;
+                    case "--monkey-sense": o.MonkeySense = NextInt(0, 100); break;
                     case "--no-videos": o.Videos = false; break;
                     case "--data-dir": o.DataDir = Next(); break;
                     case "--quiet": o.Quiet = true; break;

@@ -46,7 +46,8 @@ public sealed class Simulation
     public SimReport Run()
     {
         var wall = Stopwatch.StartNew();
-        ISimPlayer player = _options.Monkey ? new Monkey(_options.Seed, _options.Trace ? Console.WriteLine : null) : new Bot(_options, _report);
+        var bot = new Bot(_options, _report);
+        ISimPlayer player = _options.Monkey ? new Monkey(_options.Seed, _options.Trace ? Console.WriteLine : null, bot, _options.MonkeySense) : bot;
         Action<LogSeverity, string> onLog = _invariants.OnLog;
         _game = new HeadlessGame(_options.Seed, _options.DataDir, frameSeconds: _options.FrameSeconds)
         {
