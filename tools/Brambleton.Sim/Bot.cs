@@ -602,9 +602,11 @@ public sealed class Bot : ISimPlayer
                 options.Add((Purchase.Stock, r, stockPrice, true));
             }
 
-            if (NextSlot(r) is { } slot && WantsMoreSupply(r))
+            if (NextSlot(r) is { } slot && (WantsMoreSupply(r) || Unmet(r) > 0))
             {
-                options.Add((Purchase.Slot, r, _book.SlotPrice(r.ConfigId, slot), chain.Contains(r.ConfigId) && DeliveryIsTheBottleneck()));
+                int price = _book.SlotPrice(r.ConfigId, slot);
+                bool forDelivery = chain.Contains(r.ConfigId) && DeliveryIsTheBottleneck();
+                options.Add((Purchase.Slot, r, price, forDelivery || PaysBackInASession(r, price)));
             }
 
             if (r.CurrentStock * 2 >= r.PossibleStock && !WantsMoreSupply(r) && _book.DemandUpgradePrice(r.ConfigId, r.UpgradeCustomerwish) is { } demandPrice)
@@ -642,6 +644,21 @@ public sealed class Bot : ISimPlayer
                 MarkFutile(-1200 - id, 10);
                 return BuyUpgrade(_book.Name(id) + "CustomerWish", pick.Price);
         }
+    }
+
+    /// <summary>Units that waiting customers ask for and the stock cannot give them.</summary>
+    private int Unmet(EnclosureData r) =>
+        Math.Max(0, WaitingCustomers().Where(c => c.Customerdata!.ProductId == r.ConfigId).Sum(c => c.Customerdata!.Amount) - r.CurrentStock);
+
+    /// <summary>A slot whose extra goods would sell for its price within about a session is bought at once, even
+    /// with the gold meant for the next enclosure: a player sees customers wait for the goods.</summary>
+    private bool PaysBackInASession(EnclosureData r, int price)
+    {
+        double harvest = Math.Max(1, r.ConfigId < _book.Products.Count ? _book.Products[r.ConfigId].HarvestTime : 1);
+        double extra = 1 + (_options.SessionMinutes * 60 / harvest);
+        double sold = Math.Min(extra, Math.Max(0, DemandPerSession(r, 0) - PerSession(r)) + Unmet(r));
+        double margin = _book.Income(r.ConfigId) - (_book.Recipes.GetValueOrDefault(r.ConfigId)?.Sum(i => i.Amount * _book.Income(i.Id)) ?? 0);
+        return price <= 1.5 * sold * margin;
     }
 
     /// <summary>Slots for the next delivery are worth the enclosure's own gold only while the delivery would take
