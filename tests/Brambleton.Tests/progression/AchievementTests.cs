@@ -1,5 +1,6 @@
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Progression;
+using Brambleton.Tests.Enclosures;
 using Tolmar.Brambleton.Scenes;
 
 namespace Brambleton.Tests.Progression;
