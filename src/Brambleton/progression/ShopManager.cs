@@ -487,6 +487,9 @@ public class MoreCustomersUpgrade : Behaviour
         }
     }
 
+    // The queue may have changed while the shop was closed.
+    protected override void OnEnable() => AllowedToWatchVideo();
+
     protected override void OnDestroy()
     {
         if (_subscribed is not null)
