@@ -1,14 +1,29 @@
 using System.Numerics;
 using Brambleton.Engine;
+using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
+using Tolmar.Brambleton.Processes;
+using Tolmar.Brambleton.Trade;
+using Tolmar.Core.UI;
+using Tolmar.Extensions;
+using Tolmar.Modules.Processes;
 
 namespace Tolmar.Brambleton.Enclosures;
 
 /// <summary>An animal enclosure: up to twenty animals that produce the enclosure's goods.</summary>
 public class AnimalEnclosure : Enclosure
 {
+    public const int MaxAnimals = 20;
+
+    public const int UnboxingSeconds = 300;
+
+    public const string ProductTemplatePath = "Animals/AnimalProducts/AnimalProductPrefab";
+
+    public const string BlinkingPath = "Animals/AnimalBlinking/";
+
     public Template<Animal>? AnimalTemplate;
 
+    /// <summary>Used when no product template is registered under <see cref="ProductTemplatePath"/>.</summary>
     public Template<AnimalProduct>? ProductTemplate;
 
     public GameObject? AddAnimalSign;
@@ -23,45 +38,482 @@ public class AnimalEnclosure : Enclosure
 
     protected readonly List<GameObject> _products = new();
 
+    protected Animal? _animal;
+
+    protected bool _isFirstAnimal;
+
+    protected string _animalSound = string.Empty;
+
+    private readonly List<Animal> _drawOrder = new();
+
+    private static readonly Comparison<Animal> HighestFirst = (a, b) => b.Transform.LocalPosition.Y.CompareTo(a.Transform.LocalPosition.Y);
+
+    private List<SlotcostsConfigItem> _prices = new();
+
+    private Sprite? _species;
+
     public List<GameObject> Products => _products;
 
     public List<Animal> Animals => _animals;
 
-    public override void Setup(EnclosureData data, string animalSound) => SetupFrame(data, animalSound);
+    public Processor? AnimalProcessor => _processor;
+
+    private int Id => Data?.ConfigId ?? -1;
+
+    private string EnclosureName => SlotEnclosureFrame.Row(Data)?.Name ?? string.Empty;
+
+    public override void Setup(EnclosureData data, string animalSound)
+    {
+        if (data.Unlocked && _processor is not null)
+        {
+            Log.Warning($"Animal enclosure {data.ConfigId} is already built; a second setup changes nothing");
+            return;
+        }
+
+        if (!SetupFrame(data, animalSound))
+        {
+            return;
+        }
+
+        BuildAnimals(data, animalSound);
+        ResumeAchievementProcess();
+    }
 
     public override void SetTransformWidth(Enclosure enclosure) => ApplyPageWidth(enclosure);
 
-    public override void AchievementReached()
-    {
-    }
+    public override void AchievementReached() => SlotEnclosureFrame.AchievementReached(this, _achievementProcessor, StartAchievementProcess);
+
+    public override void StartAchievementProcess() =>
+        SlotEnclosureFrame.StartAchievementProcess(Data, _achievementProcessor, AchievementProcess_EventEnded);
 
     public void OnClickPurchaseAnimal()
     {
+        SoundManager.PlayEffect("snd_click");
+        if (Data is null || _processor is null || AnimalTemplate is null || ProductionParent is null)
+        {
+            return;
+        }
+
+        int count = _animals.Count;
+        if (count >= MaxAnimals || count >= _prices.Count)
+        {
+            // More animals than price rows cannot be bought either.
+            AddAnimalSign?.SetActive(false);
+            return;
+        }
+
+        int price = _prices[count].Costs;
+        var finance = FinanceManager.FinanceManagerInstance;
+        if (finance is null || !finance.HasEnoughGold(price))
+        {
+            if (AddAnimalSign is not null)
+            {
+                finance?.DisplayStopSign(AddAnimalSign.Transform);
+            }
+
+            return;
+        }
+
+        finance.DecreaseGold(price);
+        PlayerUI.PlayerUIInstance?.DisplayGoldAmount(GameManager.GameManagerInstance?.PlayerData.Gold ?? 0);
+
+        var animal = AnimalTemplate.Instantiate(ProductionParent);
+        animal.Transform.LocalPosition = RandomPosition(45f, 110f);
+        _animals.Add(animal);
+        var record = new AnimalData { AnimalMode = AnimalData.CurrentMode.Unboxing, Products = 0, AllowedToDropProduct = false };
+        Data.Animals.Add(record);
+        animal.GameObject.Name = "Animal" + _animals.Count;
+        _animal = animal;
+        _isFirstAnimal = false;
+        animal.Setup(this, record, _species, animal.GameObject.Name, false, _animalSound);
+        StartUnboxingProcess(animal);
+
+        // Products stay drawn over the newcomer.
+        foreach (var product in _products)
+        {
+            product.Transform.SetAsLastSibling();
+        }
+
+        if (_animals.Count < MaxAnimals && _animals.Count < _prices.Count)
+        {
+            ShowPrice(_animals.Count);
+        }
+        else
+        {
+            AddAnimalSign?.SetActive(false);
+        }
     }
 
-    public void StartUnboxingProcess(Animal animal)
-    {
-    }
+    public void StartUnboxingProcess(Animal animal) => StartProcess(animal, AnimalData.CurrentMode.Unboxing, UnboxingSeconds);
 
     public void StartProductionProcess(Animal animal)
     {
+        animal.IsFirstAnimal = false;
+        StartProcess(animal, AnimalData.CurrentMode.Producing, ProductDuration());
     }
 
+    /// <summary>Drops a product for <paramref name="animal"/> and starts its next production at once.</summary>
     public void InstantiateProduct(int enclosureId, Vector3 position, Animal animal, bool randomPosition)
     {
+        if (animal.AnimalData is { } record)
+        {
+            record.AnimalMode = AnimalData.CurrentMode.Producing;
+        }
+
+        StartProductionProcess(animal);
+        CreateProduct(enclosureId, randomPosition ? RandomPosition(45f, 110f) : position, animal, randomPosition);
     }
 
     public void OnClickOnProduct(AnimalProduct product, Animal animal)
     {
+        SoundManager.PlayEffect("snd_click");
+        if (Data is null || !_products.Contains(product.GameObject))
+        {
+            return;
+        }
+
+        var stock = StockManager.Instance;
+        if (stock is null)
+        {
+            return;
+        }
+
+        if (!stock.IsEnoughRoom(Id, Data.CurrentStock, Data.PossibleStock))
+        {
+            stock.StockIsFullAnimation(product.Transform);
+            return;
+        }
+
+        stock.HarvestAnimation(Id, product.Transform);
+        stock.IncreaseStock(1, Id);
+        PlayerUI.PlayerUIInstance?.DisplayStockAmount(Data.CurrentStock, Data.PossibleStock, Id);
+        if (animal.AnimalData is { } record && record.Products > 0)
+        {
+            record.Products--;
+        }
+
+        _products.Remove(product.GameObject);
+        StatisticManager.Instance?.RaiseStatistic(EnclosureName);
+        EngineObject.Destroy(product.GameObject);
     }
 
+    /// <summary>Lets waiting animals drop their goods, as many as the stock now has room for.</summary>
     public void CheckAnimals(int enclosureId)
     {
+        if (Data is null || _processor is null || enclosureId != Data.ConfigId)
+        {
+            return;
+        }
+
+        var stock = StockManager.Instance;
+        if (stock is null || !stock.IsEnoughRoom(enclosureId, Data.CurrentStock, Data.PossibleStock))
+        {
+            return;
+        }
+
+        int free = Data.PossibleStock - Data.CurrentStock - LyingProducts();
+        int moved = 0;
+        for (int i = 0; i < Data.Animals.Count && i < _animals.Count && moved < free; i++)
+        {
+            if (Data.Animals[i].AnimalMode != AnimalData.CurrentMode.Waiting)
+            {
+                continue;
+            }
+
+            moved++;
+            HandleAnimalEnd(_animals[i], Data.Animals[i].AnimalProcess);
+        }
     }
+
+    /// <summary>The wait is over: a star goes up over the page.</summary>
+    protected override void AchievementProcess_EventEnded(Process p)
+    {
+        base.AchievementProcess_EventEnded(p);
+        SlotEnclosureFrame.PutUpStar(this);
+    }
+
+    protected override void Update()
+    {
+        if (Data is not { Unlocked: true } || _processor is null)
+        {
+            return;
+        }
+
+        // Lower animals are drawn in front of higher ones, and all of them behind the products.
+        _drawOrder.Clear();
+        _drawOrder.AddRange(_animals);
+        _drawOrder.Sort(HighestFirst);
+        for (int i = 0; i < _drawOrder.Count; i++)
+        {
+            _drawOrder[i].Transform.SetSiblingIndex(i);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (StockManager.Instance is { } stock)
+        {
+            stock.OnRemoved -= CheckAnimals;
+        }
+    }
+
+    /// <summary>A point for an animal or a product, inside the enclosure and clear of its edges.</summary>
+    internal Vector3 RandomPosition(float leftMargin, float rightMargin)
+    {
+        var r = Transform.Rect;
+        float x = EngineRandom.Range(r.XMin + leftMargin, r.XMax - rightMargin);
+        float y = EngineRandom.Range(r.YMin + 200f, r.YMax - 150f);
+        return new Vector3(x, y, 0);
+    }
+
+    private int LyingProducts()
+    {
+        int lying = 0;
+        if (Data is not null)
+        {
+            foreach (var a in Data.Animals)
+            {
+                lying += a.Products;
+            }
+        }
+
+        return lying;
+    }
+
+    private void BuildAnimals(EnclosureData data, string animalSound)
+    {
+        _animalSound = animalSound;
+        if (StockManager.Instance is { } stock)
+        {
+            stock.OnRemoved -= CheckAnimals;
+            stock.OnRemoved += CheckAnimals;
+        }
+
+        _prices = SlotEnclosureFrame.SlotPrices(data.ConfigId);
+        string name = EnclosureName;
+        _species = Resources.Load<Sprite>("Animals/" + name);
+        AnimalAnimator = Resources.Load<AnimatorController>(BlinkingPath + name);
+        if (data.Animals.Count < MaxAnimals)
+        {
+            SlotEnclosureFrame.Show(ImgAnimalType, _species);
+        }
+        else
+        {
+            AddAnimalSign?.SetActive(false);
+        }
+
+        if (AnimalTemplate is null || ProductionParent is null)
+        {
+            Log.Error($"Animal enclosure {data.ConfigId} has no animal template or slot area; no animal is shown");
+            return;
+        }
+
+        // Before the animals: one that finished while the game was closed starts its next cycle with the
+        // speed-up in force.
+        ResumeSpeedProcess();
+
+        if (data.Animals.Count > 0)
+        {
+            for (int i = 0; i < data.Animals.Count; i++)
+            {
+                var record = data.Animals[i] ??= new AnimalData { AnimalMode = AnimalData.CurrentMode.Producing };
+                var animal = AnimalTemplate.Instantiate(ProductionParent);
+                animal.GameObject.Name = "Animal0" + i;
+                animal.Transform.LocalPosition = RandomPosition(45f, 110f);
+                AttachBlinking(animal);
+                _animals.Add(animal);
+                _animal = animal;
+                _isFirstAnimal = false;
+                animal.Setup(this, record, _species, animal.GameObject.Name, false, _animalSound);
+
+                // Only the objects come back: the stored process below decides what the animal does next.
+                for (int k = 0; k < record.Products; k++)
+                {
+                    CreateProduct(data.ConfigId, RandomPosition(45f, 110f), animal, true);
+                }
+
+                if (record.AnimalProcess is { } process)
+                {
+                    process.TheAnimal = animal;
+                    _processor!.AddProcess(process);
+                    if (record.AnimalMode != AnimalData.CurrentMode.Waiting)
+                    {
+                        ProcessOwner.Restore(_processor, process, OnAnimalProcessEnded);
+                    }
+                }
+                else if (record.AnimalMode is not AnimalData.CurrentMode.Waiting)
+                {
+                    // A record without its timer would stand still for good; it starts producing again.
+                    Log.Warning($"Animal {i} of enclosure {data.ConfigId} had no timer in mode {record.AnimalMode}; it starts producing");
+                    record.AnimalMode = AnimalData.CurrentMode.Producing;
+                    StartProductionProcess(animal);
+                }
+            }
+
+            if (data.Animals.Count < MaxAnimals)
+            {
+                ShowPrice(data.Animals.Count);
+            }
+        }
+        else
+        {
+            var animal = AnimalTemplate.Instantiate(ProductionParent);
+            animal.GameObject.Name = "Animal00";
+            AttachBlinking(animal);
+            _animals.Add(animal);
+            var record = new AnimalData { AllowedToDropProduct = false, Products = 0, AnimalMode = AnimalData.CurrentMode.Producing };
+            data.Animals.Add(record);
+            _animal = animal;
+            _isFirstAnimal = true;
+            ShowPrice(1);
+            animal.Setup(this, record, _species, animal.GameObject.Name, true, _animalSound);
+            StartProductionProcess(animal);
+        }
+    }
+
+    private void ShowPrice(int position)
+    {
+        if (TxtPriceNextAnimal is null)
+        {
+            return;
+        }
+
+        if (position < _prices.Count)
+        {
+            TxtPriceNextAnimal.Value = _prices[position].Costs.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            Log.Warning($"Animal enclosure {Id} has no price row {position}");
+        }
+    }
+
+    private void AttachBlinking(Animal animal)
+    {
+        var animator = animal.GetComponentInAnchestorsByName<Animator>("AnimalImage");
+        if (animator is not null)
+        {
+            animator.Controller = AnimalAnimator;
+        }
+    }
+
+    private void StartProcess(Animal animal, AnimalData.CurrentMode mode, int duration)
+    {
+        if (_processor is null || animal.AnimalData is not { } record)
+        {
+            return;
+        }
+
+        var process = new AnimalProcess { TheAnimal = animal, ProcessMode = mode };
+        record.AnimalProcess = process;
+        ProcessOwner.StartNew(_processor, process, duration, OnAnimalProcessEnded);
+        animal.CheckCurrentMode();
+    }
+
+    private void OnAnimalProcessEnded(Process p)
+    {
+        if (p is not AnimalProcess { TheAnimal: { } animal })
+        {
+            Log.Error($"An animal timer of enclosure {Id} ended without its animal");
+            _processor?.RemoveProcess(p);
+            return;
+        }
+
+        HandleAnimalEnd(animal, p);
+    }
+
+    /// <summary>The animal's timer ended, or a waiting animal may go on.</summary>
+    private void HandleAnimalEnd(Animal animal, Process? p)
+    {
+        if (Data is null || animal.AnimalData is not { } r)
+        {
+            return;
+        }
+
+        switch (r.AnimalMode)
+        {
+            case AnimalData.CurrentMode.Unboxing:
+                RemoveProcess(p, r);
+                r.AnimalMode = AnimalData.CurrentMode.Producing;
+                StartProductionProcess(animal);
+                break;
+            case AnimalData.CurrentMode.Producing:
+                if (LyingProducts() + Data.CurrentStock >= Data.PossibleStock)
+                {
+                    // No room: the finished timer is kept, paused, until CheckAnimals lets it go on.
+                    p?.Pause();
+                    r.AllowedToDropProduct = false;
+                    r.AnimalMode = AnimalData.CurrentMode.Waiting;
+                }
+                else
+                {
+                    Drop(animal, p, r);
+                }
+
+                break;
+            case AnimalData.CurrentMode.Waiting:
+                Drop(animal, p, r);
+                break;
+        }
+
+        animal.CheckCurrentMode();
+    }
+
+    private void Drop(Animal animal, Process? p, AnimalData r)
+    {
+        RemoveProcess(p, r);
+        r.AllowedToDropProduct = true;
+        r.Products++;
+        r.AnimalMode = AnimalData.CurrentMode.Finished;
+        InstantiateProduct(Id, animal.Transform.Position, animal, false);
+    }
+
+    private void RemoveProcess(Process? p, AnimalData r)
+    {
+        if (p is not null)
+        {
+            _processor?.RemoveProcess(p);
+        }
+
+        r.AnimalProcess = null;
+    }
+
+    /// <summary>Creates a product object only; the animal's own state is not touched.</summary>
+    private void CreateProduct(int enclosureId, Vector3 position, Animal animal, bool localPosition)
+    {
+        if (ProductionParent is null)
+        {
+            return;
+        }
+
+        var template = Resources.Load<Template>(ProductTemplatePath) ?? ProductTemplate;
+        if (template is null)
+        {
+            Log.Error($"No product template at '{ProductTemplatePath}'; the product of enclosure {enclosureId} is not shown");
+            return;
+        }
+
+        var go = template.Instantiate(ProductionParent);
+        go.Transform.LocalEulerAngles = Vector3.Zero;
+        if (localPosition)
+        {
+            go.Transform.LocalPosition = position;
+        }
+        else
+        {
+            go.Transform.Position = position;
+        }
+
+        go.Transform.SetAsLastSibling();
+        _products.Add(go);
+        var product = go.GetComponent<AnimalProduct>() ?? go.AddComponent<AnimalProduct>();
+        product.Setup(go, position, enclosureId, this, animal, localPosition);
+    }
+
 }
 
 /// <summary>One animal: hops about, rests, shows its timer and its speech bubble.</summary>
-public class Animal : Behaviour
+public class Animal : Behaviour, IPointerClickHandler
 {
     public GameObject? ArrivingPanel;
 
@@ -95,21 +547,376 @@ public class Animal : Behaviour
 
     public bool AlloweWalking = true;
 
+    private AnimalEnclosure? _enclosure;
+
+    private Vector2 _startPosition;
+
+    private Vector2 _currentPosition;
+
+    private Vector2 _destinationPosition;
+
+    private float _distanceCovered;
+
+    private float? _timer;
+
+    private float? _bubbleTimer;
+
+    private bool _activateBubble;
+
+    private int _shownSeconds = -1;
+
+    private Text? _shownText;
+
+    public AnimalEnclosure? Enclosure => _enclosure;
+
+    public Vector2 Destination => _destinationPosition;
+
+    /// <summary>Rest time left at the destination; null while walking.</summary>
+    public float? RestTimer => _timer;
+
     public void Setup(AnimalEnclosure enclosure, AnimalData data, Sprite? sprite, string name, bool isFirstAnimal, string bubbleText)
     {
+        _enclosure = enclosure;
+        AnimalData = data;
+        IsFirstAnimal = isFirstAnimal;
+        SlotEnclosureFrame.Show(ImgAnimal, sprite);
+        if (TxtBubble is not null)
+        {
+            TxtBubble.Value = bubbleText;
+        }
+
+        CheckCurrentMode();
     }
 
     public void CheckCurrentMode()
     {
+        if (IsFirstAnimal)
+        {
+            WalkingPanel?.SetActive(true);
+            IsFirstAnimal = false;
+        }
+
+        if (AnimalData is null)
+        {
+            return;
+        }
+
+        switch (AnimalData.AnimalMode)
+        {
+            case AnimalData.CurrentMode.Arriving:
+            case AnimalData.CurrentMode.Unboxing:
+                AlloweWalking = false;
+                ShowPanels(arriving: true);
+                break;
+            case AnimalData.CurrentMode.Producing:
+                AlloweWalking = true;
+                ShowPanels(arriving: false);
+                break;
+            case AnimalData.CurrentMode.Waiting:
+                ShowPanels(arriving: false);
+                if (TxtProductTimer is not null)
+                {
+                    TxtProductTimer.Value = "00:00";
+                    _shownText = null;
+                }
+
+                break;
+            case AnimalData.CurrentMode.Finished:
+                ShowPanels(arriving: false);
+                break;
+        }
     }
 
     public void SetupAfterClick() => CheckCurrentMode();
+
+    /// <summary>Taps on an animal do nothing; it only keeps them from reaching what lies behind it.</summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+    }
+
+    /// <summary>The destination shortened to a whole number of hops from <paramref name="current"/>.</summary>
+    public static Vector2 WholeHops(Vector2 current, Vector2 destination, float jumpDistance)
+    {
+        var d = destination - current;
+        float length = d.Length();
+        if (length <= 0f || jumpDistance <= 0f)
+        {
+            return current;
+        }
+
+        return current + (d / length * MathF.Floor(length / jumpDistance) * jumpDistance);
+    }
+
+    /// <summary>The picture's height and vertical stretch and the shadow's scale after covering
+    /// <paramref name="distanceCovered"/> of the current way.</summary>
+    public (float Height, float ScaleY, float Shadow) HopPose(float distanceCovered)
+    {
+        float c = MathF.Cos((2f * MathF.PI * distanceCovered / JumpDistance) + MathF.PI);
+        float height = MathF.Max(0f, JumpHeight * (c + 1f) * 0.5f);
+        float scaleY = ((c + 1f) * MaxScale * ScaleOffset) + 1f;
+        float shadow = ((c + 1f) * -0.1f) + 1f;
+        return (height, scaleY, shadow);
+    }
+
+    /// <summary>Chooses a new destination inside the enclosure, shortened to whole hops, and turns toward it.</summary>
+    public void ChooseDestination()
+    {
+        var local = new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
+        var target = local;
+        if (_enclosure is not null)
+        {
+            var r = _enclosure.Transform.Rect;
+            target = new Vector2(
+                EngineRandom.Range(r.XMin + 15f, r.XMax - 100f),
+                EngineRandom.Range(r.YMin + 200f, r.YMax - 150f));
+        }
+
+        SetDestination(target);
+    }
+
+    /// <summary>Walks toward <paramref name="target"/>, shortened to whole hops.</summary>
+    public void SetDestination(Vector2 target)
+    {
+        _currentPosition = new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
+        _destinationPosition = WholeHops(_currentPosition, target, JumpDistance);
+        _distanceCovered = 0f;
+        Turn();
+    }
+
+    protected override void Start()
+    {
+        _bubbleTimer = 3f;
+        _startPosition = new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
+        _currentPosition = _startPosition;
+        ChooseDestination();
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (AlloweWalking)
+        {
+            Move(dt);
+        }
+
+        var process = AnimalData?.AnimalProcess;
+        if (process is null)
+        {
+            return;
+        }
+
+        if (AnimalData!.AnimalMode == AnimalData.CurrentMode.Producing && TxtProductTimer is not null)
+        {
+            ShowTimer(TxtProductTimer, process.Remaining);
+        }
+        else if (AnimalData.AnimalMode == AnimalData.CurrentMode.Unboxing && TxtArrivingTimer is not null)
+        {
+            ShowTimer(TxtArrivingTimer, process.Remaining);
+        }
+
+        AdvanceBubble(dt);
+    }
+
+    /// <summary>Formats the text only when the second shown changes.</summary>
+    private void ShowTimer(Text text, float remaining)
+    {
+        int seconds = Math.Max(0, (int)MathF.Ceiling(remaining));
+        if (seconds != _shownSeconds || text != _shownText)
+        {
+            _shownSeconds = seconds;
+            _shownText = text;
+            text.Value = Field.FormatTimer(seconds);
+        }
+    }
+
+    private void Move(float dt)
+    {
+        if (Vector2.Distance(_destinationPosition, _currentPosition) > 0.1f)
+        {
+            Step(dt);
+            return;
+        }
+
+        _timer ??= EngineRandom.Range(3f, 5f);
+        if (_timer > 0f)
+        {
+            if (ImgAnimal is not null)
+            {
+                ImgAnimal.Transform.LocalScale = Vector3.One;
+            }
+
+            _timer -= dt;
+            return;
+        }
+
+        _timer = null;
+        ChooseDestination();
+        _startPosition = new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
+        Step(dt);
+    }
+
+    private void Step(float dt)
+    {
+        _currentPosition = new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
+        var toGo = _destinationPosition - _currentPosition;
+        float left = toGo.Length();
+        float step = JumpDuration > 0f ? dt * JumpDistance / JumpDuration : left;
+
+        // The last step stops at the destination; a longer one would swing past it for good.
+        step = MathF.Min(step, left);
+        if (left > 0f)
+        {
+            var next = _currentPosition + (toGo / left * step);
+            Transform.LocalPosition = new Vector3(next, 0f);
+            _currentPosition = next;
+        }
+
+        _distanceCovered += step;
+        var (height, scaleY, shadow) = HopPose(_distanceCovered);
+        if (ImgAnimal is not null)
+        {
+            ImgAnimal.Transform.LocalPosition = new Vector3(0f, height, 0f);
+            ImgAnimal.Transform.LocalScale = new Vector3(1f, scaleY, 1f);
+        }
+
+        if (ImgShadow is not null)
+        {
+            ImgShadow.Transform.LocalScale = new Vector3(shadow, shadow, shadow);
+        }
+    }
+
+    private void Turn()
+    {
+        float yaw = _destinationPosition.X < _currentPosition.X ? 180f : 0f;
+        if (ImgAnimal is not null)
+        {
+            ImgAnimal.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        }
+
+        if (ImgShadow is not null)
+        {
+            ImgShadow.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        }
+    }
+
+    private void AdvanceBubble(float dt)
+    {
+        if (_bubbleTimer > 0f)
+        {
+            _bubbleTimer -= dt;
+            return;
+        }
+
+        bool show = _activateBubble;
+        ImgBubble?.GameObject.SetActive(show);
+        TxtBubble?.GameObject.SetActive(show);
+        if (show)
+        {
+            _bubbleTimer = 3f;
+            _activateBubble = false;
+        }
+        else
+        {
+            _bubbleTimer = EngineRandom.Range(5, 20);
+            _activateBubble = true;
+        }
+    }
+
+    private void ShowPanels(bool arriving)
+    {
+        ArrivingPanel?.SetActive(arriving);
+        WalkingPanel?.SetActive(!arriving);
+    }
 }
 
 /// <summary>A product an animal dropped; a tap collects it.</summary>
-public class AnimalProduct : Behaviour
+public class AnimalProduct : PageTap
 {
-    public void Setup(Sprite? product, Vector3 position, int enclosureId, AnimalEnclosure enclosure, Animal animal, bool localPos)
+    public const float SpacingRadius = 40f;
+
+    public const float SpacingStep = 10f;
+
+    private AnimalEnclosure? _enclosure;
+
+    private Animal? _animal;
+
+    private bool _localPos;
+
+    public Animal? DroppedBy => _animal;
+
+    public void Setup(GameObject product, Vector3 position, int enclosureId, AnimalEnclosure enclosure, Animal animal, bool localPos)
     {
+        _enclosure = enclosure;
+        _animal = animal;
+        _localPos = localPos;
+        var t = product.Transform;
+        if (localPos)
+        {
+            t.LocalPosition = position;
+        }
+        else
+        {
+            t.Position = position;
+        }
+
+        // Products lying close together are pushed apart; the product meets itself in the list, so it always moves once.
+        float rightEdge = enclosure.Transform.WorldBounds.XMax;
+        foreach (var other in enclosure.Products)
+        {
+            if (other.IsDestroyed)
+            {
+                continue;
+            }
+
+            var a = other.Transform.Position;
+            var b = t.Position;
+            if (Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) < SpacingRadius)
+            {
+                var local = t.LocalPosition;
+                local.X += rightEdge > b.X + SpacingStep ? SpacingStep : -SpacingStep;
+                t.LocalPosition = local;
+            }
+        }
+
+        string name = SlotEnclosureFrame.ProductName(enclosureId);
+        product.Name = name;
+        SlotEnclosureFrame.Show(product.GetComponent<Image>() ?? product.GetComponentInChildren<Image>(true), Resources.Load<Sprite>("Products/" + name));
     }
+
+    protected override void OnTap()
+    {
+        if (_enclosure is not null && _animal is not null)
+        {
+            _enclosure.OnClickOnProduct(this, _animal);
+        }
+    }
+}
+
+/// <summary>
+/// A tap on an element of a page. The page moves with a swipe, so the pointer is often still over the element when
+/// a swipe ends; a pointer that moved more than 15 between down and up swiped the farm and taps nothing.
+/// </summary>
+public class PageTap : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public const float MaxTapDistance = 15f;
+
+    private Vector2 _pointerDownPosition;
+
+    private float _clickDistance;
+
+    public UIEvent OnClick { get; } = new();
+
+    public void OnPointerDown(PointerEventData eventData) => _pointerDownPosition = eventData.Position;
+
+    public void OnPointerUp(PointerEventData eventData) => _clickDistance = Vector2.Distance(_pointerDownPosition, eventData.Position);
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (_clickDistance <= MaxTapDistance)
+        {
+            OnTap();
+        }
+    }
+
+    protected virtual void OnTap() => OnClick.Invoke();
 }

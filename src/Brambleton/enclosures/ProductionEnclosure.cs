@@ -1,12 +1,30 @@
+using System.Globalization;
+using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
+using Tolmar.Brambleton.Processes;
+using Tolmar.Brambleton.Progression;
+using Tolmar.Brambleton.Trade;
+using Tolmar.Core.UI;
+using Tolmar.Extensions;
+using Tolmar.Modules.ConfigModule;
+using Tolmar.Modules.Core;
+using Tolmar.Modules.Processes;
 
 namespace Tolmar.Brambleton.Enclosures;
 
 /// <summary>A production enclosure: six slots that turn two ingredients into the enclosure's product.</summary>
 public class ProductionEnclosure : Enclosure
 {
+    public const int SlotCount = 6;
+
+    public const int OpeningSeconds = 300;
+
+    public const string SlotGridName = "GridLayoutGroupSlots";
+
+    public const string EnclosureUiName = "EnclosureUI";
+
     public Template<Production>? ProductionTemplate;
 
     public Template? IngredientAnimationTemplate;
@@ -23,28 +41,329 @@ public class ProductionEnclosure : Enclosure
 
     protected readonly List<Production> _productions = new();
 
+    protected int _amountFirstIngredient;
+
+    protected int _amountSecondIngredient;
+
+    protected string _nameFirstIngredient = string.Empty;
+
+    protected string _nameSecondIngredient = string.Empty;
+
+    protected int _firstProductId;
+
+    protected int _secondProductId;
+
+    private bool _hasRecipe;
+
+    private List<SlotcostsConfigItem> _prices = new();
+
     public List<Production> Productions => _productions;
 
-    public override void Setup(EnclosureData data, string animalSound) => SetupFrame(data, animalSound);
+    public Processor? ProductionProcessor => _processor;
+
+    /// <summary>Ingredient ids and the units each production takes, once the recipe is read.</summary>
+    public (int FirstId, int FirstAmount, int SecondId, int SecondAmount)? Recipe =>
+        _hasRecipe ? (_firstProductId, _amountFirstIngredient, _secondProductId, _amountSecondIngredient) : null;
+
+    private int Id => Data?.ConfigId ?? -1;
+
+    public override void Setup(EnclosureData data, string animalSound)
+    {
+        if (data.Unlocked && _processor is not null)
+        {
+            Log.Warning($"Production enclosure {data.ConfigId} is already built; a second setup changes nothing");
+            return;
+        }
+
+        if (!data.Unlocked)
+        {
+            SetupFrame(data, animalSound);
+            return;
+        }
+
+        // The canvas the ingredients fly on; the page's own canvas when the scene names none.
+        EnclosureUi = GameObject.Find(EnclosureUiName)?.GetComponent<Canvas>() ?? Canvas.Of(Transform);
+        SetupFrame(data, animalSound);
+        ReadRecipe();
+        _prices = SlotEnclosureFrame.SlotPrices(data.ConfigId);
+        BuildSlots(data);
+        ResumeSpeedProcess();
+        ResumeAchievementProcess();
+    }
 
     public override void SetTransformWidth(Enclosure enclosure) => ApplyPageWidth(enclosure);
 
-    public override void AchievementReached()
-    {
-    }
+    public override void AchievementReached() => SlotEnclosureFrame.AchievementReached(this, _achievementProcessor, StartAchievementProcess);
+
+    public override void StartAchievementProcess() =>
+        SlotEnclosureFrame.StartAchievementProcess(Data, _achievementProcessor, AchievementProcess_EventEnded);
 
     public void OnClickOnProductionSlot(Production production)
     {
+        SoundManager.PlayEffect("snd_click");
+        if (Data is null || _processor is null || production.ProductionData is not { } record)
+        {
+            return;
+        }
+
+        switch (record.ProductionMode)
+        {
+            case ProductionData.CurrentMode.Finished:
+                Collect(production, record);
+                break;
+            case ProductionData.CurrentMode.Empty:
+                Produce(production, record);
+                break;
+            case ProductionData.CurrentMode.Locked:
+                Buy(production, record);
+                break;
+        }
     }
 
+    /// <summary>Shows what is in stock of both ingredients (not what a production needs).</summary>
     public void ShowProductionUI()
     {
+        if (!_hasRecipe)
+        {
+            return;
+        }
+
+        if (TxtFirstIngredient is not null)
+        {
+            TxtFirstIngredient.Value = Stock(_firstProductId).ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (TxtSecondIngredient is not null)
+        {
+            TxtSecondIngredient.Value = Stock(_secondProductId).ToString(CultureInfo.InvariantCulture);
+        }
     }
+
+    /// <summary>The wait is over: a star goes up over the page.</summary>
+    protected override void AchievementProcess_EventEnded(Process p)
+    {
+        base.AchievementProcess_EventEnded(p);
+        SlotEnclosureFrame.PutUpStar(this);
+    }
+
+    private static int Stock(int enclosureId) => SlotEnclosureFrame.Record(enclosureId)?.CurrentStock ?? 0;
+
+    private void ReadRecipe()
+    {
+        _hasRecipe = false;
+        var rows = Sheets.Config?.GetSheet<ProductionCostsConfigItem>((int)ConfigSheetIds.ProductionCosts)?.ConfigItems
+            .Where(r => r.ProductionId == Id).Take(2).ToList();
+        var products = Sheets.Products?.ConfigItems;
+        if (rows is null || rows.Count < 2 || products is null)
+        {
+            Log.Error($"Production enclosure {Id} has no complete recipe; it cannot produce");
+            return;
+        }
+
+        // The ingredients in products-sheet order, the amounts in recipe order.
+        var ingredients = products.Where(p => p.Id == rows[0].IngredientId || p.Id == rows[1].IngredientId).Take(2).ToList();
+        if (ingredients.Count < 2)
+        {
+            Log.Error($"Production enclosure {Id} needs two different known ingredients; it cannot produce");
+            return;
+        }
+
+        _firstProductId = ingredients[0].Id;
+        _secondProductId = ingredients[1].Id;
+        _nameFirstIngredient = ingredients[0].Name ?? string.Empty;
+        _nameSecondIngredient = ingredients[1].Name ?? string.Empty;
+        _amountFirstIngredient = rows[0].Amount;
+        _amountSecondIngredient = rows[1].Amount;
+        _hasRecipe = true;
+        SlotEnclosureFrame.Show(ImgFirstIngredient, Resources.Load<Sprite>("Products/" + _nameFirstIngredient));
+        SlotEnclosureFrame.Show(ImgSecondIngredient, Resources.Load<Sprite>("Products/" + _nameSecondIngredient));
+
+        ShowProductionUI();
+    }
+
+    private void BuildSlots(EnclosureData data)
+    {
+        var grid = this.GetComponentInAnchestorsByName<GridLayoutGroup>(SlotGridName);
+        if (grid is null || ProductionTemplate is null)
+        {
+            Log.Error($"Production enclosure {data.ConfigId} has no slot grid or slot template; no slot is shown");
+            return;
+        }
+
+        grid.CellSize = new Vector2(133, 125);
+        grid.Spacing = new Vector2(0, 18);
+        grid.ChildAlignment = TextAnchor.UpperCenter;
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 2;
+        if (_prices.Count < SlotCount)
+        {
+            Log.Warning($"Production enclosure {data.ConfigId} has {_prices.Count} slot prices for {SlotCount} slots");
+        }
+
+        for (int i = 0; i < SlotCount; i++)
+        {
+            var slot = ProductionTemplate.Instantiate(grid.Transform);
+            slot.GameObject.Name = "Slot0" + i;
+            _productions.Add(slot);
+            ProductionData record;
+            if (data.Productions.Count > 0 && i < data.Productions.Count && data.Productions[i] is { } stored)
+            {
+                record = stored;
+            }
+            else
+            {
+                record = new ProductionData { ProductionMode = ProductionData.CurrentMode.Locked };
+                if (i < data.Productions.Count)
+                {
+                    data.Productions[i] = record;
+                }
+                else
+                {
+                    data.Productions.Add(record);
+                }
+            }
+
+            slot.Setup(i, this, record, i < _prices.Count ? _prices[i] : new SlotcostsConfigItem { EnclosureId = data.ConfigId, Slotnumber = i });
+            if (record.ProductionProcess is { } process)
+            {
+                process.TheProduction = slot;
+                ProcessOwner.Restore(_processor!, process, OnProductionProcessEnded);
+            }
+            else if (record.ProductionMode is ProductionData.CurrentMode.Producing or ProductionData.CurrentMode.Unlocked)
+            {
+                // A slot whose timer was lost would be stuck; what it was doing counts as done.
+                Log.Warning($"Slot {i} of enclosure {data.ConfigId} had no timer in mode {record.ProductionMode}; it is moved on");
+                record.ProductionMode = record.ProductionMode == ProductionData.CurrentMode.Producing
+                    ? ProductionData.CurrentMode.Finished
+                    : ProductionData.CurrentMode.Empty;
+                slot.CheckCurrentMode();
+            }
+        }
+    }
+
+    private void Collect(Production production, ProductionData record)
+    {
+        var stock = StockManager.Instance;
+        if (Data is null || stock is null)
+        {
+            return;
+        }
+
+        if (!stock.IsEnoughRoom(Id, Data.CurrentStock, Data.PossibleStock))
+        {
+            stock.StockIsFullAnimation(production.Transform);
+            return;
+        }
+
+        record.ProductionMode = ProductionData.CurrentMode.Empty;
+        stock.HarvestAnimation(Id, production.Transform);
+        stock.IncreaseStock(1, Id);
+        PlayerUI.PlayerUIInstance?.DisplayStockAmount(Data.CurrentStock, Data.PossibleStock, Id);
+        StatisticManager.Instance?.RaiseStatistic(SlotEnclosureFrame.Row(Data)?.Name ?? string.Empty);
+        production.CheckCurrentMode();
+    }
+
+    private void Produce(Production production, ProductionData record)
+    {
+        var stock = StockManager.Instance;
+        if (stock is null)
+        {
+            return;
+        }
+
+        if (!_hasRecipe)
+        {
+            Log.Warning($"Production enclosure {Id} has no recipe; the slot stays empty");
+            return;
+        }
+
+        int first = Stock(_firstProductId);
+        int second = Stock(_secondProductId);
+        if (!stock.EnoughIngredients(first, _amountFirstIngredient, second, _amountSecondIngredient))
+        {
+            if (TxtFirstIngredient is not null && TxtSecondIngredient is not null)
+            {
+                stock.NotEnoughIngredientsAnimation(production.Transform, TxtFirstIngredient, TxtSecondIngredient);
+            }
+
+            return;
+        }
+
+        record.ProductionMode = ProductionData.CurrentMode.Producing;
+        stock.DecreaseStock(_amountFirstIngredient, _firstProductId);
+        stock.DecreaseStock(_amountSecondIngredient, _secondProductId);
+        ShowProductionUI();
+        FlyIngredient(ImgFirstIngredient, production);
+        FlyIngredient(ImgSecondIngredient, production);
+        StartProcess(production, record, ProductionData.CurrentMode.Producing, ProductDuration());
+    }
+
+    private void Buy(Production production, ProductionData record)
+    {
+        var finance = FinanceManager.FinanceManagerInstance;
+        int price = production.SlotConfig?.Costs ?? 0;
+        if (finance is null || !finance.HasEnoughGold(price))
+        {
+            finance?.DisplayStopSign(production.Transform);
+            return;
+        }
+
+        finance.DecreaseGold(price);
+        PlayerUI.PlayerUIInstance?.DisplayGoldAmount(GameManager.GameManagerInstance?.PlayerData.Gold ?? 0);
+        record.ProductionMode = ProductionData.CurrentMode.Unlocked;
+        StartProcess(production, record, ProductionData.CurrentMode.Unlocked, OpeningSeconds);
+    }
+
+    private void StartProcess(Production production, ProductionData record, ProductionData.CurrentMode mode, int duration)
+    {
+        var process = new ProductionProcess { TheProduction = production, ProcessMode = mode };
+        record.ProductionProcess = process;
+        ProcessOwner.StartNew(_processor!, process, duration, OnProductionProcessEnded);
+        production.CheckCurrentMode();
+    }
+
+    private void FlyIngredient(Image? source, Production target)
+    {
+        if (source is null || IngredientAnimationTemplate is null || EnclosureUi is null)
+        {
+            return;
+        }
+
+        var go = IngredientAnimationTemplate.Instantiate(source.Transform);
+        SlotEnclosureFrame.Show(go.GetComponent<Image>() ?? go.GetComponentInChildren<Image>(true), source.Sprite);
+        var canvas = EnclosureUi.Transform;
+        var from = SlotEnclosureFrame.Viewport(source.Transform.Position, canvas);
+        var to = SlotEnclosureFrame.Viewport(target.Transform.Position, canvas);
+        go.GetComponent<ItemRewardSuccessMessageM2>()?.InitViewportMode(from, to, string.Empty, source.Sprite, EnclosureUi, null);
+    }
+
+    private void OnProductionProcessEnded(Process p)
+    {
+        _processor?.RemoveProcess(p);
+        if (p is not ProductionProcess { TheProduction: { } slot } || slot.ProductionData is not { } record)
+        {
+            Log.Error($"A production timer of enclosure {Id} ended without its slot");
+            return;
+        }
+
+        record.ProductionProcess = null;
+        record.ProductionMode = record.ProductionMode switch
+        {
+            ProductionData.CurrentMode.Producing => ProductionData.CurrentMode.Finished,
+            ProductionData.CurrentMode.Unlocked => ProductionData.CurrentMode.Empty,
+            var other => other,
+        };
+        slot.CheckCurrentMode();
+    }
+
 }
 
 /// <summary>One production slot.</summary>
-public class Production : Behaviour
+public class Production : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
+    /// <summary>A pointer that moved further than this between down and up swiped the farm; it is no tap.</summary>
+    public const float MaxTapDistance = 15f;
+
     public GameObject? LockedPanel;
 
     public GameObject? UnlockedPanel;
@@ -67,13 +386,213 @@ public class Production : Behaviour
 
     public SlotcostsConfigItem? SlotConfig;
 
+    private int _index;
+
+    private int _currentEnclosureId;
+
+    private ProductionEnclosure? _enclosure;
+
+    private Vector3 _pointerDownPosition;
+
+    private float _clickDistance;
+
+    private int _shownSeconds = -1;
+
+    private Text? _shownText;
+
+    public int Index => _index;
+
     public void Setup(int index, ProductionEnclosure enclosure, ProductionData pdata, SlotcostsConfigItem slotcostConfig)
     {
+        _index = index;
+        _enclosure = enclosure;
+        ProductionData = pdata;
+        SlotConfig = slotcostConfig;
+        _currentEnclosureId = enclosure.Data?.ConfigId ?? 0;
+        CheckCurrentMode();
     }
 
     public void CheckCurrentMode()
     {
+        if (ProductionData is null)
+        {
+            return;
+        }
+
+        if (_index == 0 && ProductionData.ProductionMode == ProductionData.CurrentMode.Locked)
+        {
+            // The first slot is free.
+            ProductionData.ProductionMode = ProductionData.CurrentMode.Empty;
+            LockedPanel?.SetActive(false);
+        }
+
+        var mode = ProductionData.ProductionMode;
+        if (mode is < ProductionData.CurrentMode.Locked or > ProductionData.CurrentMode.Finished)
+        {
+            return;
+        }
+
+        LockedPanel?.SetActive(mode == ProductionData.CurrentMode.Locked);
+        UnlockedPanel?.SetActive(mode == ProductionData.CurrentMode.Unlocked);
+        ProducingPanel?.SetActive(mode == ProductionData.CurrentMode.Producing);
+        FinishedPanel?.SetActive(mode == ProductionData.CurrentMode.Finished);
+        switch (mode)
+        {
+            case ProductionData.CurrentMode.Locked:
+                if (TxtSlotCosts is not null)
+                {
+                    TxtSlotCosts.Value = (SlotConfig?.Costs ?? 0).ToString(CultureInfo.InvariantCulture);
+                }
+
+                break;
+            case ProductionData.CurrentMode.Producing:
+                SlotEnclosureFrame.Show(ImgProducing, ProductPicture());
+                break;
+            case ProductionData.CurrentMode.Finished:
+                SlotEnclosureFrame.Show(ImgFinished, ProductPicture());
+                break;
+        }
     }
 
     public void SetupAfterClick() => CheckCurrentMode();
+
+    public void OnPointerDown(PointerEventData eventData) => _pointerDownPosition = new Vector3(eventData.Position, 0f);
+
+    public void OnPointerUp(PointerEventData eventData) =>
+        _clickDistance = Vector3.Distance(_pointerDownPosition, new Vector3(eventData.Position, 0f));
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (_clickDistance > MaxTapDistance)
+        {
+            return;
+        }
+
+        _enclosure?.OnClickOnProductionSlot(this);
+    }
+
+    protected override void Update()
+    {
+        if (ProductionData?.ProductionProcess is not { } process)
+        {
+            return;
+        }
+
+        var text = ProductionData.ProductionMode switch
+        {
+            ProductionData.CurrentMode.Producing => TxtProducingTimer,
+            ProductionData.CurrentMode.Unlocked => TxtUnlockedTimer,
+            _ => null,
+        };
+
+        int seconds = Math.Max(0, (int)MathF.Ceiling(process.Remaining));
+        if (text is not null && (seconds != _shownSeconds || text != _shownText))
+        {
+            // Only a new second makes a new text.
+            _shownSeconds = seconds;
+            _shownText = text;
+            text.Value = Field.FormatTimer(seconds);
+        }
+    }
+
+    private Sprite? ProductPicture() => Resources.Load<Sprite>("Products/" + SlotEnclosureFrame.ProductName(_currentEnclosureId));
+}
+
+/// <summary>
+/// What the animal and production enclosures share beyond the enclosure frame: sheet look-ups, pictures with a
+/// stand-in colour, viewport positions and the recurring achievement star.
+/// </summary>
+internal static class SlotEnclosureFrame
+{
+    public static EnclosuresConfigItem? Row(EnclosureData? data) =>
+        data is null ? null : data.Config ?? Sheets.Enclosures?.ConfigItems.Find(r => r.Id == data.ConfigId);
+
+    /// <summary>The first enclosure record with that id, as the stock manager finds it.</summary>
+    public static EnclosureData? Record(int enclosureId) =>
+        GameManager.GameManagerInstance?.PlayerData.EnclosuresSavegame?.EnclosureDatas.Find(r => r.ConfigId == enclosureId);
+
+    public static string ProductName(int id) => Sheets.Product(id)?.Name ?? string.Empty;
+
+    /// <summary>The enclosure's slot price rows in sheet order: slot i costs row i.</summary>
+    public static List<SlotcostsConfigItem> SlotPrices(int enclosureId) =>
+        Sheets.Slotcosts?.ConfigItems.FindAll(r => r.EnclosureId == enclosureId) ?? new List<SlotcostsConfigItem>();
+
+    /// <summary>Shows a picture; an image drawn in its stand-in colour while the picture is missing turns white
+    /// (keeping its alpha) once there is one.</summary>
+    public static void Show(Image? image, Sprite? sprite)
+    {
+        if (image is null)
+        {
+            return;
+        }
+
+        image.Sprite = sprite;
+        if (sprite is not null)
+        {
+            image.Color = Color.White.WithAlpha(image.Color.A);
+        }
+    }
+
+    /// <summary>A world position in viewport units of <paramref name="canvas"/>: 0 to 1 from its lower left corner.</summary>
+    public static Vector2 Viewport(Vector3 world, RectTransform canvas) =>
+        new(world.X / canvas.LocalScale.X / canvas.SizeDelta.X, world.Y / canvas.LocalScale.Y / canvas.SizeDelta.Y);
+
+    /// <summary>The star animation of the level reached, then the wait for the next star unless one runs.</summary>
+    public static void AchievementReached(Enclosure e, Processor? achievements, Action startWait)
+    {
+        if (e.Data is not { } data)
+        {
+            return;
+        }
+
+        e.AchievementPanel?.SetActive(true);
+        if (e.AchievementReachedTemplate is not null && e.AchievementPanel is not null)
+        {
+            var go = e.AchievementReachedTemplate.Instantiate(e.AchievementPanel.Transform);
+
+            // The levels earned so far, before this one is recorded.
+            string? picture = (data.HasBronzeStar, data.HasSilverStar, data.HasGoldStar) switch
+            {
+                (false, false, false) => "Achievements/achievementstern_bronze",
+                (true, false, false) => "Achievements/achievementstern_silber",
+                (true, true, false) => "Achievements/achievementstern_gold",
+                _ => null,
+            };
+            if (picture is not null)
+            {
+                Show(go.GetComponent<Image>() ?? go.GetComponentInChildren<Image>(true), Resources.Load<Sprite>(picture));
+            }
+        }
+
+        if (achievements is { Count: 0 })
+        {
+            startWait();
+        }
+    }
+
+    /// <summary>Starts the wait for the next star: three harvest times, never shortened by a speed-up.</summary>
+    public static void StartAchievementProcess(EnclosureData? data, Processor? achievements, ProcessEvent onEnded)
+    {
+        if (data is null || achievements is null)
+        {
+            return;
+        }
+
+        var process = new AchievementProcess();
+        data.AchievementProcess = process;
+        ProcessOwner.StartNew(achievements, process, 3 * (Sheets.Product(data.ConfigId)?.HarvestTime ?? 0), onEnded);
+    }
+
+    /// <summary>Puts a star up over the page; the ended wait stays in the record until the star is collected.</summary>
+    public static void PutUpStar(Enclosure e)
+    {
+        if (e.Data is not { } data || e.StarTemplate is null || e.AchievementPanel is null)
+        {
+            return;
+        }
+
+        e.AchievementPanel.SetActive(true);
+        var star = e.StarTemplate.Instantiate(e.AchievementPanel.Transform);
+        star.GetComponent<AchievementStar>()?.Setup(data);
+    }
 }

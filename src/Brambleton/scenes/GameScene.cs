@@ -22,6 +22,15 @@ public sealed class GameSceneRefs
     /// <summary>The farm gate below the pages, where customers walk.</summary>
     public RectTransform Gate = null!;
 
+    /// <summary>The strip of the gate that customers walk in; their parent.</summary>
+    public RectTransform CustomerArea = null!;
+
+    /// <summary>Where customers come in.</summary>
+    public RectTransform CustomerSpawnPoint = null!;
+
+    /// <summary>Where leaving customers walk to.</summary>
+    public RectTransform CustomerDestroyPoint = null!;
+
     /// <summary>The bottom bar with the view buttons.</summary>
     public RectTransform BottomBar = null!;
 
@@ -116,6 +125,9 @@ public sealed class GameSceneRefs
     public Template? AchievementReachedTemplate;
 
     public Tolmar.Core.UI.DialogManager DialogManager = null!;
+
+    /// <summary>The tutorial's hand, gesture and hint, over the farm and under the dialogs.</summary>
+    public GameObject? TutorialLayer;
 }
 
 /// <summary>Builds the scene "Game": the canvas with its regions, the managers, and each area's content through
@@ -139,7 +151,8 @@ public static class GameScene
     {
         var refs = new GameSceneRefs();
         Current = refs;
-        var canvas = new GameObject("GameCanvas");
+        // The enclosures fly their ingredients on the canvas they find by this name.
+        var canvas = new GameObject(Enclosures.ProductionEnclosure.EnclosureUiName);
         canvas.AddComponent<Canvas>();
         refs.Canvas = canvas;
 

@@ -1,3 +1,4 @@
+using Brambleton.Tests.Enclosures;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Core.UI;
@@ -9,7 +10,8 @@ public class ViewTests
     [Fact]
     public void TheBottomBarSwitchesBetweenFarmShopAndAchievements()
     {
-        using var world = new TestWorld().Start();
+        // The tutorial locks the bar until it ends.
+        using var world = new TestWorld().Start().PastTutorial();
         var refs = world.Refs;
         Assert.False(refs.FarmButton!.GameObject.ActiveSelf);
         Assert.False(refs.ShopView!.ActiveSelf);
@@ -38,7 +40,7 @@ public class ViewTests
     [Fact]
     public void BottomBarButtonsSitInsideTheBarWithoutOverlapping()
     {
-        using var world = new TestWorld().Start();
+        using var world = new TestWorld().Start().PastTutorial();
         var bar = world.Refs.BottomBar.WorldBounds;
         var shop = world.Refs.ShopButton!.Transform.WorldBounds;
         var achievements = world.Refs.AchievementsButton!.Transform.WorldBounds;
