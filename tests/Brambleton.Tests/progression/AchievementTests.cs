@@ -1,4 +1,5 @@
 using Brambleton.Tests.World;
+using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Progression;
 using Brambleton.Tests.Enclosures;
 using Tolmar.Brambleton.Scenes;
@@ -67,20 +68,72 @@ public class AchievementTests
         Assert.Equal("0/30", rows[1].GetComponent<InstantiatingAchievement>()!.TxtAmount!.Value);
     }
 
-    [Theory]
-    [InlineData(false, false, false, 1)]
-    [InlineData(true, false, false, 1)]
-    [InlineData(true, true, false, 2)]
-    [InlineData(true, true, true, 3)]
-    [InlineData(false, true, false, 0)]
-    public void AStarPaysByTheLevelsEarned(bool bronze, bool silver, bool gold, int units)
+    /// <summary>A stored farm with the hens unlocked, whose Egg count stands just below a threshold.</summary>
+    private static TestWorld HensBelow(int count, bool bronze, bool silver)
     {
-        using var world = new TestWorld().Start();
-        var tomato = world.Record(0);
-        (tomato.HasBronzeStar, tomato.HasSilverStar, tomato.HasGoldStar) = (bronze, silver, gold);
-        var star = AchievementsBuilder.StarTemplate().Instantiate(world.Refs.Effects);
-        star.Setup(tomato);
+        var world = new TestWorld().Start().PastTutorial();
+        world.StoreFarm(3, 2);
+        world.Restart().PastTutorial();
+        var eggs = world.Record(1);
+        (eggs.HasBronzeStar, eggs.HasSilverStar) = (bronze, silver);
+        world.Player.Achievements["Egg"] = count;
+        world.GoTo(1);
+        return world;
+    }
 
-        Assert.Equal(units, star.Achievement);
+    private static int StarWait(TestWorld world) =>
+        3 * world.Config.GetSheet<ProductsConfigSheet, ProductsConfigItem>((int)ConfigSheetIds.Products)!.ConfigItems[1].HarvestTime;
+
+    private static List<AchievementStar> Stars(TestWorld world) =>
+        world.Enclosures().Enclosures[1].AchievementPanel!.GetComponentsInChildren<AchievementStar>()
+            .Where(s => !s.IsDestroyed && s.GameObject.ActiveInHierarchy).ToList();
+
+    [Theory]
+    [InlineData(29, false, false, 1)]
+    [InlineData(249, true, false, 2)]
+    [InlineData(999, true, true, 3)]
+    public void TheStarOfALevelPaysItsUnitsAndTheNextWaitStarts(int count, bool bronze, bool silver, int units)
+    {
+        using var world = HensBelow(count, bronze, silver);
+        var eggs = world.Record(1);
+        int wait = StarWait(world);
+
+        world.Refs.StatisticManager.RaiseStatistic("Egg");
+        Assert.Equal(wait, eggs.AchievementProcess!.Duration);
+        world.AdvanceSeconds(wait - 2);
+        Assert.Empty(Stars(world));
+        world.AdvanceSeconds(3);
+        var star = Assert.Single(Stars(world));
+        int stock = eggs.CurrentStock;
+
+        world.Tap(star);
+        world.Frames(1);
+
+        Assert.Equal(stock + units, eggs.CurrentStock);
+        Assert.False(eggs.AchievementProcess!.HasEnded);
+        world.RunSeconds(0.5f);
+        Assert.Empty(Stars(world));
+    }
+
+    [Fact]
+    public void AStarNotCollectedIsThereAgainAfterARestart()
+    {
+        using var world = HensBelow(29, false, false);
+        world.Refs.StatisticManager.RaiseStatistic("Egg");
+        int wait = StarWait(world);
+
+        // Closed before the wait ends; the star comes up at once on the next start.
+        world.Pause();
+        world.Restart(TimeSpan.FromSeconds(wait + 5)).PastTutorial();
+        world.GoTo(1);
+        Assert.Single(Stars(world));
+
+        world.Pause();
+        world.Restart(TimeSpan.FromMinutes(1)).PastTutorial();
+        world.GoTo(1);
+        var star = Assert.Single(Stars(world));
+        int stock = world.Record(1).CurrentStock;
+        world.Tap(star);
+        Assert.Equal(stock + 1, world.Record(1).CurrentStock);
     }
 }

@@ -49,9 +49,12 @@ public class QuestTests
         using var world = new TestWorld().Start(() => Attribution.Service = tracking = new RecordingAttributionService()).PastTutorial();
         var row = GivePrice(world, 1);
         Assert.True(row.PriceAmount > 0 && row.PriceGold > 0);
+        world.Refs.CustomerManager.LockedProductWish = true;
 
         TapUnlock(world, 1);
 
+        // Customers may again wish for a locked product: the next one.
+        Assert.False(world.Refs.CustomerManager.LockedProductWish);
         Assert.Equal(0, world.Player.Gold);
         Assert.Equal(0, world.Record(row.PriceProductId).CurrentStock);
         Assert.True(world.Record(1).Unlocked);
@@ -91,15 +94,18 @@ public class QuestTests
     }
 
     [Fact]
-    public void TheThirdEnclosureBringsTheGiftOffer()
+    public void TheThirdEnclosureBringsTheGiftOfferAndTheFirstSuperCustomer()
     {
         using var world = FarmWithUnlocked(2);
         GivePrice(world, QuestManager.GiftEnclosureId);
+        Assert.Null(world.Refs.SuperCustomerManager.Current);
 
         TapUnlock(world, QuestManager.GiftEnclosureId);
 
         Assert.True(world.Record(2).Unlocked);
         Assert.True(DialogContainer.Instance.Get<RandomProductsDialog>()!.IsOpen);
+        Assert.NotNull(world.Refs.SuperCustomerManager.Current);
+        Assert.NotNull(world.Player.SuperCustomerData);
     }
 
     [Fact]

@@ -152,4 +152,25 @@ public class ShopTests
         world.Frames(30);
         Assert.True(content.AnchoredPosition.Y > afterWheel, "a drag upwards moves the list further");
     }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    public void MoreCustomersIsOfferedWhileTheQueueHasRoom(int waiting, bool offered)
+    {
+        using var world = new TestWorld();
+        var farm = Brambleton.Tests.Trade.TradeFixture.Farm(world);
+        for (int i = 0; i < waiting; i++)
+        {
+            farm.Customers.Add(Brambleton.Tests.Trade.TradeFixture.Wish(0, 1));
+        }
+
+        Brambleton.Tests.Trade.TradeFixture.StartWith(world, farm);
+        world.Tap(world.Refs.ShopButton!);
+        world.Frames(1);
+
+        var entry = Entry<MoreCustomersUpgrade>(world, "MoreCustomers");
+        Assert.Equal(offered, entry.BtnAd!.Interactable);
+        Assert.Equal(offered ? 1f : 0.5f, entry.ImgVideo!.Color.A);
+    }
 }
