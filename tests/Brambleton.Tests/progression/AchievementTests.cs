@@ -68,6 +68,18 @@ public class AchievementTests
         Assert.Equal("0/30", rows[1].GetComponent<InstantiatingAchievement>()!.TxtAmount!.Value);
     }
 
+    [Fact]
+    public void AStarWithSilverButNoBronzePaysNothing()
+    {
+        using var world = new TestWorld().Start();
+        var tomato = world.Record(0);
+        (tomato.HasBronzeStar, tomato.HasSilverStar) = (false, true);
+        var star = AchievementsBuilder.StarTemplate().Instantiate(world.Refs.Effects);
+        star.Setup(tomato);
+
+        Assert.Equal(0, star.Achievement);
+    }
+
     /// <summary>A stored farm with the hens unlocked, whose Egg count stands just below a threshold.</summary>
     private static TestWorld HensBelow(int count, bool bronze, bool silver)
     {
