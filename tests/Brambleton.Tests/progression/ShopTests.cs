@@ -28,11 +28,21 @@ public class ShopTests
         return world;
     }
 
+    /// <summary>Taps an entry's button, turning the wheel first until the button is in view.</summary>
     private static void Buy(TestWorld world, Button button)
     {
+        var view = world.Refs.ShopManager.ParentUpgrades!.Parent!;
+        for (int i = 0; i < 40 && !Inside(button.Transform.WorldBounds, view.WorldBounds); i++)
+        {
+            world.Runner.Scroll(HeadlessRunner.CentreOf(view.GameObject), -1);
+        }
+
         world.Tap(button);
         world.Frames(1);
     }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.XMin >= outer.XMin && inner.XMax <= outer.XMax && inner.YMin >= outer.YMin && inner.YMax <= outer.YMax;
 
     [Fact]
     public void ANewGameListsTheFixedEntriesThenTomatoStockAndDemand()
@@ -172,5 +182,25 @@ public class ShopTests
         var entry = Entry<MoreCustomersUpgrade>(world, "MoreCustomers");
         Assert.Equal(offered, entry.BtnAd!.Interactable);
         Assert.Equal(offered ? 1f : 0.5f, entry.ImgVideo!.Color.A);
+    }
+
+    [Fact]
+    public void MoreStorageLetsAHenWaitingForRoomGoOn()
+    {
+        var farm = new FarmSave(1, FarmSave.Egg);
+        farm[FarmSave.Egg].CurrentStock = 10;
+        farm.Data.Gold = 1000;
+        var paused = FarmSave.AnimalTimer(Tolmar.Brambleton.Frame.AnimalData.CurrentMode.Producing, 60, -100);
+        paused.Pause();
+        farm.AddAnimal(FarmSave.Egg, Tolmar.Brambleton.Frame.AnimalData.CurrentMode.Waiting, paused);
+        using var world = farm.Start();
+        var hen = FarmSave.Record(world, FarmSave.Egg).Animals[0];
+        world.Tap(world.Refs.ShopButton!);
+        world.Frames(1);
+
+        Buy(world, Entry<InstantiateUpgradesStockamount>(world, "EggStock").BtnUpgrade!);
+
+        Assert.Equal(11, FarmSave.Record(world, FarmSave.Egg).PossibleStock);
+        Assert.Equal(Tolmar.Brambleton.Frame.AnimalData.CurrentMode.Producing, hen.AnimalMode);
     }
 }
