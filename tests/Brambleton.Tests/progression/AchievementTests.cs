@@ -8,50 +8,59 @@ namespace Brambleton.Tests.Progression;
 
 public class AchievementTests
 {
-    private static TestWorld StartWithThresholds(int bronze, int silver, int gold) =>
-        new TestWorld().Start(() => ProgressionFixture.PatchEnclosures(
-            Tolmar.Modules.Core.ModuleManager.GetModule<Tolmar.Modules.ConfigModule.IConfigModule>()!,
-            (i, row) =>
-            {
-                row["BronzeStar"] = bronze;
-                row["SilverStar"] = silver;
-                row["GoldStar"] = gold;
-            }));
+    private static void Thresholds(int bronze, int silver, int gold) => ProgressionFixture.PatchEnclosures(
+        Tolmar.Modules.Core.ModuleManager.GetModule<Tolmar.Modules.ConfigModule.IConfigModule>()!,
+        (i, row) =>
+        {
+            row["BronzeStar"] = bronze;
+            row["SilverStar"] = silver;
+            row["GoldStar"] = gold;
+        });
+
+    private static List<string?> Animations(TestWorld world, int id) =>
+        world.Enclosures().Enclosures[id].AchievementPanel!.Transform.Children
+            .Where(c => c.Name == "AchievementReached" && !c.GameObject.IsDestroyed)
+            .Select(c => c.GameObject.GetComponent<Brambleton.Engine.Image>()!.Sprite?.Name).ToList();
 
     [Fact]
     public void StarsAreEarnedAtTheThresholdsAndTheRowCountsTowardsTheNext()
     {
-        using var world = StartWithThresholds(10, 50, 100);
+        using var world = new TestWorld().Start(() => Thresholds(10, 50, 100)).PastTutorial();
+        world.StoreFarm(3, 2);
+        world.Restart(beforeScene: () => Thresholds(10, 50, 100)).PastTutorial();
         var statistics = world.Refs.StatisticManager;
-        var tomato = world.Record(0);
-        var row = world.Refs.AchievementManager.FindRow("Tomato")!;
+        var eggs = world.Record(1);
+        var row = world.Refs.AchievementManager.FindRow("Egg")!;
 
-        // (units collected, stars earned, row text)
-        var expected = new (int Units, bool Bronze, bool Silver, bool Gold, string Text)[]
+        // (units collected, stars earned, row text, star animations played so far)
+        var expected = new (int Units, bool Bronze, bool Silver, bool Gold, string Text, int Animations)[]
         {
-            (9, false, false, false, "9/10"),
-            (10, true, false, false, "10/50"),
-            (12, true, false, false, "12/50"),
-            (49, true, false, false, "49/50"),
-            (50, true, true, false, "50/100"),
-            (100, true, true, true, "100"),
-            (101, true, true, true, "101"),
+            (9, false, false, false, "9/10", 0),
+            (10, true, false, false, "10/50", 1),
+            (12, true, false, false, "12/50", 1),
+            (49, true, false, false, "49/50", 1),
+            (50, true, true, false, "50/100", 2),
+            (100, true, true, true, "100", 3),
+            (101, true, true, true, "101", 3),
         };
         int collected = 0;
         foreach (var step in expected)
         {
             while (collected < step.Units)
             {
-                statistics.RaiseStatistic("Tomato");
+                statistics.RaiseStatistic("Egg");
                 collected++;
             }
 
-            Assert.Equal((step.Bronze, step.Silver, step.Gold), (tomato.HasBronzeStar, tomato.HasSilverStar, tomato.HasGoldStar));
+            Assert.Equal((step.Bronze, step.Silver, step.Gold), (eggs.HasBronzeStar, eggs.HasSilverStar, eggs.HasGoldStar));
             Assert.Equal(step.Text, row.TxtAmount!.Value);
             Assert.Equal(step.Bronze, row.ImgBronzeStarFull!.GameObject.ActiveSelf);
             Assert.NotEqual(step.Bronze, row.ImgBronzeStarEmpty!.GameObject.ActiveSelf);
             Assert.Equal(step.Gold, row.ImgGoldStarFull!.GameObject.ActiveSelf);
+            Assert.Equal(step.Animations, Animations(world, 1).Count);
         }
+
+        Assert.Equal(new[] { "achievementstern_bronze", "achievementstern_silber", "achievementstern_gold" }, Animations(world, 1));
     }
 
     [Fact]
