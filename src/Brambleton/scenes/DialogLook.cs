@@ -38,8 +38,12 @@ public static class DialogLook
         var backdrop = root.AddComponent<Image>();
         backdrop.Color = Backdrop;
 
-        var panel = new GameObject("Panel", root);
+        // The panel pops in and out; its close animation hides the dialog at its end.
+        var panel = new GameObject(Dialog.BackgroundName, root);
         panel.Transform.Place(new Vector2(0.5f, 0.5f), panelSize, new Vector2(0, 20));
+        panel.AddComponent<CanvasGroup>();
+        panel.AddComponent<Animator>().Controller = DialogAnimations.Create();
+        panel.AddComponent<DisableAfterAnimation>();
         var panelImage = panel.AddComponent<Image>();
         panelImage.Sprite = Resources.Load<Sprite>("UI/panel");
         panelImage.Type = ImageType.Sliced;
