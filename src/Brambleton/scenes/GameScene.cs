@@ -22,6 +22,15 @@ public sealed class GameSceneRefs
     /// <summary>The farm gate below the pages, where customers walk.</summary>
     public RectTransform Gate = null!;
 
+    /// <summary>The strip of the gate that customers walk in; their parent.</summary>
+    public RectTransform CustomerArea = null!;
+
+    /// <summary>Where customers come in.</summary>
+    public RectTransform CustomerSpawnPoint = null!;
+
+    /// <summary>Where leaving customers walk to.</summary>
+    public RectTransform CustomerDestroyPoint = null!;
+
     /// <summary>The bottom bar with the view buttons.</summary>
     public RectTransform BottomBar = null!;
 
@@ -68,6 +77,22 @@ public sealed class GameSceneRefs
 
     public ProcessManager ProcessManager = null!;
 
+    /// <summary>The shop view (upgrades list), over the farm.</summary>
+    public GameObject? ShopView;
+
+    /// <summary>The achievements view, over the farm.</summary>
+    public GameObject? AchievementsView;
+
+    /// <summary>The "?" of the achievements view.</summary>
+    public Button? AchievementsQuestionButton;
+
+    /// <summary>The bottom bar's view buttons.</summary>
+    public Button? FarmButton;
+
+    public Button? ShopButton;
+
+    public Button? AchievementsButton;
+
     /// <summary>The farm's row of enclosure pages and its page controller.</summary>
     public Tolmar.Core.UI.EndlessSwipeList EnclosureSwipeList = null!;
 
@@ -100,6 +125,9 @@ public sealed class GameSceneRefs
     public Template? AchievementReachedTemplate;
 
     public Tolmar.Core.UI.DialogManager DialogManager = null!;
+
+    /// <summary>The tutorial's hand, gesture and hint, over the farm and under the dialogs.</summary>
+    public GameObject? TutorialLayer;
 }
 
 /// <summary>Builds the scene "Game": the canvas with its regions, the managers, and each area's content through

@@ -1,9 +1,396 @@
+using System.Numerics;
+using Brambleton.Engine;
+using Tolmar.Brambleton.Trade;
+using Tolmar.Core.UI;
+
 namespace Tolmar.Brambleton.Scenes;
 
-/// <summary>Builds the farm gate: customer and super customer templates, spawn and destroy points.</summary>
+/// <summary>Builds the farm gate: the path under the pages, the area customers walk in, where they come in and
+/// leave, the customer and super customer figures of the six looks, and their leaving animations.</summary>
 public static class GateBuilder
 {
+    /// <summary>The strip customers' feet stay in: the lower half of the drawn path, so that with the figure
+    /// and its bubble on top a customer never reaches above the gate.</summary>
+    public const float AreaHeight = 88f;
+
+    public const float AreaBottom = 20f;
+
+    /// <summary>The area leaves the right end of the gate to the speed-up button over it.</summary>
+    public const float AreaWidth = 580f;
+
+    public const float AreaLeft = 10f;
+
+    /// <summary>Figures are drawn on a 128 x 192 canvas per part, the feet 4 pixels above its lower edge.</summary>
+    public const float FigureScale = 0.55f;
+
+    public static readonly Vector2 FigureSize = new(128f * FigureScale, 192f * FigureScale);
+
+    /// <summary>A customer's rectangle, its pivot at the feet: the figure up to the head, then the bubble.</summary>
+    public static readonly Vector2 CustomerSize = new(72f, 150f);
+
+    public const float BubbleBottom = 88f;
+
+    public static readonly Vector2 BubbleSize = new(70f, 62f);
+
+    /// <summary>Centre of the bubble's round part (the tail takes its lower quarter), from the bubble's centre.</summary>
+    public static readonly Vector2 BubbleContent = new(0f, 6f);
+
+    public static readonly Color PathColor = new(0.87f, 0.76f, 0.55f, 1f);
+    public static readonly Color BubbleColor = new(1f, 0.98f, 0.92f, 1f);
+    public static readonly Color SuperBubbleColor = new(1f, 0.9f, 0.55f, 1f);
+    public static readonly Color ShadowColor = new(0f, 0f, 0f, 0.22f);
+    public static readonly Color InkColor = new(0.27f, 0.18f, 0.1f, 1f);
+    public static readonly Color OutlineColor = new(0.2f, 0.12f, 0.05f, 1f);
+
     public static void Build(GameSceneRefs refs)
     {
+        var gate = refs.Gate;
+        var path = AddImage(gate.GameObject, "GatePath", "UI/gate_path", PathColor);
+        path.Transform.Stretch();
+
+        // They come in under the farm gate on the left and leave past the right edge of the screen.
+        var arch = AddImage(gate.GameObject, "FarmGate", "UI/gate", new Color(0.55f, 0.36f, 0.2f, 1f));
+        arch.Transform.Place(new Vector2(0f, 0f), new Vector2(120f, 120f), new Vector2(-18f, 40f), new Vector2(0f, 0f));
+
+        var area = new GameObject("CustomerArea", gate.GameObject).Transform
+            .Place(new Vector2(0f, 0f), new Vector2(AreaWidth, AreaHeight), new Vector2(AreaLeft + (AreaWidth / 2f), AreaBottom), new Vector2(0.5f, 0f));
+
+        var spawn = new GameObject("CustomerSpawnPoint", gate.GameObject).Transform
+            .Place(new Vector2(0f, 0f), new Vector2(10f, 10f), new Vector2(30f, 50f), new Vector2(0.5f, 0.5f));
+        var destroy = new GameObject("CustomerDestroyPoint", gate.GameObject).Transform
+            .Place(new Vector2(1f, 0f), new Vector2(10f, 10f), new Vector2(60f, 55f), new Vector2(0.5f, 0.5f));
+        refs.CustomerArea = area;
+        refs.CustomerSpawnPoint = spawn;
+        refs.CustomerDestroyPoint = destroy;
+
+        var served = ServedController();
+        var notEnough = NotEnoughController();
+        Resources.Register("Animations/CustomerServed", served);
+        Resources.Register("Animations/CustomerNotEnough", notEnough);
+
+        var cm = refs.CustomerManager;
+        cm.CustomerTemplates.Clear();
+        foreach (var look in CustomerLooks.Names)
+        {
+            cm.CustomerTemplates.Add(CustomerTemplate(look));
+        }
+
+        cm.CustomerSorting.Clear();
+        cm.EndlessSwipeList = refs.EnclosureManager.EndlessSwipeList;
+        cm.RuntimeController = notEnough;
+        cm.CustomerServedController = served;
+        cm.CustomerParent = area;
+        cm.SpawnPoint = spawn;
+        cm.DestroyPoint = destroy;
+        var hud = refs.Canvas.GetComponentInChildren<PlayerUI>(true);
+        cm.BtnMoreCustomer ??= hud?.BtnMoreCustomer;
+        cm.ImgMoreCustomer ??= hud?.ImgMoreCustomer;
+
+        var sm = refs.SuperCustomerManager;
+        sm.Supercustomers.Clear();
+        foreach (var look in CustomerLooks.Names)
+        {
+            sm.Supercustomers.Add(SupercustomerTemplate(look));
+        }
+
+        sm.Parent = area;
+        sm.SpawnPoint = spawn;
+        sm.DestroyPoint = destroy;
+        sm.CustomerServedController = served;
+    }
+
+    public static Template<Customer> CustomerTemplate(string look) => new(look, () => BuildCustomer(look));
+
+    public static Template<Supercustomer> SupercustomerTemplate(string look) => new(look, () => BuildSupercustomer(look));
+
+    private static GameObject BuildCustomer(string look)
+    {
+        var root = new GameObject(look);
+        root.Transform.Place(new Vector2(0.5f, 0.5f), CustomerSize, Vector2.Zero, new Vector2(0.5f, 0f));
+        var c = root.AddComponent<Customer>();
+        c.ImgShadow = Shadow(root);
+        c.Figure = Figure(root, look);
+
+        var servedAnim = AnimPart(root, CustomerManager.ServedPartName);
+        c.ImgProductAnim = AddImage(servedAnim, "ProductAnim", null, Color.White);
+        c.ImgProductAnim.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(36f, 36f), Vector2.Zero);
+        var coin = AddImage(servedAnim, "Coin", "UI/icon_gold", new Color(1f, 0.82f, 0.2f, 1f));
+        coin.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(24f, 24f), new Vector2(24f, 12f));
+
+        var notEnoughAnim = AnimPart(root, CustomerManager.NotEnoughPartName);
+        var sign = AddImage(notEnoughAnim, "StopSign", "UI/icon_stop", new Color(0.85f, 0.16f, 0.12f, 1f));
+        sign.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(40f, 40f), Vector2.Zero);
+        // Three levels under the customer, where the leaving animation reaches it.
+        new GameObject("BubbleSwitch", sign.GameObject).AddComponent<DisableCustomerBubble>();
+
+        var bubble = Bubble(root, BubbleColor);
+        c.ImgBubble = bubble;
+        c.ImgProduct = AddImage(bubble.GameObject, "Product", null, Color.White);
+        c.ImgProduct.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(32f, 32f), BubbleContent + new Vector2(-12f, 0f));
+        c.ImgProduct.PreserveAspect = true;
+        c.TxtAmount = AddText(bubble.GameObject, "Amount", "x1", 19f, InkColor);
+        c.TxtAmount.Bold = true;
+        c.TxtAmount.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(32f, 26f), BubbleContent + new Vector2(17f, 0f));
+        c.ImgVideo = AddImage(bubble.GameObject, "Video", "UI/icon_video", new Color(0.3f, 0.55f, 0.95f, 1f));
+        c.ImgVideo.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(30f, 30f), BubbleContent + new Vector2(-10f, 0f));
+        c.ImgRewardIcon = AddImage(c.ImgVideo.GameObject, "RewardIcon", "UI/icon_gold", new Color(1f, 0.82f, 0.2f, 1f));
+        c.ImgRewardIcon.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(20f, 20f), new Vector2(25f, 0f));
+        c.ImgVideo.GameObject.SetActive(false);
+
+        c.ImgtTutorialArrow = AddImage(root, "TutorialArrow", "UI/arrow", new Color(1f, 0.55f, 0.1f, 1f));
+        c.ImgtTutorialArrow.Transform.Place(new Vector2(0.5f, 0f), new Vector2(36f, 36f), new Vector2(0f, BubbleBottom + BubbleSize.Y - 4f), new Vector2(0.5f, 0f));
+        c.ImgtTutorialArrow.GameObject.SetActive(false);
+
+        c.ImgHitbox = Hitbox(root, c.OnClick);
+        return root;
+    }
+
+    private static GameObject BuildSupercustomer(string look)
+    {
+        var root = new GameObject(look);
+        root.Transform.Place(new Vector2(0.5f, 0.5f), CustomerSize, Vector2.Zero, new Vector2(0.5f, 0f));
+        var s = root.AddComponent<Supercustomer>();
+        s.ImgShadow = Shadow(root);
+        s.Figure = Figure(root, look);
+
+        var servedAnim = AnimPart(root, CustomerManager.ServedPartName);
+        var coin = AddImage(servedAnim, "Coin", "UI/icon_gold", new Color(1f, 0.82f, 0.2f, 1f));
+        coin.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(40f, 40f), Vector2.Zero);
+
+        var bubble = Bubble(root, SuperBubbleColor);
+        // A golden bubble tells the big order from the ordinary wishes.
+        bubble.Color = SuperBubbleColor;
+        s.ImgBubble = bubble;
+        s.ImgList = AddImage(bubble.GameObject, "List", "UI/icon_list", new Color(0.55f, 0.35f, 0.2f, 1f));
+        s.ImgList.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(28f, 28f), BubbleContent + new Vector2(0f, 6f));
+        s.ImgList.PreserveAspect = true;
+
+        s.TxtTimer = AddText(root, "Timer", "06:00:00", 15f, Color.White);
+        s.TxtTimer.OutlineColor = OutlineColor;
+        s.TxtTimer.Transform.Place(new Vector2(0.5f, 0f), new Vector2(80f, 18f), new Vector2(0f, BubbleBottom + 16f), new Vector2(0.5f, 0f));
+        s.TxtTimer.GameObject.SetActive(false);
+
+        s.TxtIsGone = AddText(root, "IsGone", TradeDialogs.Translate("supercustomer_gone", "Thank you!"), 19f, Color.White);
+        s.TxtIsGone.OutlineColor = OutlineColor;
+        s.TxtIsGone.Transform.Place(new Vector2(0.5f, 0f), new Vector2(130f, 26f), new Vector2(0f, BubbleBottom + 24f), new Vector2(0.5f, 0f));
+        s.TxtIsGone.GameObject.SetActive(false);
+
+        s.ImgHitbox = Hitbox(root, s.OnClick);
+        return root;
+    }
+
+    private static Image Shadow(GameObject root)
+    {
+        var shadow = AddImage(root, "Shadow", "UI/shadow", ShadowColor);
+        shadow.Transform.Place(new Vector2(0.5f, 0f), new Vector2(48f, 16f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        return shadow;
+    }
+
+    private static SkeletonFigure Figure(GameObject root, string look)
+    {
+        var go = new GameObject("Figure", root);
+        go.Transform.Place(new Vector2(0.5f, 0f), FigureSize, new Vector2(0f, -4f * FigureScale), new Vector2(0.5f, 0f));
+        var figure = go.AddComponent<SkeletonFigure>();
+        figure.Data = CustomerFigures.Get(look);
+        figure.SetAnimation(0, CustomerLooks.WalkAnimation(look), true);
+        return figure;
+    }
+
+    private static Image Bubble(GameObject root, Color color)
+    {
+        var bubble = AddImage(root, "Bubble", "UI/speech_bubble", color);
+        bubble.Transform.Place(new Vector2(0.5f, 0f), BubbleSize, new Vector2(0f, BubbleBottom), new Vector2(0.5f, 0f));
+        return bubble;
+    }
+
+    /// <summary>A part that leaving animations play on; invisible until they fade it in.</summary>
+    private static GameObject AnimPart(GameObject root, string name)
+    {
+        var go = new GameObject(name, root);
+        go.Transform.Place(new Vector2(0.5f, 0f), new Vector2(50f, 44f), new Vector2(0f, BubbleBottom + 20f));
+        go.AddComponent<CanvasGroup>().Alpha = 0f;
+        go.AddComponent<Animator>();
+        return go;
+    }
+
+    /// <summary>The tap area over figure and bubble, last among the children so it is hit first.</summary>
+    private static Image Hitbox(GameObject root, Action onClick)
+    {
+        var hitbox = AddImage(root, CustomerManager.HitboxName, null, Color.Clear);
+        hitbox.RaycastTarget = true;
+        hitbox.Transform.Stretch();
+        var button = hitbox.GameObject.AddComponent<Button>();
+        button.PressedScale = 1f;
+        button.OnClick.AddListener(onClick);
+        hitbox.GameObject.AddComponent<CustomerClickHandler>();
+        return hitbox;
+    }
+
+    /// <summary>A served customer: the product and a coin rise and fade above the head.</summary>
+    private static AnimatorController ServedController()
+    {
+        var c = new AnimatorController("CustomerServed") { DefaultState = "Served" };
+        c.Add(new AnimationState("Served", 1.2f)
+            .Alpha(0f, 1f, AnimationState.PingPong)
+            .Move(new Vector2(0f, BubbleBottom + 20f), new Vector2(0f, BubbleBottom + 60f), AnimationState.EaseInOut)
+            .Scale(new Vector3(0.6f, 0.6f, 1f), new Vector3(1.1f, 1.1f, 1f), AnimationState.EaseOutBack));
+        return c;
+    }
+
+    /// <summary>A customer who could not be served: a stop sign pops and fades, then the bubble goes.</summary>
+    private static AnimatorController NotEnoughController()
+    {
+        var c = new AnimatorController("CustomerNotEnough") { DefaultState = "NotEnough" };
+        c.Add(new AnimationState("NotEnough", 1f)
+            .Alpha(0f, 1f, AnimationState.PingPong)
+            .Scale(new Vector3(0.5f, 0.5f, 1f), new Vector3(1f, 1f, 1f), AnimationState.EaseOutBack)
+            .Event(1f, go => go.GetComponentInChildren<DisableCustomerBubble>(true)?.DisableBubble()));
+        return c;
+    }
+
+    private static Image AddImage(GameObject parent, string name, string? sprite, Color color)
+    {
+        var go = new GameObject(name, parent);
+        var img = go.AddComponent<Image>();
+        img.RaycastTarget = false;
+        img.Sprite = sprite is null ? null : Resources.Load<Sprite>(sprite);
+        // A drawn picture shows as drawn; the colour stands in while it is missing.
+        img.Color = img.Sprite is null ? color : Color.White;
+        return img;
+    }
+
+    private static Text AddText(GameObject parent, string name, string value, float size, Color color)
+    {
+        var go = new GameObject(name, parent);
+        var t = go.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = TextAnchor.MiddleCenter;
+        t.BestFit = false;
+        t.Wrap = false;
+        return t;
+    }
+}
+
+/// <summary>The six customer figures: six parts drawn on one canvas each, turned about their joints by a walk
+/// and an idle.</summary>
+public static class CustomerFigures
+{
+    private static readonly Dictionary<string, SkeletonData> Cache = new(StringComparer.Ordinal);
+
+    /// <summary>Drawn back to front, with each joint in pixels of the 128 x 192 canvas (y down).</summary>
+    private static readonly (string Name, Vector2 Joint)[] Parts =
+    {
+        ("arm_back", new Vector2(86, 104)),
+        ("leg_back", new Vector2(72, 148)),
+        ("leg_front", new Vector2(56, 148)),
+        ("body", new Vector2(64, 150)),
+        ("head", new Vector2(64, 96)),
+        ("arm_front", new Vector2(42, 104)),
+    };
+
+    public static IEnumerable<string> PartNames => Parts.Select(p => p.Name);
+
+    public static SkeletonData Get(string look)
+    {
+        if (Cache.TryGetValue(look, out var data))
+        {
+            return data;
+        }
+
+        // Every part covers the whole canvas, so they line up; each turns about its own joint.
+        var size = GateBuilder.FigureSize;
+        float s = GateBuilder.FigureScale;
+        var parts = Parts.Select(p => new FigurePart(
+            p.Name,
+            $"Customers/{look}/{p.Name}",
+            new Vector2((p.Joint.X - 64f) * s, (192f - p.Joint.Y) * s),
+            size,
+            new Vector2(p.Joint.X / 128f, 1f - (p.Joint.Y / 192f)))).ToList();
+
+        var kind = CustomerLooks.FromName(look);
+        float pace = Pace(kind);
+        data = new SkeletonData(look, parts)
+            .AddAnimation(CustomerLooks.WalkAnimation(look), (i, part, t) => Walk(part, t, pace))
+            .AddAnimation(CustomerLooks.IdleAnimation(kind, look), (i, part, t) => Idle(part, t, pace));
+        Cache[look] = data;
+        return data;
+    }
+
+    /// <summary>Each look has its own gait: the grandmother is slow, the chipmunk brisk.</summary>
+    private static float Pace(CustomerName look) => look switch
+    {
+        CustomerName.Chipmunk => 1.25f,
+        CustomerName.Emo => 0.85f,
+        CustomerName.Gentleman => 0.95f,
+        CustomerName.Goku => 1.15f,
+        CustomerName.Misspink => 1.05f,
+        _ => 0.75f,
+    };
+
+    /// <summary>A step cycle: the legs swing from the hips, the arms against them, the upper body bobs twice.</summary>
+    private static PartPose Walk(string part, float t, float pace)
+    {
+        float phase = t * pace * MathF.PI * 2f / 0.8f;
+        float swing = MathF.Sin(phase);
+        var lift = new Vector2(0f, 1.6f * MathF.Abs(MathF.Cos(phase)));
+        var pose = PartPose.Rest;
+        switch (part)
+        {
+            case "leg_front":
+                pose.Rotation = 24f * swing;
+                break;
+            case "leg_back":
+                pose.Rotation = -24f * swing;
+                break;
+            case "body":
+                pose.Offset = lift;
+                pose.Rotation = 2f * swing;
+                break;
+            case "head":
+                pose.Offset = lift;
+                pose.Rotation = -3f * swing;
+                break;
+            case "arm_front":
+                pose.Offset = lift;
+                pose.Rotation = -30f * swing;
+                break;
+            case "arm_back":
+                pose.Offset = lift;
+                pose.Rotation = 30f * swing;
+                break;
+        }
+
+        return pose;
+    }
+
+    /// <summary>Standing: breathing, a slow look about, the arms swaying a little.</summary>
+    private static PartPose Idle(string part, float t, float pace)
+    {
+        float phase = t * MathF.PI * 2f / (2.2f / pace);
+        float breath = MathF.Sin(phase);
+        var rise = new Vector2(0f, 0.8f * breath);
+        var pose = PartPose.Rest;
+        switch (part)
+        {
+            case "body":
+                pose.Scale = new Vector2(1f, 1f + (0.025f * breath));
+                break;
+            case "head":
+                pose.Offset = rise;
+                pose.Rotation = 7f * MathF.Sin(phase * 0.5f);
+                break;
+            case "arm_front":
+                pose.Offset = rise;
+                pose.Rotation = 6f * breath;
+                break;
+            case "arm_back":
+                pose.Offset = rise;
+                pose.Rotation = -6f * breath;
+                break;
+        }
+
+        return pose;
     }
 }

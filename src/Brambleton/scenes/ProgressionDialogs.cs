@@ -1,4 +1,8 @@
+using System.Numerics;
 using Brambleton.Engine;
+using Tolmar.Brambleton.Progression;
+using Tolmar.Modules.Translation;
+using static Tolmar.Brambleton.Scenes.ProgressionWidgets;
 
 namespace Tolmar.Brambleton.Scenes;
 
@@ -7,5 +11,33 @@ public static class ProgressionDialogs
 {
     public static void Build(GameSceneRefs refs)
     {
+        BuildAchievementDialog();
+    }
+
+    /// <summary>The dialog that explains the stars.</summary>
+    private static void BuildAchievementDialog()
+    {
+        DialogsBuilder.Templates.Add(new Template<AchievementDialog>("AchievementDialog", () =>
+        {
+            var parts = DialogLook.Create<AchievementDialog>("AchievementDialog", "Stars", new Vector2(600, 450));
+            parts.Title.GameObject.AddComponent<TranslationText>().Key = TranslationKeys.AchievementDialogTitle;
+            var panel = parts.Panel.GameObject;
+            var stars = new GameObject("Stars", panel);
+            stars.Transform.Place(new Vector2(0.5f, 1), new Vector2(330, 100), new Vector2(0, -110), new Vector2(0.5f, 1));
+            StarPicture(stars, AchievementManager.BronzePicture, Bronze, -110);
+            StarPicture(stars, AchievementManager.SilverPicture, Silver, 0);
+            StarPicture(stars, AchievementManager.GoldPicture, StarGold, 110);
+            var text = Label(panel, "TxtText",
+                "Harvest an enclosure's product to earn its bronze, silver and gold stars. A star then shows up there again and again: tap it for 1, 2 or 3 free goods.",
+                28, TextAnchor.UpperCenter, key: TranslationKeys.AchievementDialogText);
+            text.Transform.Place(new Vector2(0.5f, 1), new Vector2(520, 180), new Vector2(0, -230), new Vector2(0.5f, 1));
+            return parts.Root;
+        }));
+    }
+
+    private static void StarPicture(GameObject parent, string path, Color colour, float x)
+    {
+        var star = Picture(parent, "Star", path, colour);
+        star.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(x, 0));
     }
 }

@@ -1,9 +1,119 @@
+using System.Numerics;
+using Brambleton.Engine;
+using Tolmar.Brambleton.Progression;
+using Tolmar.Modules.Translation;
+using static Tolmar.Brambleton.Scenes.ProgressionWidgets;
+
 namespace Tolmar.Brambleton.Scenes;
 
 /// <summary>Builds the shop view and its entry templates.</summary>
 public static class ShopBuilder
 {
+    public const float CardHeight = 180f;
+
+    /// <summary>Space between the shop's title and its list, from the top of the view.</summary>
+    public const float ListTop = GameScene.HudHeight + 96f;
+
     public static void Build(GameSceneRefs refs)
     {
+        var view = View(refs.Views, "ShopView", "Shop", TranslationKeys.ShopTitle, out _);
+        var content = ScrollList(view, "ShopScrollView", ListTop, 10f, 20f, 20f);
+        view.SetActive(false);
+        refs.ShopView = view;
+
+        var shop = refs.ShopManager;
+        shop.ScrollView = content.Parent!.GameObject;
+        shop.ParentUpgrades = content;
+        shop.UpgradeStockTemplateHeight = CardHeight;
+        shop.UpgradeStockTemplate = new Template<InstantiateUpgradesStockamount>("UpgradeStock", () =>
+        {
+            var card = ProductCard("UpgradeStock", "Bigger storage", TranslationKeys.ShopStockUpgradeTitle, out var img, out var title, out var level, out var next, out var button, out var costs);
+            var entry = card.AddComponent<InstantiateUpgradesStockamount>();
+            (entry.ImgProduct, entry.TxtDescription, entry.TxtCurrentLevel, entry.TxtNextLevel, entry.BtnUpgrade, entry.TxtUpgradeCosts) = (img, title, level, next, button, costs);
+            return card;
+        });
+        shop.UpgradeCustomerWishTemplate = new Template<InstantiateUpgradesCustomerwish>("UpgradeCustomerWish", () =>
+        {
+            var card = ProductCard("UpgradeCustomerWish", "More demand", TranslationKeys.ShopDemandUpgradeTitle, out var img, out var title, out var level, out var next, out var button, out var costs);
+            var entry = card.AddComponent<InstantiateUpgradesCustomerwish>();
+            (entry.ImgProduct, entry.TxtDescription, entry.TxtCurrentLevel, entry.TxtNextLevel, entry.BtnUpgrade, entry.TxtUpgradeCosts) = (img, title, level, next, button, costs);
+            return card;
+        });
+        shop.UpgradeVideoIncomeTemplate = new Template<UpgradeVideoIncome>("UpgradeVideoIncome", VideoIncomeCard);
+        shop.MoreCustomersTemplate = new Template<MoreCustomersUpgrade>("MoreCustomers", MoreCustomersCard);
+    }
+
+    /// <summary>A product's card: picture, title, level, next level and a price button.</summary>
+    private static GameObject ProductCard(string name, string titleText, string titleKey, out Image img, out Text title, out Text level, out Text next, out Button button, out Text costs)
+    {
+        var card = Card(name, CardHeight);
+        img = Picture(card, "ImgProduct", null, ProductGrey);
+        img.PreserveAspect = true;
+        img.Transform.Place(new Vector2(0, 0.5f), new Vector2(124, 124), new Vector2(24, 0));
+        title = Label(card, "TxtDescription", titleText, 32, key: titleKey);
+        title.Bold = true;
+        title.Transform.Place(new Vector2(0, 1), new Vector2(270, 50), new Vector2(166, -18), new Vector2(0, 1));
+        level = Label(card, "TxtCurrentLevel", string.Empty, 26);
+        level.Transform.Place(new Vector2(0, 1), new Vector2(270, 40), new Vector2(166, -76), new Vector2(0, 1));
+        next = Label(card, "TxtNextLevel", string.Empty, 24);
+        next.Transform.Place(new Vector2(0, 1), new Vector2(270, 40), new Vector2(166, -120), new Vector2(0, 1));
+        button = PriceButton(card, out costs);
+        return card;
+    }
+
+    /// <summary>A green button on the right of a card with a coin and the price.</summary>
+    private static Button PriceButton(GameObject card, out Text costs)
+    {
+        var button = Button(card, "BtnUpgrade", "UI/button_green", ButtonGreen);
+        button.Transform.Place(new Vector2(1, 0.5f), new Vector2(180, 96), new Vector2(-22, 0));
+        var coin = Picture(button.GameObject, "ImgGold", "UI/icon_gold", Gold);
+        coin.Transform.Place(new Vector2(0, 0.5f), new Vector2(46, 46), new Vector2(14, 0));
+        costs = OutlinedLabel(button.GameObject, "TxtUpgradeCosts", "0", 34, TextAnchor.MiddleRight);
+        costs.Transform.Place(new Vector2(1, 0.5f), new Vector2(112, 70), new Vector2(-14, 0));
+        return button;
+    }
+
+    private static GameObject VideoIncomeCard()
+    {
+        var card = Card("UpgradeVideoIncome", CardHeight);
+        var icon = Picture(card, "ImgVideoIncome", "UI/icon_video", ButtonBlue);
+        icon.Transform.Place(new Vector2(0, 0.5f), new Vector2(110, 110), new Vector2(30, 0));
+        var title = Label(card, "TxtDescription", "Video income", 32, key: TranslationKeys.ShopVideoIncomeTitle);
+        title.Bold = true;
+        title.Transform.Place(new Vector2(0, 1), new Vector2(270, 50), new Vector2(166, -14), new Vector2(0, 1));
+        var entry = card.AddComponent<UpgradeVideoIncome>();
+        entry.TxtCurrentLevel = Label(card, "TxtCurrentLevel", string.Empty, 24);
+        entry.TxtCurrentLevel.Transform.Place(new Vector2(0, 1), new Vector2(130, 36), new Vector2(166, -66), new Vector2(0, 1));
+        entry.TxtNextLevel = Label(card, "TxtNextLevel", string.Empty, 22);
+        entry.TxtNextLevel.Transform.Place(new Vector2(0, 1), new Vector2(150, 36), new Vector2(296, -66), new Vector2(0, 1));
+        entry.TxtCurrentIncome = Label(card, "TxtCurrentIncome", "100%", 32, TextAnchor.MiddleCenter);
+        entry.TxtCurrentIncome.Transform.Place(new Vector2(0, 1), new Vector2(110, 50), new Vector2(166, -110), new Vector2(0, 1));
+        entry.ImgArrow = Picture(card, "ImgArrow", "UI/arrow", ButtonOrange);
+        entry.ImgArrow.Transform.Place(new Vector2(0, 1), new Vector2(40, 40), new Vector2(306, -135), new Vector2(0.5f, 0.5f));
+        // The picture points down; from the current factor to the next it points right.
+        entry.ImgArrow.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        entry.TxtNextIncome = Label(card, "TxtNextIncome", string.Empty, 32, TextAnchor.MiddleCenter, ButtonGreen * Color.FromBytes(200, 200, 200));
+        entry.TxtNextIncome.Transform.Place(new Vector2(0, 1), new Vector2(110, 50), new Vector2(334, -110), new Vector2(0, 1));
+        entry.BtnUpgrade = PriceButton(card, out var costs);
+        entry.TxtUpgradeCosts = costs;
+        return card;
+    }
+
+    private static GameObject MoreCustomersCard()
+    {
+        var card = Card("MoreCustomers", CardHeight);
+        var icon = Picture(card, "ImgCustomers", "Customers/Oma/head", ButtonOrange);
+        icon.Transform.Place(new Vector2(0, 0.5f), new Vector2(110, 110), new Vector2(30, 0));
+        var title = Label(card, "TxtDescription", "More customers", 32, key: TranslationKeys.ShopMoreCustomersTitle);
+        title.Bold = true;
+        title.Transform.Place(new Vector2(0, 1), new Vector2(270, 50), new Vector2(166, -18), new Vector2(0, 1));
+        var text = Label(card, "TxtText", "Watch a video and customers come at once.", 22, key: TranslationKeys.ShopMoreCustomersDescription);
+        text.Transform.Place(new Vector2(0, 1), new Vector2(270, 90), new Vector2(166, -72), new Vector2(0, 1));
+        var entry = card.AddComponent<MoreCustomersUpgrade>();
+        entry.BtnAd = Button(card, "BtnAd", "UI/button_blue", ButtonBlue);
+        entry.BtnAd.Transform.Place(new Vector2(1, 0.5f), new Vector2(180, 96), new Vector2(-22, 0));
+        entry.ImgVideo = Picture(entry.BtnAd.GameObject, "ImgVideo", "UI/icon_video", Color.White);
+        entry.ImgVideo.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(64, 64), Vector2.Zero);
+        return card;
     }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Brambleton.Engine;
+using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
 
 namespace Tolmar.Brambleton.Trade;
@@ -14,9 +16,194 @@ public enum CustomerName : byte
     Oma = 5,
 }
 
-/// <summary>One customer at the farm gate.</summary>
+/// <summary>How a look's figure names its animations, and how it walks about its area; shared by the customer
+/// and the super customer, which move alike.</summary>
+public static class CustomerLooks
+{
+    public const float WalkingSpeed = 30f;
+
+    /// <summary>Closer than this in x and in y counts as arrived.</summary>
+    public const float ArrivalDistance = 0.05f;
+
+    public const float MinIdleSeconds = 3f;
+
+    public const float MaxIdleSeconds = 5f;
+
+    /// <summary>The area a customer wanders in is its rectangle shrunk by these margins.</summary>
+    public const float MarginLeft = 30f;
+    public const float MarginRight = 35f;
+    public const float MarginBottom = 20f;
+    public const float MarginTop = 30f;
+
+    public static readonly IReadOnlyList<string> Names = new[] { "Chipmunk", "Emo", "Gentleman", "Goku", "Misspink", "Oma" };
+
+    /// <summary>The look named by a template's name; unknown names fall back to the first look.</summary>
+    public static CustomerName FromName(string name) => name switch
+    {
+        "Chipmunk" => CustomerName.Chipmunk,
+        "Emo" => CustomerName.Emo,
+        "Gentleman" => CustomerName.Gentleman,
+        "Goku" => CustomerName.Goku,
+        "Misspink" => CustomerName.Misspink,
+        "Oma" => CustomerName.Oma,
+        _ => CustomerName.Chipmunk,
+    };
+
+    public static string WalkAnimation(string objectName) => objectName + "_Walk";
+
+    /// <summary>The figures were made at different times, so the idle names differ in case and form.</summary>
+    public static string IdleAnimation(CustomerName look, string objectName) => look switch
+    {
+        CustomerName.Gentleman => objectName + "_idle",
+        CustomerName.Oma => "Idle",
+        _ => objectName + "_Idle",
+    };
+
+    /// <summary>A random target inside the area, kept clear of its edges.</summary>
+    public static Vector3 CalculateDestination(RectTransform area)
+    {
+        var r = area.Rect;
+        float x = EngineRandom.Range(r.XMin + MarginLeft, r.XMax - MarginRight);
+        float y = EngineRandom.Range(r.YMin + MarginBottom, r.YMax - MarginTop);
+        return new Vector3(x, y, 0);
+    }
+
+    /// <summary>One frame of walking toward <paramref name="destination"/> (in the parent's space) without
+    /// overshooting.</summary>
+    public static void Step(RectTransform t, Vector3 destination, float deltaTime)
+    {
+        var local = t.LocalPosition;
+        var current = new Vector3(local.X, local.Y, 0);
+        var d = new Vector2(destination.X - current.X, destination.Y - current.Y);
+        float length = d.Length();
+        if (length > 0)
+        {
+            float step = MathF.Min(length, WalkingSpeed * deltaTime);
+            var next = new Vector2(current.X, current.Y) + (d / length * step);
+            t.LocalPosition = new Vector3(next, 0);
+        }
+    }
+
+    public static bool Arrived(Vector3 a, Vector3 b) =>
+        MathF.Abs(a.X - b.X) <= ArrivalDistance && MathF.Abs(a.Y - b.Y) <= ArrivalDistance;
+
+    /// <summary>The figures face left; walking right mirrors the whole customer (yaw 180).</summary>
+    public static void Face(RectTransform t, float fromX, float toX)
+    {
+        var e = t.LocalEulerAngles;
+        t.LocalEulerAngles = new Vector3(e.X, toX - fromX < 0 ? 0f : 180f, e.Z);
+    }
+
+    /// <summary>Undoes the parents' mirroring so texts and bubbles read the right way round.</summary>
+    public static void Unmirror(Component? c)
+    {
+        if (c is null || c.IsDestroyed)
+        {
+            return;
+        }
+
+        var t = c.Transform;
+        var e = t.LocalEulerAngles;
+        float parentYaw = t.Parent?.WorldYaw ?? 0f;
+        t.LocalEulerAngles = new Vector3(e.X, -parentYaw, e.Z);
+    }
+
+    /// <summary>A descendant by object name, breadth first; null when there is none.</summary>
+    public static GameObject? FindDescendant(GameObject root, string name)
+    {
+        var queue = new Queue<RectTransform>();
+        queue.Enqueue(root.Transform);
+        while (queue.Count > 0)
+        {
+            var t = queue.Dequeue();
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i);
+                if (child.GameObject.Name == name)
+                {
+                    return child.GameObject;
+                }
+
+                queue.Enqueue(child);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every descendant with that object name.</summary>
+    public static void FindDescendants(GameObject root, string name, List<GameObject> results)
+    {
+        var t = root.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.Name == name)
+            {
+                results.Add(child);
+            }
+
+            FindDescendants(child, name, results);
+        }
+    }
+
+    /// <summary>Replaces the animation controller of the named part, which plays it at once.</summary>
+    public static void PlayOnPart(GameObject root, string partName, AnimatorController? controller)
+    {
+        var part = FindDescendant(root, partName);
+        if (part is null)
+        {
+            Log.Warning($"'{root.Name}' has no part named '{partName}'");
+            return;
+        }
+
+        var animator = part.GetComponent<Animator>() ?? part.AddComponent<Animator>();
+        animator.Controller = controller;
+    }
+
+    /// <summary>The products sheet row with that id, or null.</summary>
+    public static ProductsConfigItem? ProductById(int id)
+    {
+        var sheet = GameManager.GameManagerInstance?.ConfigModule?.GetSheet<ProductsConfigSheet, ProductsConfigItem>((int)ConfigSheetIds.Products);
+        return sheet?.ConfigItems.Find(p => p.Id == id);
+    }
+
+    /// <summary>The products sheet row at a position, or null; payments read income this way.</summary>
+    public static ProductsConfigItem? ProductAt(int position)
+    {
+        var sheet = GameManager.GameManagerInstance?.ConfigModule?.GetSheet<ProductsConfigSheet, ProductsConfigItem>((int)ConfigSheetIds.Products);
+        if (sheet is null || position < 0 || position >= sheet.ConfigItems.Count)
+        {
+            Log.Warning($"The products sheet has no row at position {position}");
+            return null;
+        }
+
+        return sheet.ConfigItems[position];
+    }
+
+    public static void SetEnabled(Behaviour? b, bool enabled)
+    {
+        if (b is not null && !b.IsDestroyed)
+        {
+            b.Enabled = enabled;
+        }
+    }
+
+    public static void SetAlpha(Graphic? g, float alpha)
+    {
+        if (g is not null && !g.IsDestroyed)
+        {
+            g.Color = g.Color.WithAlpha(alpha);
+        }
+    }
+}
+
+/// <summary>One customer at the farm gate: wanders while it waits, shows its wish and forwards taps.</summary>
 public class Customer : Behaviour
 {
+    /// <summary>The wished product drawn when the stock cannot serve it: dark grey at 80 %.</summary>
+    public static readonly Color NotEnoughTint = new(58f / 255f, 58f / 255f, 58f / 255f, 0.8f);
+
     public Image? ImgVideo;
 
     public Image? ImgRewardIcon;
@@ -51,16 +238,192 @@ public class Customer : Behaviour
 
     protected CustomerData? _customerData;
 
+    private RectTransform? _customerSpace;
+    private Vector3 _currentPosition;
+    private Vector3 _destination;
+    private float? _walkingTimer;
+    private bool _setWalkAnimToDestroy;
+    private StockManager? _subscribedStock;
+
     public CustomerData? Customerdata => _customerData;
 
-    public void Setup(RectTransform customerspace, CustomerData cData) => _customerData = cData;
+    /// <summary>Seconds still to idle at the current target; null while walking.</summary>
+    public float? IdleTimeLeft => _walkingTimer;
+
+    public Vector3 Destination => _destination;
+
+    public void Setup(RectTransform customerspace, CustomerData cData)
+    {
+        _customerSpace = customerspace;
+        _customerData = cData;
+        var p = Transform.LocalPosition;
+        _currentPosition = new Vector3(p.X, p.Y, 0);
+        _destination = CustomerLooks.CalculateDestination(customerspace);
+        FlipCustomer(_destination);
+
+        var stock = StockManager.Instance;
+        if (stock is not null)
+        {
+            stock.OnChangeProductIntensity -= ChangeIntensityProductImage;
+            stock.OnChangeProductIntensity += ChangeIntensityProductImage;
+            _subscribedStock = stock;
+        }
+
+        DisplayWish();
+    }
 
     public void ChangeIntensityProductImage(int enclosureId)
     {
+        if (IsDestroyed || _customerData is null || enclosureId != _customerData.ProductId || ImgProduct is null || ImgProduct.IsDestroyed)
+        {
+            return;
+        }
+
+        bool enough = StockManager.Instance?.EnoughProductsInStock(_customerData.ProductId, _customerData.Amount) ?? false;
+        var tint = enough ? Color.White : NotEnoughTint;
+        ImgProduct.Color = tint;
+        if (ImgProductAnim is not null && !ImgProductAnim.IsDestroyed)
+        {
+            ImgProductAnim.Color = tint;
+        }
     }
 
-    public void OnClick()
+    public void OnClick() => CustomerManager.Instance?.OnClickOnCustomer(this);
+
+    /// <summary>Walking animation toward <paramref name="destination"/>, with the bubble kept readable.</summary>
+    public void FlipCustomer(Vector3 destination)
     {
+        CustomerLooks.Face(Transform, _currentPosition.X, destination.X);
+        CustomerLooks.Unmirror(ImgBubble);
+        Figure?.SetAnimation(0, CustomerLooks.WalkAnimation(Name), true);
+    }
+
+    protected override void Update() => Move();
+
+    protected override void OnDestroy()
+    {
+        if (_subscribedStock is not null)
+        {
+            _subscribedStock.OnChangeProductIntensity -= ChangeIntensityProductImage;
+            _subscribedStock = null;
+        }
+    }
+
+    private void DisplayWish()
+    {
+        if (_customerData is null)
+        {
+            return;
+        }
+
+        if (_customerData.wishType == CustomerData.WishTypes.VideoWish)
+        {
+            ImgProduct?.GameObject.SetActive(false);
+            ImgProductAnim?.GameObject.SetActive(false);
+            ImgVideo?.GameObject.SetActive(true);
+            return;
+        }
+
+        var product = CustomerLooks.ProductById(_customerData.ProductId);
+        if (product is null)
+        {
+            Log.Warning($"Customer '{Name}' wishes for product {_customerData.ProductId}, which the products sheet lacks");
+        }
+
+        var sprite = product?.Name is { } name ? Resources.Load<Sprite>("Products/" + name) : null;
+        if (ImgProduct is not null)
+        {
+            ImgProduct.Sprite = sprite;
+        }
+
+        if (ImgProductAnim is not null)
+        {
+            ImgProductAnim.Sprite = sprite;
+        }
+
+        if (TxtAmount is not null)
+        {
+            TxtAmount.Value = "x" + _customerData.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        ImgProduct?.GameObject.SetActive(true);
+        ImgVideo?.GameObject.SetActive(false);
+        ChangeIntensityProductImage(_customerData.ProductId);
+    }
+
+    private void Move()
+    {
+        if (_customerSpace is null)
+        {
+            return;
+        }
+
+        float dt = Time.DeltaTime;
+        if (AllowedToDestroy)
+        {
+            var target = DestroyTarget();
+            var here = Transform.LocalPosition;
+            if (CustomerLooks.Arrived(new Vector3(here.X, here.Y, 0), target))
+            {
+                CustomerManager.Instance?.DestroyCustomer(this);
+                AllowedToDestroy = false;
+                return;
+            }
+
+            if (!_setWalkAnimToDestroy)
+            {
+                _currentPosition = new Vector3(here.X, here.Y, 0);
+                FlipCustomer(target);
+                _setWalkAnimToDestroy = true;
+            }
+
+            CustomerLooks.Step(Transform, target, dt);
+            return;
+        }
+
+        if (!AllowWalking)
+        {
+            return;
+        }
+
+        if (CustomerLooks.Arrived(_destination, _currentPosition))
+        {
+            if (_walkingTimer is null)
+            {
+                _walkingTimer = EngineRandom.Range(CustomerLooks.MinIdleSeconds, CustomerLooks.MaxIdleSeconds);
+                Figure?.SetAnimation(0, CustomerLooks.IdleAnimation(CustomerNamei, Name), true);
+            }
+
+            if (_walkingTimer > 0)
+            {
+                _walkingTimer -= dt;
+                return;
+            }
+
+            _walkingTimer = null;
+            _destination = CustomerLooks.CalculateDestination(_customerSpace);
+            FlipCustomer(_destination);
+        }
+
+        CustomerLooks.Step(Transform, _destination, dt);
+        var now = Transform.LocalPosition;
+        _currentPosition = new Vector3(now.X, now.Y, 0);
+    }
+
+    /// <summary>The destroy point as drawn, in this customer's parent space, so the walk ends where the point is
+    /// whatever frame the point sits in.</summary>
+    private Vector3 DestroyTarget()
+    {
+        if (DestroyPoint is null || DestroyPoint.IsDestroyed)
+        {
+            var p = Transform.LocalPosition;
+            return new Vector3(p.X, p.Y, 0);
+        }
+
+        var world = DestroyPoint.Position;
+        var parent = Transform.Parent;
+        var local = parent is null ? new Vector2(world.X, world.Y) : parent.InverseTransformPoint(new Vector2(world.X, world.Y));
+        return new Vector3(local, 0);
     }
 }
 
@@ -69,6 +432,11 @@ public class DisableCustomerBubble : Behaviour
 {
     public void DisableBubble()
     {
+        var greatGrandparent = GameObject.Parent?.Parent?.Parent;
+        if (greatGrandparent is not null)
+        {
+            CustomerManager.Instance?.DisableCustomerBubble(greatGrandparent);
+        }
     }
 }
 

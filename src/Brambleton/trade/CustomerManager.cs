@@ -1,4 +1,11 @@
+using System.Collections;
+using System.Numerics;
 using Brambleton.Engine;
+using Tolmar.Brambleton.Config;
+using Tolmar.Brambleton.Enclosures;
+using Tolmar.Brambleton.Frame;
+using Tolmar.Brambleton.Processes;
+using Tolmar.Brambleton.Progression;
 using Tolmar.Core;
 using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
@@ -11,6 +18,16 @@ public delegate void CustomerManagerEvent();
 /// <summary>The queue of customers at the farm gate: arrivals on a timer, wishes, serving, the video customer.</summary>
 public class CustomerManager : SceneSingleton<CustomerManager>
 {
+    /// <summary>At most this many ordinary customers wait at once.</summary>
+    public const int MaxCustomers = 5;
+
+    /// <summary>The counter that shortens the first intervals stops here.</summary>
+    public const int MaxCustomerCounter = 22;
+
+    public const string HitboxName = "HitboxImage";
+    public const string ServedPartName = "CustomerServedAnim";
+    public const string NotEnoughPartName = "NotEnoughAnim";
+
     public List<Template<Customer>> CustomerTemplates = new();
 
     public List<RectTransform> CustomerSorting = new();
@@ -37,49 +54,738 @@ public class CustomerManager : SceneSingleton<CustomerManager>
 
     protected readonly List<Customer> _customer = new();
 
+    private Processor? _videoProcessor;
+    private Customer? _videoCustomer;
+    private readonly List<string> _possibleWishProducts = new();
+    private string? _forbiddenProduct;
+    private bool _hasLockedEnclosure;
+    private CustomerData? _currentCustomerData;
+    private double _offlineTimeInSeconds;
+    private readonly List<GameObject> _hitboxScratch = new();
+
     public event CustomerManagerEvent? OnCustomersCountChange;
 
+    /// <summary>The customer timer's processor; the head-up display reads the next arrival from it.</summary>
     public Processor? Processor => _processor;
 
+    public Processor? VideoProcessor => _videoProcessor;
+
+    /// <summary>The waiting ordinary customers, in arrival order.</summary>
     public List<Customer> Customer => _customer;
 
-    public List<string> PossibleWishProducts { get; } = new();
+    /// <summary>The video customer on screen, if any.</summary>
+    public Customer? VideoCustomer => _videoCustomer is { IsDestroyed: false } v ? v : null;
+
+    public List<string> PossibleWishProducts => _possibleWishProducts;
+
+    /// <summary>Seconds the game was away, measured at the last start.</summary>
+    public double OfflineTimeInSeconds => _offlineTimeInSeconds;
+
+    private static PlayerData Data => GameManager.GameManagerInstance?.PlayerData ?? throw new InvalidOperationException("No game manager");
+
+    private static List<EnclosureData> Records => GameManager.GameManagerInstance?.PlayerData.EnclosuresSavegame?.EnclosureDatas ?? new List<EnclosureData>();
+
+    private static bool TutorialBeforeStepFive(PlayerData data) => !data.TutorialFinished && !data.TutorialStepFive;
 
     public void Initialize()
     {
+        AddListenerToButton();
+        OnCustomersCountChange -= AllowedToWatchVideo;
+        OnCustomersCountChange += AllowedToWatchVideo;
+
+        var data = Data;
+        if (!data.TutorialFinished)
+        {
+            // The tutorial brings its own customers; timers start once it lets them.
+            StartCoroutine(GenerateCustomersDelayed());
+            return;
+        }
+
+        if (data.ReduceCustomerTimerValue == 0)
+        {
+            data.ReduceCustomerTimerValue = 1;
+        }
+
+        _processor ??= new Processor();
+        _videoProcessor ??= new Processor();
+
+        // The video customer's countdown is never resumed: it starts anew with every start.
+        StartVideoProcess();
+
+        if (StoredSettings.HasKey(Savegame.Key))
+        {
+            foreach (var record in data.Customers.ToArray())
+            {
+                _currentCustomerData = record;
+                if (record.HasLockedWish)
+                {
+                    LockedProductWish = true;
+                }
+
+                GenerateCustomer(fromSavegame: true, false, false);
+            }
+
+            _currentCustomerData = null;
+            if (AllowedToGenerateCustomer())
+            {
+                _offlineTimeInSeconds = (Clock.UtcNow - data.LogoutTime).TotalSeconds;
+                GenerateCustomerFromOfflinetime(CustomersForTimeAway(_offlineTimeInSeconds));
+            }
+
+            StartCustomerProcess(fromSavegame: true);
+        }
+        else
+        {
+            StartCustomerProcess(false);
+        }
     }
+
+    /// <summary>One customer per full minute away, at most five; under a minute brings none.</summary>
+    public static int CustomersForTimeAway(double seconds) => seconds < 60 ? 0 : (int)Math.Min(MaxCustomers, Math.Floor(seconds / 60));
 
     public void OnClickOnCustomer(Customer customer)
     {
+        var wish = customer?.Customerdata;
+        if (customer is null || customer.IsDestroyed || wish is null || customer.AllowedToDestroy)
+        {
+            return;
+        }
+
+        // A customer can be tapped once.
+        DisableHitbox(customer);
+
+        if (customer.HasVideoWish)
+        {
+            PlaySound("snd_click");
+            AdManager.Instance?.ShowRewardedAd(AdManager.VideoTypes.Videowish, customer);
+            return;
+        }
+
+        var data = Data;
+        var stock = StockManager.Instance;
+        bool known = Records.Exists(r => r.ConfigId == wish.ProductId);
+        if (known && stock is not null && stock.EnoughProductsInStock(wish.ProductId, wish.Amount))
+        {
+            stock.DecreaseStock(wish.Amount, wish.ProductId);
+            int income = CustomerLooks.ProductAt(wish.ProductId)?.Income ?? 0;
+            int gold = unchecked(income * wish.Amount * data.CurrentCustomerMultiplier);
+            var finance = FinanceManager.FinanceManagerInstance;
+            finance?.IncreaseGold(gold);
+            finance?.EarnMoneyAnimation(customer.Transform);
+            PlayerUI.PlayerUIInstance?.DisplayGoldAmount(data.Gold);
+            EnclosureManager.EnclosureManagerInstance?.ShowCurrentPlayerUI(ShownPage());
+            RemoveRecord(customer);
+            customer.ImgBubble?.GameObject.SetActive(false);
+            CustomerLooks.PlayOnPart(customer.GameObject, ServedPartName, CustomerServedController);
+            SendOff(customer);
+            PlaySound("snd_sell");
+            PlaySound("snd_hurray");
+            if (TutorialBeforeStepFive(data))
+            {
+                customer.ImgtTutorialArrow?.GameObject.SetActive(false);
+                TutorialManager.Instance?.CheckTutorialSteps();
+            }
+        }
+        else
+        {
+            CustomerLooks.PlayOnPart(customer.GameObject, NotEnoughPartName, RuntimeController);
+            CustomerLooks.SetAlpha(customer.ImgBubble, 0);
+            CustomerLooks.SetAlpha(customer.ImgProduct, 0);
+            CustomerLooks.SetAlpha(customer.TxtAmount, 0);
+            RemoveRecord(customer);
+            if (LockedProductWish && wish.HasLockedWish)
+            {
+                LockedProductWish = false;
+            }
+
+            SendOff(customer);
+            PlaySound("snd_missed");
+        }
+
+        // The queue was full and has room again. Any queue with room gets its timer back, so one that never
+        // filled up (the tutorial's customers served before all arrived) does not stay without one.
+        if (data.Customers.Count < MaxCustomers)
+        {
+            StartCustomerProcess(false);
+        }
+
+        RaiseCustomersCountChange();
     }
 
     public void RewardVideowish(Customer customer)
     {
+        var wish = customer?.Customerdata;
+        if (customer is null || customer.IsDestroyed || wish is null || customer.AllowedToDestroy)
+        {
+            // Paid already, or gone: a second report of the same video pays nothing.
+            return;
+        }
+
+        int gold = VideoCustomerGold(wish, Data.UpgradeVideoincomeCurrentLevel);
+        var finance = FinanceManager.FinanceManagerInstance;
+        finance?.IncreaseGold(gold);
+        finance?.EarnMoneyAnimation(customer.Transform);
+        PlayerUI.PlayerUIInstance?.DisplayGoldAmount(Data.Gold);
+        customer.ImgBubble?.GameObject.SetActive(false);
+        CustomerLooks.PlayOnPart(customer.GameObject, ServedPartName, CustomerServedController);
+        SendOff(customer);
+        StartVideoProcess();
+    }
+
+    /// <summary>The gold of a video customer: its wish's worth raised by the video income level, at least 10.</summary>
+    public static int VideoCustomerGold(CustomerData wish, int videoIncomeLevel)
+    {
+        int a = unchecked((CustomerLooks.ProductAt(wish.ProductId)?.Income ?? 0) * wish.Amount);
+        if (videoIncomeLevel <= 0)
+        {
+            return Math.Max(a, 10);
+        }
+
+        float f = 1f;
+        var sheet = GameManager.GameManagerInstance?.ConfigModule?.GetSheet<VideoincomeConfigSheet, VideoincomeConfigItem>((int)ConfigSheetIds.UpgradeVideoIncome);
+        if (sheet is not null && videoIncomeLevel < sheet.ConfigItems.Count)
+        {
+            f = sheet.ConfigItems[videoIncomeLevel].CurrentIncome;
+        }
+        else
+        {
+            Log.Warning($"The video income sheet has no row for level {videoIncomeLevel}; the video customer pays without it");
+        }
+
+        float raised = a + (a * (f - 1f));
+        return Math.Max(10, (int)MathF.Ceiling(raised));
     }
 
     public void SuccessfullyWatchedVideo()
     {
+        for (int i = 0; i < 3 && AllowedToGenerateCustomer(); i++)
+        {
+            GenerateCustomer(false, false, false);
+        }
+
+        var data = Data;
+        if (!AllowedToGenerateCustomer() && data.CustomerProcess is { } running)
+        {
+            // The queue is full: the running timer has nothing left to bring.
+            CustomerProcess_EventEnded(running);
+        }
     }
 
     public void StartVideoProcess()
     {
+        _videoProcessor ??= new Processor();
+        var data = Data;
+        if (data.CustomerVideoProcess is { } old)
+        {
+            // One video timer at a time.
+            _videoProcessor.RemoveProcess(old);
+            old.EventEnded -= CustomerProcess_EventEnded;
+        }
+
+        var process = new CustomerProcess { Type = CustomerProcess.ProcessType.Video };
+        data.CustomerVideoProcess = process;
+        ProcessOwner.StartNew(_videoProcessor, process, GetVideoCountdown(), CustomerProcess_EventEnded);
     }
 
     public void SetCustomerVisible(bool visible)
     {
+        foreach (var c in _customer)
+        {
+            ApplyVisible(c, visible, false);
+        }
+
+        if (VideoCustomer is { } video)
+        {
+            ApplyVisible(video, visible, true);
+        }
     }
 
     public void DestroyCustomer(Customer customer)
     {
+        if (customer is null)
+        {
+            return;
+        }
+
+        if (customer == _videoCustomer)
+        {
+            CustomerSorting.Remove(customer.Transform);
+            Destroy(customer.GameObject);
+            _videoCustomer = null;
+            return;
+        }
+
+        _customer.Remove(customer);
+        CustomerSorting.Remove(customer.Transform);
+        Destroy(customer.GameObject);
     }
 
     public void DisableCustomerBubble(GameObject customer)
     {
+        customer?.GetComponent<Customer>()?.ImgBubble?.GameObject.SetActive(false);
     }
 
     public void AllowedToWatchVideo()
     {
+        if (BtnMoreCustomer is null || BtnMoreCustomer.IsDestroyed)
+        {
+            return;
+        }
+
+        bool shownUnlocked = IsShownEnclosureUnlocked();
+        bool room = AllowedToGenerateCustomer();
+        BtnMoreCustomer.Interactable = room;
+
+        // On a locked page the button stays invisible, as the page change left it.
+        if (shownUnlocked)
+        {
+            float alpha = room ? 1f : 0.5f;
+            CustomerLooks.SetAlpha(BtnMoreCustomer.GetComponent<Image>(), alpha);
+            CustomerLooks.SetAlpha(ImgMoreCustomer, alpha);
+        }
+    }
+
+    /// <summary>The product a new customer asks for, by how many wait already. <paramref name="lockedWish"/>
+    /// tells that it is the next enclosure's product, which cannot be sold yet. Null when nothing can be wished.</summary>
+    public string? ChooseWishProduct(int waiting, out bool lockedWish)
+    {
+        lockedWish = false;
+        PossibleProducts();
+        int n = _possibleWishProducts.Count;
+        int index = EngineRandom.Range(0, n + 1);
+        if (waiting < 4 && index < n)
+        {
+            return _possibleWishProducts[index];
+        }
+
+        // With every enclosure unlocked there is no next product to ask for.
+        if (!LockedProductWish && _hasLockedEnclosure && _forbiddenProduct is not null)
+        {
+            lockedWish = true;
+            return _forbiddenProduct;
+        }
+
+        return n > 0 ? _possibleWishProducts[EngineRandom.Range(0, n)] : null;
+    }
+
+    /// <summary>Seconds until the next ordinary customer: the base shortened for the first twenty customers of a
+    /// game, divided by the upgrade divisor.</summary>
+    public int GetDuration()
+    {
+        var data = Data;
+        int value = ConstantAt(0, 60);
+        int counter = data.CustomerCounter;
+        int discount = counter <= 5 ? 40 : counter <= 10 ? 30 : counter <= 15 ? 20 : counter <= 20 ? 10 : 0;
+        int divisor = data.ReduceCustomerTimerValue <= 0 ? 1 : data.ReduceCustomerTimerValue;
+        return Math.Max(1, (value - discount) / divisor);
+    }
+
+    protected override void Update()
+    {
+        _processor?.Update();
+        _videoProcessor?.Update();
+        SortCustomers();
     }
 
     protected void RaiseCustomersCountChange() => OnCustomersCountChange?.Invoke();
+
+    private IEnumerator GenerateCustomersDelayed()
+    {
+        // Records left by an earlier run of the tutorial have no customer any more; the tutorial brings five anew.
+        Data.Customers.Clear();
+        for (int i = 0; i < MaxCustomers; i++)
+        {
+            GenerateCustomer(false, false, false);
+
+            // Nobody can be tapped until the tutorial allows it; after a restart past that point it already has.
+            if (!Data.TutorialStepFour)
+            {
+                DisableHitboxImages();
+            }
+
+            yield return new WaitForSeconds(3f);
+        }
+    }
+
+    private void DisableHitboxImages()
+    {
+        foreach (var c in _customer)
+        {
+            _hitboxScratch.Clear();
+            CustomerLooks.FindDescendants(c.GameObject, HitboxName, _hitboxScratch);
+            foreach (var go in _hitboxScratch)
+            {
+                go.SetActive(false);
+            }
+        }
+    }
+
+    private void AddListenerToButton()
+    {
+        var ui = PlayerUI.PlayerUIInstance;
+        BtnMoreCustomer ??= ui?.BtnMoreCustomer;
+        ImgMoreCustomer ??= ui?.ImgMoreCustomer;
+        if (BtnMoreCustomer is null)
+        {
+            return;
+        }
+
+        BtnMoreCustomer.OnClick.RemoveListener(OnClickMoreCustomers);
+        BtnMoreCustomer.OnClick.AddListener(OnClickMoreCustomers);
+    }
+
+    private void OnClickMoreCustomers()
+    {
+        PlaySound("snd_click");
+        AdManager.Instance?.ShowRewardedAd(AdManager.VideoTypes.MoreCustomers, null);
+    }
+
+    private static void PlaySound(string clip) => SoundManager.PlayEffect(clip);
+
+    private int GetVideoCountdown() => Math.Max(1, ConstantAt(1, 600));
+
+    private static int ConstantAt(int row, int fallback)
+    {
+        var sheet = GameManager.GameManagerInstance?.ConfigModule?.GetSheet<CustomerConfigSheet, CustomerConfigItem>((int)ConfigSheetIds.CustomerConstants);
+        if (sheet is null || row >= sheet.ConfigItems.Count)
+        {
+            Log.Error($"The customer constants have no row {row}; using {fallback} seconds");
+            return fallback;
+        }
+
+        return sheet.ConfigItems[row].Value;
+    }
+
+    private void GenerateCustomerFromOfflinetime(int amount)
+    {
+        for (int i = 0; i < amount && AllowedToGenerateCustomer(); i++)
+        {
+            GenerateCustomer(false, fromOfflinetime: true, false);
+        }
+    }
+
+    private void StartCustomerProcess(bool fromSavegame)
+    {
+        _processor ??= new Processor();
+        if (!AllowedToStartNewProcess())
+        {
+            // There is never more than one customer timer.
+            return;
+        }
+
+        var data = Data;
+        if (fromSavegame)
+        {
+            // None stored means the queue was full when the game was left; should it have room all the same,
+            // a fresh timer starts, or no customer would ever come again.
+            if (ProcessOwner.Restore(_processor, data.CustomerProcess, CustomerProcess_EventEnded) || !AllowedToGenerateCustomer())
+            {
+                return;
+            }
+        }
+
+        var process = new CustomerProcess { Type = CustomerProcess.ProcessType.Wish };
+        data.CustomerProcess = process;
+        ProcessOwner.StartNew(_processor, process, GetDuration(), CustomerProcess_EventEnded);
+    }
+
+    private void CustomerProcess_EventEnded(Process p)
+    {
+        if (p is not CustomerProcess process)
+        {
+            return;
+        }
+
+        var data = Data;
+        process.EventEnded -= CustomerProcess_EventEnded;
+        if (process.Type == CustomerProcess.ProcessType.Video)
+        {
+            if (data.CustomerVideoProcess == process)
+            {
+                data.CustomerVideoProcess = null;
+            }
+
+            _videoProcessor?.RemoveProcess(process);
+            GenerateCustomer(false, true, true);
+            return;
+        }
+
+        if (data.CustomerProcess == process)
+        {
+            data.CustomerProcess = null;
+        }
+
+        _processor?.RemoveProcess(process);
+        if (AllowedToGenerateCustomer())
+        {
+            GenerateCustomer(false, false, false);
+        }
+    }
+
+    /// <summary>Creates a customer at the spawn point with a stored or a new wish; null when none could be made.</summary>
+    private Customer? GenerateCustomer(bool fromSavegame, bool fromOfflinetime, bool isVideoCustomer)
+    {
+        if (CustomerTemplates.Count == 0 || CustomerParent is null)
+        {
+            Log.Warning("No customer templates or customer area; no customer comes");
+            return null;
+        }
+
+        var template = CustomerTemplates[EngineRandom.Range(0, CustomerTemplates.Count)];
+        var customer = template.Instantiate(CustomerParent);
+        customer.GameObject.Name = template.Name;
+        if (SpawnPoint is not null)
+        {
+            customer.Transform.Position = SpawnPoint.Position with { Z = 0 };
+        }
+
+        customer.Transform.LocalEulerAngles = Vector3.Zero;
+        customer.HasVideoWish = isVideoCustomer;
+        customer.CustomerNamei = CustomerLooks.FromName(customer.Name);
+
+        var data = Data;
+        bool made;
+        if (TutorialBeforeStepFive(data))
+        {
+            made = GenerateWish(customer, isVideoCustomer);
+        }
+        else if (fromSavegame && _currentCustomerData is not null)
+        {
+            LoadWishFromData(customer, _currentCustomerData);
+            made = true;
+        }
+        else
+        {
+            made = GenerateWish(customer, isVideoCustomer);
+            if (made && !fromOfflinetime && AllowedToGenerateCustomer())
+            {
+                StartCustomerProcess(false);
+            }
+        }
+
+        if (!made)
+        {
+            Destroy(customer.GameObject);
+            return null;
+        }
+
+        return customer;
+    }
+
+    private void LoadWishFromData(Customer customer, CustomerData record)
+    {
+        _customer.Add(customer);
+        CustomerSorting.Add(customer.Transform);
+        RaiseCustomersCountChange();
+        customer.HasLockedWish = record.HasLockedWish;
+        customer.Setup(CustomerParent!, record);
+    }
+
+    private bool GenerateWish(Customer customer, bool isVideoCustomer)
+    {
+        string? name = ChooseWishProduct(_customer.Count, out bool lockedWish);
+        var products = GameManager.GameManagerInstance?.ConfigModule?.GetSheet<ProductsConfigSheet, ProductsConfigItem>((int)ConfigSheetIds.Products);
+        var product = name is null ? null : products?.ConfigItems.Find(p => p.Name == name);
+        if (product is null)
+        {
+            Log.Warning(name is null
+                ? "No product can be wished for yet; no customer comes"
+                : $"The products sheet has no product '{name}'; no customer comes");
+            return false;
+        }
+
+        if (lockedWish)
+        {
+            customer.HasLockedWish = true;
+            LockedProductWish = true;
+        }
+
+        int amount = Records.Find(r => r.ConfigId == product.Id)?.RequiredProductAmount ?? 1;
+        var record = new CustomerData { ProductId = product.Id, Amount = amount };
+        var data = Data;
+        if (isVideoCustomer)
+        {
+            record.wishType = CustomerData.WishTypes.VideoWish;
+            _videoCustomer = customer;
+            CustomerSorting.Add(customer.Transform);
+        }
+        else
+        {
+            record.wishType = CustomerData.WishTypes.ProductWish;
+            record.HasLockedWish = LockedProductWish;
+            data.Customers.Add(record);
+            _customer.Add(customer);
+            CustomerSorting.Add(customer.Transform);
+            if (data.CustomerCounter < MaxCustomerCounter)
+            {
+                data.CustomerCounter++;
+            }
+        }
+
+        RaiseCustomersCountChange();
+        if (!IsShownEnclosureUnlocked())
+        {
+            SetCustomerVisible(false);
+        }
+
+        customer.Setup(CustomerParent!, record);
+        return true;
+    }
+
+    /// <summary>The unlocked enclosures' products in savegame order, and the first locked one's.</summary>
+    private void PossibleProducts()
+    {
+        _possibleWishProducts.Clear();
+        _hasLockedEnclosure = false;
+        foreach (var record in Records)
+        {
+            string? name = EnclosureName(record);
+            if (record.Unlocked)
+            {
+                if (name is not null)
+                {
+                    _possibleWishProducts.Add(name);
+                }
+
+                continue;
+            }
+
+            _forbiddenProduct = name;
+            _hasLockedEnclosure = name is not null;
+            break;
+        }
+    }
+
+    private static string? EnclosureName(EnclosureData record)
+    {
+        if (record.Config?.Name is { } name)
+        {
+            return name;
+        }
+
+        var sheet = GameManager.GameManagerInstance?.ConfigModule?.GetSheet<EnclosuresConfigSheet, EnclosuresConfigItem>((int)ConfigSheetIds.Enclosures);
+        return sheet?.ConfigItems.Find(e => e.Id == record.ConfigId)?.Name;
+    }
+
+    private bool AllowedToGenerateCustomer() => Data.Customers.Count < MaxCustomers;
+
+    private bool AllowedToStartNewProcess() => _processor is null || _processor.Count == 0;
+
+    private void RemoveRecord(Customer customer)
+    {
+        var wish = customer.Customerdata;
+        var list = Data.Customers;
+        if (wish is null)
+        {
+            return;
+        }
+
+        // The customer's own record first, so a locked-wish mark stays with the customer it belongs to.
+        if (list.Remove(wish))
+        {
+            return;
+        }
+
+        int i = list.FindIndex(r => r.Amount == wish.Amount && r.ProductId == wish.ProductId && r.wishType == wish.wishType);
+        if (i >= 0)
+        {
+            list.RemoveAt(i);
+        }
+    }
+
+    private void SendOff(Customer customer)
+    {
+        customer.DestroyPoint = DestroyPoint;
+        customer.AllowedToDestroy = true;
+    }
+
+    private static void DisableHitbox(Customer customer)
+    {
+        var hitbox = customer.ImgHitbox;
+        if (hitbox is null || hitbox.IsDestroyed)
+        {
+            return;
+        }
+
+        var button = hitbox.GetComponent<Button>();
+        if (button is not null)
+        {
+            button.Enabled = false;
+        }
+
+        hitbox.GameObject.SetActive(false);
+    }
+
+    private static void ApplyVisible(Customer c, bool visible, bool video)
+    {
+        if (c is null || c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (c.Figure is { IsDestroyed: false } figure)
+        {
+            figure.Color = figure.Color.WithAlpha(visible ? 1f : 0f);
+            figure.Interactive = visible;
+        }
+
+        CustomerLooks.SetEnabled(c.ImgBubble, visible);
+        CustomerLooks.SetEnabled(c.ImgProduct, visible);
+        CustomerLooks.SetEnabled(c.ImgProductAnim, visible);
+        CustomerLooks.SetEnabled(c.ImgShadow, visible);
+        CustomerLooks.SetEnabled(c.TxtAmount, visible);
+        CustomerLooks.SetEnabled(c.ImgHitbox, visible);
+        CustomerLooks.SetEnabled(c.ImgHitbox?.GetComponent<Button>(), visible);
+        if (video)
+        {
+            CustomerLooks.SetEnabled(c.ImgVideo, visible);
+            CustomerLooks.SetEnabled(c.ImgRewardIcon, visible);
+        }
+    }
+
+    private int ShownPage()
+    {
+        var list = EndlessSwipeList ?? EnclosureManager.EnclosureManagerInstance?.EndlessSwipeList;
+        return list?.Page ?? EnclosureManager.EnclosureManagerInstance?.CurrentEnclosure ?? 0;
+    }
+
+    /// <summary>Whether the enclosure in view is unlocked; customers show only there.</summary>
+    public static bool IsShownEnclosureUnlocked()
+    {
+        int current = EnclosureManager.EnclosureManagerInstance?.CurrentEnclosure ?? 0;
+        return Records.Find(r => r.ConfigId == current)?.Unlocked ?? false;
+    }
+
+    /// <summary>Customers lower on screen are drawn in front.</summary>
+    private void SortCustomers()
+    {
+        var list = CustomerSorting;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is null || list[i].IsDestroyed)
+            {
+                list.RemoveAt(i);
+            }
+        }
+
+        // A stable insertion sort: ties keep their order, so nobody flickers.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            float y = item.LocalPosition.Y;
+            int j = i - 1;
+            while (j >= 0 && list[j].LocalPosition.Y < y)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = item;
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i].SetSiblingIndex(i);
+        }
+    }
 }

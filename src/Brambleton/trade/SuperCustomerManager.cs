@@ -1,7 +1,14 @@
+using System.Globalization;
+using System.Numerics;
 using Brambleton.Engine;
+using Tolmar.Brambleton.Config;
+using Tolmar.Brambleton.Enclosures;
+using Tolmar.Brambleton.Frame;
+using Tolmar.Brambleton.Processes;
 using Tolmar.Core;
 using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
+using Tolmar.Modules.ConfigModule;
 using Tolmar.Modules.Processes;
 
 namespace Tolmar.Brambleton.Trade;
@@ -9,6 +16,14 @@ namespace Tolmar.Brambleton.Trade;
 /// <summary>The super customer's six-hour cycle of spawning and serving.</summary>
 public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
 {
+    /// <summary>Both the wait for the next super customer and its serving window last six hours.</summary>
+    public const int CycleSeconds = 21600;
+
+    /// <summary>Super customers pay half as much again as ordinary ones.</summary>
+    public const float ProfitFactor = 1.5f;
+
+    public const int MinWishAmount = 5;
+
     public List<Template<Supercustomer>> Supercustomers = new();
 
     public RectTransform? Parent;
@@ -21,38 +36,431 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
 
     protected Processor? _supercustomerServingProcessor;
 
+    private Processor? _supercustomerSpawningProcessor;
+    private Supercustomer? _supercustomer;
+    private readonly List<int> _productsForWish = new();
+    private EnclosuresConfigSheet? _enclosureSheet;
+    private ProductsConfigSheet? _productsSheet;
+
     public Processor? SupercustomerServingProcessor => _supercustomerServingProcessor;
+
+    public Processor? SupercustomerSpawningProcessor => _supercustomerSpawningProcessor;
+
+    /// <summary>The super customer on screen, if any.</summary>
+    public Supercustomer? Current => _supercustomer is { IsDestroyed: false } s ? s : null;
+
+    private static PlayerData Data => GameManager.GameManagerInstance?.PlayerData ?? throw new InvalidOperationException("No game manager");
+
+    private static List<EnclosureData> Records => GameManager.GameManagerInstance?.PlayerData.EnclosuresSavegame?.EnclosureDatas ?? new List<EnclosureData>();
 
     public void Initialize()
     {
+        _supercustomerSpawningProcessor ??= new Processor();
+        _supercustomerServingProcessor ??= new Processor();
+        var config = GameManager.GameManagerInstance?.ConfigModule;
+        _enclosureSheet = config?.GetSheet<EnclosuresConfigSheet, EnclosuresConfigItem>((int)ConfigSheetIds.Enclosures);
+        _productsSheet = config?.GetSheet<ProductsConfigSheet, ProductsConfigItem>((int)ConfigSheetIds.Products);
+
+        // Records exist for the unlocked enclosures and the next locked one: with two or fewer the third
+        // enclosure, which brings the first super customer, is not unlocked yet.
+        if (!StoredSettings.HasKey(Savegame.Key) || Records.Count <= 2)
+        {
+            return;
+        }
+
+        var data = Data;
+        if (data.SupercustomerCurrentProcessSpawning && data.SuperCustomerSpawningProcess is { } spawning)
+        {
+            ProcessOwner.Restore(_supercustomerSpawningProcessor, spawning, SupercustomerSpawningSpawningProcessEventEnded);
+        }
+
+        if (data.SupercustomerCurrentProcessServing && data.SuperCustomerServingProcess is { } serving)
+        {
+            _supercustomerServingProcessor.AddProcess(serving);
+            serving.StartResumed();
+            if (serving.HasEnded)
+            {
+                SupercustomerServingProcess_EventEnded(serving);
+            }
+            else
+            {
+                InstantiateSupercustomer();
+                serving.EventEnded -= SupercustomerServingProcess_EventEnded;
+                serving.EventEnded += SupercustomerServingProcess_EventEnded;
+            }
+        }
+
+        // The first super customer runs no timer until it is tapped; it still waits after a restart.
+        if (Current is null && !data.SupercustomerCurrentProcessSpawning && !data.SupercustomerCurrentProcessServing && data.SuperCustomerData is not null)
+        {
+            InstantiateSupercustomer();
+        }
     }
 
     public void InstantiateSupercustomer()
     {
+        if (Current is { AllowedToDestroy: false })
+        {
+            Log.Warning("A super customer is waiting already; no second one comes");
+            return;
+        }
+
+        if (Supercustomers.Count == 0 || Parent is null)
+        {
+            Log.Warning("No super customer templates or customer area; no super customer comes");
+            return;
+        }
+
+        var template = Supercustomers[EngineRandom.Range(0, Supercustomers.Count)];
+        var figure = template.Instantiate(Parent);
+        figure.GameObject.Name = template.Name;
+        if (SpawnPoint is not null)
+        {
+            figure.Transform.Position = SpawnPoint.Position with { Z = 0 };
+        }
+
+        figure.Transform.LocalEulerAngles = Vector3.Zero;
+        figure.CustomerLook = CustomerLooks.FromName(figure.Name);
+        CustomerManager.Instance?.CustomerSorting.Add(figure.Transform);
+        _supercustomer = figure;
+
+        if (Data.SuperCustomerData is not null)
+        {
+            figure.Setup(Parent);
+        }
+        else if (!GenerateWishes(figure))
+        {
+            DestroySupercustomer(figure);
+            return;
+        }
+
+        // Like the customers, it shows only on an unlocked enclosure.
+        if (!CustomerManager.IsShownEnclosureUnlocked())
+        {
+            SetSupercustomerVisible(false);
+        }
     }
 
     public void StartSupercustomerSpawningTimer()
     {
+        _supercustomerSpawningProcessor ??= new Processor();
+        var data = Data;
+        data.SupercustomerCurrentProcessSpawning = true;
+        data.SupercustomerCurrentProcessServing = false;
+        var process = new SuperCustomerProcess();
+        data.SuperCustomerSpawningProcess = process;
+        ProcessOwner.StartNew(_supercustomerSpawningProcessor, process, CycleSeconds, SupercustomerSpawningSpawningProcessEventEnded);
     }
 
     public void OnClickOnSupercustomer()
     {
+        var data = Data;
+        if (data.SuperCustomerData is null)
+        {
+            return;
+        }
+
+        _supercustomerServingProcessor ??= new Processor();
+        if (!data.ServingProcessHasStarted && _supercustomerServingProcessor.Count == 0)
+        {
+            StartSuperCustomerServingTimer();
+            data.ServingProcessHasStarted = true;
+        }
+
+        var dialog = DialogContainer.Instance.Get<SupercustomerDialog>();
+        if (dialog is null)
+        {
+            Log.Warning("The super customer dialog is missing");
+            return;
+        }
+
+        dialog.Setup();
+        dialog.Open();
     }
 
     public void ServeCustomer(Button button)
     {
+        var data = Data;
+        var wishes = data.SuperCustomerData;
+        var stock = StockManager.Instance;
+        if (wishes is null || stock is null)
+        {
+            return;
+        }
+
+        if (!Enough(stock, wishes.FirstProductId, wishes.FirstAmount)
+            || !Enough(stock, wishes.SecondProductId, wishes.SecondAmount)
+            || !Enough(stock, wishes.ThirdProductId, wishes.ThirdAmount))
+        {
+            FinanceManager.FinanceManagerInstance?.DisplayStopSign(button.Transform);
+            return;
+        }
+
+        var figure = Current;
+        if (figure is not null)
+        {
+            figure.TxtTimer?.GameObject.SetActive(false);
+            DisableHitbox(figure);
+        }
+
+        stock.DecreaseStock(wishes.FirstAmount, wishes.FirstProductId);
+        stock.DecreaseStock(wishes.SecondAmount, wishes.SecondProductId);
+        stock.DecreaseStock(wishes.ThirdAmount, wishes.ThirdProductId);
+
+        var enclosures = EnclosureManager.EnclosureManagerInstance;
+        int current = enclosures?.CurrentEnclosure ?? -1;
+        if (current == wishes.FirstProductId || current == wishes.SecondProductId || current == wishes.ThirdProductId)
+        {
+            enclosures?.ShowCurrentPlayerUI(current);
+        }
+
+        int gold = unchecked(data.CurrentCustomerMultiplier
+            * (CalculateProfit(wishes.FirstProductId, wishes.FirstAmount)
+               + CalculateProfit(wishes.SecondProductId, wishes.SecondAmount)
+               + CalculateProfit(wishes.ThirdProductId, wishes.ThirdAmount)));
+        var finance = FinanceManager.FinanceManagerInstance;
+        finance?.IncreaseGold(gold);
+        PlayerUI.PlayerUIInstance?.DisplayGoldAmount(data.Gold);
+
+        DialogContainer.Instance.Get<SupercustomerDialog>()?.Close();
+        if (figure is not null)
+        {
+            figure.TxtIsGone?.GameObject.SetActive(true);
+            finance?.EarnMoneyAnimation(figure.Transform);
+        }
+
+        data.SuperCustomerData = null;
+        if (figure is not null)
+        {
+            figure.ImgBubble?.GameObject.SetActive(false);
+            CustomerLooks.PlayOnPart(figure.GameObject, CustomerManager.ServedPartName, CustomerServedController);
+            SendOff(figure);
+        }
+
+        SoundManager.PlayEffect("snd_sell");
+        SoundManager.PlayEffect("snd_hurray");
+        SupercustomerServingProcess_EventEnded(data.SuperCustomerServingProcess);
+        data.ServingProcessHasStarted = false;
     }
 
     public void SetSupercustomerVisible(bool active)
     {
+        var s = Current;
+        if (s is null)
+        {
+            return;
+        }
+
+        float alpha = active ? 1f : 0f;
+        if (s.Figure is { IsDestroyed: false } figure)
+        {
+            figure.Color = figure.Color.WithAlpha(alpha);
+            figure.Interactive = active;
+        }
+
+        CustomerLooks.SetAlpha(s.TxtTimer, alpha);
+        CustomerLooks.SetEnabled(s.ImgBubble, active);
+        CustomerLooks.SetEnabled(s.ImgShadow, active);
+        CustomerLooks.SetEnabled(s.ImgHitbox, active);
+        CustomerLooks.SetEnabled(s.ImgHitbox?.GetComponent<Button>(), active);
+        CustomerLooks.SetEnabled(s.ImgList, active);
     }
 
     public void DestroySupercustomer(Supercustomer supercustomer)
     {
+        if (supercustomer is null)
+        {
+            return;
+        }
+
+        CustomerManager.Instance?.CustomerSorting.Remove(supercustomer.Transform);
+        Destroy(supercustomer.GameObject);
+        if (_supercustomer == supercustomer)
+        {
+            _supercustomer = null;
+        }
+    }
+
+    /// <summary>Gold for one wish: income times amount, half as much again, cut to whole gold.</summary>
+    public int CalculateProfit(int id, int amount)
+    {
+        var sheet = _productsSheet ?? GameManager.GameManagerInstance?.ConfigModule?.GetSheet<ProductsConfigSheet, ProductsConfigItem>((int)ConfigSheetIds.Products);
+        if (sheet is null || id < 0 || id >= sheet.ConfigItems.Count)
+        {
+            Log.Warning($"The products sheet has no row at position {id}; that wish pays nothing");
+            return 0;
+        }
+
+        float worth = unchecked(sheet.ConfigItems[id].Income * amount);
+        return (int)(worth * ProfitFactor);
+    }
+
+    /// <summary>An amount from 5 up to the stock capacity, or one more while the stock can still be upgraded.</summary>
+    public int GetAmountForWish(int id)
+    {
+        var sheet = _enclosureSheet ?? GameManager.GameManagerInstance?.ConfigModule?.GetSheet<EnclosuresConfigSheet, EnclosuresConfigItem>((int)ConfigSheetIds.Enclosures);
+        var record = Records.Find(r => r.ConfigId == id);
+        int possible = record?.PossibleStock ?? MinWishAmount;
+        string? stockSheetName = sheet is not null && id >= 0 && id < sheet.ConfigItems.Count ? sheet.ConfigItems[id].TableUpgradeStockamount : null;
+
+        ConfigSheet<StockamountConfigItem>? stockSheet = null;
+        var all = GameManager.GameManagerInstance?.ConfigModule?.GetAllSheets() ?? Array.Empty<ConfigSheet>();
+        foreach (var s in all)
+        {
+            if (s.Name == stockSheetName && s is ConfigSheet<StockamountConfigItem> typed)
+            {
+                stockSheet = typed;
+            }
+        }
+
+        bool maxed;
+        if (stockSheet is null || stockSheet.ConfigItems.Count == 0)
+        {
+            // Without the upgrade sheet the stock cannot grow, so never ask for more than it holds.
+            Log.Warning($"No stock upgrade sheet '{stockSheetName}' for product {id}");
+            maxed = true;
+        }
+        else
+        {
+            maxed = (record?.UpgradeStock ?? 0) >= stockSheet.ConfigItems[^1].Upgrade;
+        }
+
+        return maxed ? EngineRandom.Range(MinWishAmount, possible + 1) : EngineRandom.Range(MinWishAmount, possible + 2);
+    }
+
+    protected override void Update()
+    {
+        _supercustomerSpawningProcessor?.Update();
+        _supercustomerServingProcessor?.Update();
+    }
+
+    private static bool Enough(StockManager stock, int id, int amount) =>
+        Records.Exists(r => r.ConfigId == id) && stock.EnoughProductsInStock(id, amount);
+
+    private void StartSuperCustomerServingTimer()
+    {
+        _supercustomerServingProcessor ??= new Processor();
+        var data = Data;
+        var process = new SuperCustomerProcess();
+        data.SuperCustomerServingProcess = process;
+        process.StartTime = Clock.UtcNow;
+        process.Duration = CycleSeconds;
+        _supercustomerServingProcessor.AddProcess(process);
+        process.Start();
+        data.SupercustomerCurrentProcessSpawning = false;
+        data.SupercustomerCurrentProcessServing = true;
+        process.EventEnded -= SupercustomerServingProcess_EventEnded;
+        process.EventEnded += SupercustomerServingProcess_EventEnded;
+    }
+
+    private void SupercustomerSpawningSpawningProcessEventEnded(Process p)
+    {
+        var process = Data.SuperCustomerSpawningProcess;
+        if (process is not null)
+        {
+            process.Pause();
+            _supercustomerSpawningProcessor?.RemoveProcess(process);
+            process.EventEnded -= SupercustomerSpawningSpawningProcessEventEnded;
+        }
+
+        InstantiateSupercustomer();
+    }
+
+    /// <summary>The window ran out or the super customer was served: it leaves and the wait for the next begins.</summary>
+    private void SupercustomerServingProcess_EventEnded(Process? p)
+    {
+        var data = Data;
+        var process = data.SuperCustomerServingProcess;
+        if (process is not null)
+        {
+            process.Pause();
+            _supercustomerServingProcessor?.RemoveProcess(process);
+            process.EventEnded -= SupercustomerServingProcess_EventEnded;
+        }
+
+        // Cleared also when the window ended while the game was closed, before any figure exists: the next super
+        // customer then brings new wishes and its first tap starts a new window.
+        data.ServingProcessHasStarted = false;
+        data.SuperCustomerData = null;
+        if (Current is { AllowedToDestroy: false } figure)
+        {
+            DisableHitbox(figure);
+            figure.ImgBubble?.GameObject.SetActive(false);
+            SendOff(figure);
+        }
+
+        if (_supercustomerSpawningProcessor is null || _supercustomerSpawningProcessor.Count == 0)
+        {
+            StartSupercustomerSpawningTimer();
+        }
+    }
+
+    /// <summary>Three different products of the unlocked enclosures, each sized to its stock.</summary>
+    private bool GenerateWishes(Supercustomer supercustomer)
+    {
+        _productsForWish.Clear();
+        foreach (var record in Records)
+        {
+            if (record.Unlocked)
+            {
+                _productsForWish.Add(record.ConfigId);
+            }
+        }
+
+        if (_productsForWish.Count < 3)
+        {
+            Log.Warning($"A super customer needs three unlocked enclosures, found {_productsForWish.Count}");
+            _productsForWish.Clear();
+            return false;
+        }
+
+        int first = _productsForWish[EngineRandom.Range(0, _productsForWish.Count)];
+        DeleteIdFromList(first);
+        int second = _productsForWish[EngineRandom.Range(0, _productsForWish.Count)];
+        DeleteIdFromList(second);
+        int third = _productsForWish[EngineRandom.Range(0, _productsForWish.Count)];
+        _productsForWish.Clear();
+
+        Data.SuperCustomerData = new SuperCustomerData
+        {
+            FirstProductId = first,
+            SecondProductId = second,
+            ThirdProductId = third,
+            FirstAmount = GetAmountForWish(first),
+            SecondAmount = GetAmountForWish(second),
+            ThirdAmount = GetAmountForWish(third),
+        };
+        supercustomer.Setup(Parent!);
+        return true;
+    }
+
+    private void DeleteIdFromList(int id) => _productsForWish.Remove(id);
+
+    private void SendOff(Supercustomer figure)
+    {
+        figure.DestroyPoint = DestroyPoint;
+        figure.AllowedToDestroy = true;
+    }
+
+    private static void DisableHitbox(Supercustomer figure)
+    {
+        var hitbox = figure.ImgHitbox;
+        if (hitbox is null || hitbox.IsDestroyed)
+        {
+            return;
+        }
+
+        var button = hitbox.GetComponent<Button>();
+        if (button is not null)
+        {
+            button.Enabled = false;
+        }
+
+        hitbox.GameObject.SetActive(false);
     }
 }
 
-/// <summary>The super customer figure.</summary>
+/// <summary>The super customer figure: walks like a customer, shows a list icon and its serving time.</summary>
 public class Supercustomer : Behaviour
 {
     public Image? ImgBubble;
@@ -75,14 +483,148 @@ public class Supercustomer : Behaviour
 
     public RectTransform? DestroyPoint;
 
+    /// <summary>The look; the object's own name is taken by the engine.</summary>
     public CustomerName CustomerLook;
+
+    private RectTransform? _customerSpace;
+    private Vector3 _currentPosition;
+    private Vector3 _destination;
+    private float? _walkingTimer;
+    private bool _setWalkAnimToDestroy;
+
+    public Vector3 Destination => _destination;
 
     public void Setup(RectTransform customerspace)
     {
+        _customerSpace = customerspace;
+        var p = Transform.LocalPosition;
+        _currentPosition = new Vector3(p.X, p.Y, 0);
+        _destination = CustomerLooks.CalculateDestination(customerspace);
+        FlipCustomer(_destination);
     }
 
-    public void OnClick()
+    public void OnClick() => SuperCustomerManager.Instance?.OnClickOnSupercustomer();
+
+    protected override void Update()
     {
+        Move();
+        UpdateTimerText();
+    }
+
+    private void FlipCustomer(Vector3 destination)
+    {
+        CustomerLooks.Face(Transform, _currentPosition.X, destination.X);
+        CustomerLooks.Unmirror(ImgBubble);
+        CustomerLooks.Unmirror(TxtTimer);
+        CustomerLooks.Unmirror(TxtIsGone);
+        Figure?.SetAnimation(0, CustomerLooks.WalkAnimation(Name), true);
+    }
+
+    private void Move()
+    {
+        if (_customerSpace is null)
+        {
+            return;
+        }
+
+        float dt = Time.DeltaTime;
+        if (AllowedToDestroy)
+        {
+            var target = DestroyTarget();
+            var here = Transform.LocalPosition;
+            if (CustomerLooks.Arrived(new Vector3(here.X, here.Y, 0), target))
+            {
+                AllowedToDestroy = false;
+                SuperCustomerManager.Instance?.DestroySupercustomer(this);
+                return;
+            }
+
+            if (!_setWalkAnimToDestroy)
+            {
+                _currentPosition = new Vector3(here.X, here.Y, 0);
+                FlipCustomer(target);
+                _setWalkAnimToDestroy = true;
+            }
+
+            CustomerLooks.Step(Transform, target, dt);
+            return;
+        }
+
+        if (!AllowWalking)
+        {
+            return;
+        }
+
+        if (CustomerLooks.Arrived(_destination, _currentPosition))
+        {
+            if (_walkingTimer is null)
+            {
+                _walkingTimer = EngineRandom.Range(CustomerLooks.MinIdleSeconds, CustomerLooks.MaxIdleSeconds);
+                Figure?.SetAnimation(0, CustomerLooks.IdleAnimation(CustomerLook, Name), true);
+            }
+
+            if (_walkingTimer > 0)
+            {
+                _walkingTimer -= dt;
+                return;
+            }
+
+            _walkingTimer = null;
+            _destination = CustomerLooks.CalculateDestination(_customerSpace);
+            FlipCustomer(_destination);
+        }
+
+        CustomerLooks.Step(Transform, _destination, dt);
+        var now = Transform.LocalPosition;
+        _currentPosition = new Vector3(now.X, now.Y, 0);
+    }
+
+    private void UpdateTimerText()
+    {
+        if (TxtTimer is null || TxtTimer.IsDestroyed)
+        {
+            return;
+        }
+
+        var processor = SuperCustomerManager.Instance?.SupercustomerServingProcessor;
+        var process = processor is { Count: > 0 } ? processor.Processes[0] : null;
+        if (process is null || AllowedToDestroy)
+        {
+            TxtTimer.GameObject.SetActive(false);
+            return;
+        }
+
+        TxtTimer.GameObject.SetActive(true);
+        int seconds = (int)MathF.Ceiling(MathF.Max(0f, process.Remaining));
+        TxtTimer.Value = GetTimeFormatSupercustomer(seconds);
+    }
+
+    /// <summary>Remaining serving time as hours, minutes and seconds: 05:59:59.</summary>
+    public static string GetTimeFormatSupercustomer(int s)
+    {
+        if (s < 0)
+        {
+            s = 0;
+        }
+
+        int h = s / 3600;
+        int m = s % 3600 / 60;
+        int sec = s % 60;
+        return h.ToString("00", CultureInfo.InvariantCulture) + ":" + m.ToString("00", CultureInfo.InvariantCulture) + ":" + sec.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    private Vector3 DestroyTarget()
+    {
+        if (DestroyPoint is null || DestroyPoint.IsDestroyed)
+        {
+            var p = Transform.LocalPosition;
+            return new Vector3(p.X, p.Y, 0);
+        }
+
+        var world = DestroyPoint.Position;
+        var parent = Transform.Parent;
+        var local = parent is null ? new Vector2(world.X, world.Y) : parent.InverseTransformPoint(new Vector2(world.X, world.Y));
+        return new Vector3(local, 0);
     }
 }
 
@@ -103,15 +645,52 @@ public class SupercustomerDialog : Dialog
 
     public Button? BtnConfirm;
 
+    private Sprite? _imgfirst;
+    private Sprite? _imgsecond;
+    private Sprite? _imgthird;
+
+    /// <summary>The three wish pictures last shown.</summary>
+    public IReadOnlyList<Sprite?> Sprites => new[] { _imgfirst, _imgsecond, _imgthird };
+
     public void Setup()
     {
+        var wishes = GameManager.GameManagerInstance?.PlayerData.SuperCustomerData;
+        if (wishes is null)
+        {
+            return;
+        }
+
+        _imgfirst = Show(ImgFirst, TxtFirst, wishes.FirstProductId, wishes.FirstAmount);
+        _imgsecond = Show(ImgSecond, TxtSecond, wishes.SecondProductId, wishes.SecondAmount);
+        _imgthird = Show(ImgThird, TxtThird, wishes.ThirdProductId, wishes.ThirdAmount);
     }
 
     public void OnClickServeCustomer()
     {
+        if (BtnConfirm is not null)
+        {
+            SuperCustomerManager.Instance?.ServeCustomer(BtnConfirm);
+        }
     }
 
     public override void InitializeCustom()
     {
+    }
+
+    private static Sprite? Show(Image? image, Text? text, int productId, int amount)
+    {
+        var name = CustomerLooks.ProductAt(productId)?.Name;
+        var sprite = name is null ? null : Resources.Load<Sprite>("Products/" + name);
+        if (image is not null)
+        {
+            image.Sprite = sprite;
+        }
+
+        if (text is not null)
+        {
+            text.Value = "x " + amount.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return sprite;
     }
 }

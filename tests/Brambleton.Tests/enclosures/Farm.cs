@@ -23,6 +23,8 @@ internal static class Farm
     public static TestWorld PastTutorial(this TestWorld world)
     {
         world.Player.TutorialFinished = true;
+        // As the tutorial's end leaves it: nothing locked.
+        world.Refs.TutorialManager.SetElementsInteractable(true);
         return world;
     }
 

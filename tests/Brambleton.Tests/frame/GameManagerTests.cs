@@ -12,7 +12,8 @@ public class GameManagerTests
         using var world = new TestWorld().Start();
         Assert.Null(world.StoredSavegame);
         Assert.InRange(world.Player.UID, 0, 9999999999999999);
-        Assert.Equal(1, world.Player.CustomerCounter);
+        // A new game counts from 1; the tutorial's first customer arrives on the first frame.
+        Assert.Equal(1 + world.Player.Customers.Count, world.Player.CustomerCounter);
 
         world.Pause();
         var stored = world.StoredSavegame;

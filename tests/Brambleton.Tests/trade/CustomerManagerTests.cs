@@ -1,0 +1,478 @@
+using Brambleton.Engine;
+using Brambleton.Tests.World;
+using Tolmar.Brambleton.Frame;
+using Tolmar.Brambleton.Processes;
+using Tolmar.Brambleton.Trade;
+
+namespace Brambleton.Tests.Trade;
+
+public class CustomerManagerTests
+{
+    [Theory]
+    [InlineData(1, 1, 20)]
+    [InlineData(3, 1, 20)]
+    [InlineData(5, 1, 20)]
+    [InlineData(6, 1, 30)]
+    [InlineData(8, 1, 30)]
+    [InlineData(15, 1, 40)]
+    [InlineData(20, 1, 50)]
+    [InlineData(21, 1, 60)]
+    [InlineData(22, 1, 60)]
+    [InlineData(22, 2, 30)]
+    [InlineData(8, 7, 4)]
+    public void IntervalShrinksForTheFirstCustomersAndByTheDivisor(int counter, int divisor, int seconds)
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        farm.CustomerCounter = counter;
+        farm.ReduceCustomerTimerValue = divisor;
+        using var world = w.StartWith(farm);
+
+        // The queue is empty, so a timer of that length runs (the shipped base is 60 s).
+        var timer = Assert.Single(world.Customers().Processor!.Processes);
+        Assert.Equal(seconds, timer.Duration);
+        Assert.Same(world.Player.CustomerProcess, timer);
+    }
+
+    [Fact]
+    public void AStoredDivisorOfZeroCountsAsOne()
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        farm.ReduceCustomerTimerValue = 0;
+        using var world = w.StartWith(farm);
+        Assert.Equal(1, world.Player.ReduceCustomerTimerValue);
+        Assert.Equal(60, world.Player.CustomerProcess!.Duration);
+    }
+
+    [Fact]
+    public void FourAndAHalfMinutesAwayFillTheThreeFreePlaces()
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        farm.Customers.Add(TradeFixture.Wish(0, 1));
+        farm.Customers.Add(TradeFixture.Wish(0, 1));
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 60, 10);
+        using var world = w.StartWith(farm);
+        Assert.Equal(2, world.Customers().Customer.Count);
+
+        world.Restart(TimeSpan.FromSeconds(270));
+
+        Assert.Equal(5, world.Player.Customers.Count);
+        Assert.Equal(5, world.Customers().Customer.Count);
+        Assert.Equal(270, world.Customers().OfflineTimeInSeconds, 3);
+        // The stored timer ran out while away and found the queue full: no timer runs.
+        Assert.Null(world.Player.CustomerProcess);
+        Assert.Equal(0, world.Customers().Processor!.Count);
+    }
+
+    [Fact]
+    public void FiftyNineSecondsAwayBringNobody()
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        farm.Customers.Add(TradeFixture.Wish(0, 1));
+        farm.Customers.Add(TradeFixture.Wish(0, 1));
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 60, 0);
+        using var world = w.StartWith(farm);
+
+        world.Restart(TimeSpan.FromSeconds(59));
+
+        Assert.Equal(2, world.Customers().Customer.Count);
+        var timer = Assert.Single(world.Customers().Processor!.Processes);
+        Assert.InRange(timer.Remaining, 0.5f, 1.01f);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(59.9, 0)]
+    [InlineData(60, 1)]
+    [InlineData(179, 2)]
+    [InlineData(299.99, 4)]
+    [InlineData(300, 5)]
+    [InlineData(86400, 5)]
+    [InlineData(-600, 0)]
+    public void TimeAwayGivesOneCustomerPerMinuteUpToFive(double seconds, int customers) =>
+        Assert.Equal(customers, CustomerManager.CustomersForTimeAway(seconds));
+
+    [Fact]
+    public void WithOnlyTheFirstEnclosureHalfTheWishesAreForTheLockedProduct()
+    {
+        var w = new TestWorld(seed: 42);
+        using var world = w.StartWith(TradeFixture.Farm(w));
+        var cm = world.Customers();
+
+        int locked = 0;
+        const int draws = 4000;
+        for (int i = 0; i < draws; i++)
+        {
+            string? product = cm.ChooseWishProduct(i % 4, out bool lockedWish);
+            Assert.Equal(lockedWish ? "Egg" : "Tomato", product);
+            locked += lockedWish ? 1 : 0;
+        }
+
+        Assert.InRange(locked / (double)draws, 0.46, 0.54);
+        Assert.Equal(new[] { "Tomato" }, cm.PossibleWishProducts);
+
+        // With four waiting the newcomer asks for the locked product, unless a locked wish waits already.
+        for (int i = 0; i < 50; i++)
+        {
+            Assert.Equal("Egg", cm.ChooseWishProduct(4, out bool lockedWish));
+            Assert.True(lockedWish);
+        }
+
+        cm.LockedProductWish = true;
+        for (int i = 0; i < 200; i++)
+        {
+            Assert.Equal("Tomato", cm.ChooseWishProduct(i % 6, out bool lockedWish));
+            Assert.False(lockedWish);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void OnlyOneLockedWishWaitsAtATimeAndEveryLaterRecordIsMarked(int seed)
+    {
+        var w = new TestWorld(seed);
+        using var world = w.StartWith(TradeFixture.Farm(w));
+        var cm = world.Customers();
+
+        cm.SuccessfullyWatchedVideo();
+        cm.SuccessfullyWatchedVideo();
+
+        var records = world.Player.Customers;
+        Assert.Equal(5, records.Count);
+        int first = records.FindIndex(r => r.ProductId == 1);
+        Assert.True(first >= 0, "the fifth customer at the latest asks for the locked product");
+        Assert.Equal(1, records.Count(r => r.ProductId == 1));
+        Assert.True(cm.LockedProductWish);
+        Assert.All(records.Take(first), r => Assert.False(r.HasLockedWish));
+        Assert.All(records.Skip(first), r => Assert.True(r.HasLockedWish));
+        Assert.True(cm.Customer[first].HasLockedWish);
+    }
+
+    [Fact]
+    public void WithEveryEnclosureUnlockedNobodyGetsALockedWish()
+    {
+        var w = new TestWorld(seed: 5);
+        using var world = w.StartWith(TradeFixture.Farm(w, lastUnlocked: 21));
+        var cm = world.Customers();
+
+        for (int i = 0; i < 500; i++)
+        {
+            string? product = cm.ChooseWishProduct(i % 6, out bool lockedWish);
+            Assert.False(lockedWish);
+            Assert.Contains(product, cm.PossibleWishProducts);
+        }
+
+        cm.SuccessfullyWatchedVideo();
+        cm.SuccessfullyWatchedVideo();
+        Assert.Equal(5, world.Player.Customers.Count);
+        Assert.False(cm.LockedProductWish);
+        Assert.All(world.Player.Customers, r => Assert.False(r.HasLockedWish));
+        Assert.All(world.Player.Customers, r => Assert.True(world.Enclosure(r.ProductId).Unlocked));
+    }
+
+    [Fact]
+    public void WishAmountIsTheEnclosuresDemand()
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        farm.EnclosuresSavegame!.EnclosureDatas[0].RequiredProductAmount = 3;
+        farm.EnclosuresSavegame.EnclosureDatas[1].RequiredProductAmount = 1;
+        using var world = w.StartWith(farm);
+
+        world.Customers().SuccessfullyWatchedVideo();
+        Assert.All(world.Player.Customers, r => Assert.Equal(r.ProductId == 0 ? 3 : 1, r.Amount));
+        Assert.All(world.Customers().Customer, c => Assert.Equal("x" + c.Customerdata!.Amount, c.TxtAmount!.Value));
+    }
+
+    [Fact]
+    public void ServedCustomerPaysIncomeTimesAmountAndLeaves()
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        farm.EnclosuresSavegame!.EnclosureDatas[0].CurrentStock = 5;
+        farm.Customers.Add(TradeFixture.Wish(0, 3));
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 60, 0);
+        using var world = w.StartWith(farm);
+        var customer = Assert.Single(world.Customers().Customer);
+
+        world.TapCustomer(customer);
+
+        Assert.Equal(15, world.Player.Gold);
+        Assert.Equal(2, world.Enclosure(0).CurrentStock);
+        Assert.Empty(world.Player.Customers);
+        Assert.True(customer.AllowedToDestroy);
+        Assert.False(customer.ImgHitbox!.GameObject.ActiveSelf);
+        Assert.False(customer.ImgBubble!.GameObject.ActiveSelf);
+
+        // A second tap finds no hit box: nothing is paid twice.
+        world.TapAt(HeadlessRunner.CentreOf(customer.Figure!.GameObject));
+        Assert.Equal(15, world.Player.Gold);
+    }
+
+    [Fact]
+    public void CustomerWhoseWishExceedsTheStockLeavesWithoutTrade()
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        farm.EnclosuresSavegame!.EnclosureDatas[0].CurrentStock = 1;
+        farm.Gold = 40;
+        farm.Customers.Add(TradeFixture.Wish(0, 2));
+        farm.Customers.Add(TradeFixture.Wish(1, 1, locked: true));
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 60, 0);
+        using var world = w.StartWith(farm);
+        var cm = world.Customers();
+        Assert.True(cm.LockedProductWish);
+
+        var tomato = cm.Customer.Single(c => c.Customerdata!.ProductId == 0);
+        world.TapCustomer(tomato);
+
+        Assert.Equal(40, world.Player.Gold);
+        Assert.Equal(1, world.Enclosure(0).CurrentStock);
+        Assert.Single(world.Player.Customers);
+        Assert.True(tomato.AllowedToDestroy);
+        Assert.Equal(0f, tomato.ImgBubble!.Color.A);
+        Assert.Equal(0f, tomato.ImgProduct!.Color.A);
+        Assert.Equal(0f, tomato.TxtAmount!.Color.A);
+        Assert.True(cm.LockedProductWish, "only the locked wish's own departure clears the mark");
+
+        var egg = cm.Customer.Single(c => c.Customerdata!.ProductId == 1);
+        world.TapCustomer(egg);
+        Assert.False(cm.LockedProductWish);
+        Assert.Empty(world.Player.Customers);
+    }
+
+    [Fact]
+    public void AFullQueueRunsNoTimerAndServingOneStartsAFullInterval()
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        for (int i = 0; i < 5; i++)
+        {
+            farm.Customers.Add(TradeFixture.Wish(0, 4));
+        }
+
+        using var world = w.StartWith(farm);
+        var cm = world.Customers();
+        Assert.Equal(5, cm.Customer.Count);
+        Assert.Equal(0, cm.Processor!.Count);
+        Assert.Null(world.Player.CustomerProcess);
+
+        world.Pause();
+        world.Resume(TimeSpan.FromMinutes(10));
+        world.Frames(3);
+        Assert.Equal(5, cm.Customer.Count);
+
+        world.TapCustomer(cm.Customer[2]);
+        var timer = Assert.Single(cm.Processor.Processes);
+        Assert.Equal(60, timer.Duration);
+        Assert.InRange(timer.Remaining, 59f, 60f);
+        Assert.Equal(4, world.Player.Customers.Count);
+    }
+
+    [Fact]
+    public void ARunningTimerBringsTheNextCustomerAndStartsAnother()
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        farm.CustomerCounter = 3;
+        using var world = w.StartWith(farm);
+        var cm = world.Customers();
+        Assert.Equal(20, world.Player.CustomerProcess!.Duration);
+
+        world.Pause();
+        world.Resume(TimeSpan.FromSeconds(21));
+        world.Frames(2);
+
+        Assert.Single(cm.Customer);
+        Assert.Equal(4, world.Player.CustomerCounter);
+        Assert.Equal(20, world.Player.CustomerProcess!.Duration);
+        Assert.Single(cm.Processor!.Processes);
+    }
+
+    [Fact]
+    public void MoreCustomersWithFourWaitingAddsOneAndDropsTheTimer()
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        for (int i = 0; i < 4; i++)
+        {
+            farm.Customers.Add(TradeFixture.Wish(0, 1));
+        }
+
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 60, 5);
+        using var world = w.StartWith(farm);
+        var cm = world.Customers();
+        Assert.Equal(1, cm.Processor!.Count);
+
+        cm.SuccessfullyWatchedVideo();
+
+        Assert.Equal(5, cm.Customer.Count);
+        Assert.Equal(5, world.Player.Customers.Count);
+        Assert.Equal(0, cm.Processor.Count);
+        Assert.Null(world.Player.CustomerProcess);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 10)]
+    [InlineData(5, 4, 30)]
+    [InlineData(10, 4, 40)]
+    public void VideoCustomerPaysItsWishRaisedByTheVideoIncome(int level, int amount, int gold)
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        farm.UpgradeVideoincomeCurrentLevel = level;
+        farm.EnclosuresSavegame!.EnclosureDatas[0].RequiredProductAmount = amount;
+        // A locked wish waits, so the video customer asks for the tomato.
+        farm.Customers.Add(TradeFixture.Wish(1, 1, locked: true));
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 60, 0);
+        using var world = w.StartWith(farm);
+        var cm = world.Customers();
+        Assert.Null(cm.VideoCustomer);
+        Assert.Equal(600, world.Player.CustomerVideoProcess!.Duration);
+
+        world.Pause();
+        world.Resume(TimeSpan.FromSeconds(600));
+        world.Frames(2);
+
+        var video = cm.VideoCustomer!;
+        Assert.NotNull(video);
+        Assert.True(video.HasVideoWish);
+        Assert.DoesNotContain(world.Player.Customers, r => r.wishType == CustomerData.WishTypes.VideoWish);
+        Assert.True(video.ImgVideo!.GameObject.ActiveSelf);
+        Assert.False(video.ImgProduct!.GameObject.ActiveSelf);
+        Assert.Equal(0, cm.VideoProcessor!.Count);
+
+        world.TapCustomer(video);
+        Assert.False(video.ImgHitbox!.GameObject.ActiveSelf);
+        Assert.Equal(0, world.Player.Gold);
+
+        // The ad manager reports the finished video.
+        cm.RewardVideowish(video);
+        Assert.Equal(gold, world.Player.Gold);
+        Assert.True(video.AllowedToDestroy);
+        Assert.Equal(1, cm.VideoProcessor.Count);
+
+        cm.RewardVideowish(video);
+        Assert.Equal(gold, world.Player.Gold);
+    }
+
+    [Fact]
+    public void ProductPictureTurnsGreyWhenTheStockCannotServeAndColouredTheMomentItCan()
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        farm.EnclosuresSavegame!.EnclosureDatas[0].CurrentStock = 1;
+        farm.Customers.Add(TradeFixture.Wish(0, 2));
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 60, 0);
+        using var world = w.StartWith(farm);
+        var customer = Assert.Single(world.Customers().Customer);
+        Assert.Equal(Customer.NotEnoughTint, customer.ImgProduct!.Color);
+        Assert.Equal(new Color(0.22745098f, 0.22745098f, 0.22745098f, 0.8f), customer.ImgProduct.Color);
+
+        world.Refs.StockManager.IncreaseStock(1, 0);
+        Assert.Equal(Color.White, customer.ImgProduct.Color);
+        Assert.Equal(Color.White, customer.ImgProductAnim!.Color);
+
+        world.Refs.StockManager.DecreaseStock(1, 0);
+        Assert.Equal(Customer.NotEnoughTint, customer.ImgProduct.Color);
+
+        // Other products leave it alone.
+        world.Refs.StockManager.IncreaseStock(5, 1);
+        Assert.Equal(Customer.NotEnoughTint, customer.ImgProduct.Color);
+    }
+
+    [Fact]
+    public void HiddenCustomersCannotBeTappedAndKeepWalking()
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        farm.Customers.Add(TradeFixture.Wish(0, 1));
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 60, 0);
+        using var world = w.StartWith(farm);
+        var cm = world.Customers();
+        var customer = Assert.Single(cm.Customer);
+
+        cm.SetCustomerVisible(false);
+        Assert.Equal(0f, customer.Figure!.Color.A);
+        Assert.False(customer.ImgBubble!.Enabled);
+        Assert.False(customer.ImgHitbox!.Enabled);
+        var before = customer.Transform.LocalPosition;
+        world.TapAt(HeadlessRunner.CentreOf(customer.ImgHitbox.GameObject));
+        Assert.Single(world.Player.Customers);
+        Assert.NotEqual(before, customer.Transform.LocalPosition);
+
+        cm.SetCustomerVisible(true);
+        Assert.Equal(1f, customer.Figure.Color.A);
+        world.TapCustomer(customer);
+        Assert.Empty(world.Player.Customers);
+    }
+
+    [Fact]
+    public void MoreCustomersButtonGreysOutWhileTheQueueIsFull()
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        for (int i = 0; i < 4; i++)
+        {
+            farm.Customers.Add(TradeFixture.Wish(0, 9));
+        }
+
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 60, 0);
+        using var world = w.StartWith(farm);
+        var cm = world.Customers();
+        var button = new GameObject("MoreCustomers", world.Refs.Hud.GameObject).AddComponent<Button>();
+        var image = button.GameObject.AddComponent<Image>();
+        cm.BtnMoreCustomer = button;
+
+        cm.SuccessfullyWatchedVideo();
+        Assert.False(button.Interactable);
+        Assert.Equal(0.5f, image.Color.A);
+
+        world.TapCustomer(cm.Customer[0]);
+        Assert.True(button.Interactable);
+        Assert.Equal(1f, image.Color.A);
+    }
+
+    [Fact]
+    public void CustomersLowerOnScreenAreDrawnInFront()
+    {
+        var w = new TestWorld(seed: 9);
+        using var world = w.StartWith(TradeFixture.Farm(w));
+        var cm = world.Customers();
+        cm.SuccessfullyWatchedVideo();
+        cm.SuccessfullyWatchedVideo();
+        world.RunSeconds(8f);
+
+        var byIndex = cm.CustomerSorting.OrderBy(t => t.GetSiblingIndex()).ToList();
+        Assert.Equal(5, byIndex.Count);
+        for (int i = 1; i < byIndex.Count; i++)
+        {
+            Assert.True(byIndex[i - 1].LocalPosition.Y >= byIndex[i].LocalPosition.Y);
+        }
+    }
+
+    [Fact]
+    public void StoredQueueComesBackWithItsWishesAndTheVideoTimerStartsAnew()
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        farm.Customers.Add(TradeFixture.Wish(0, 2));
+        farm.Customers.Add(TradeFixture.Wish(1, 1, locked: true));
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 60, 30);
+        farm.CustomerVideoProcess = new CustomerProcess { Type = CustomerProcess.ProcessType.Video, Duration = 600 };
+        using var world = w.StartWith(farm);
+        var cm = world.Customers();
+
+        Assert.Equal(new[] { (0, 2), (1, 1) }, cm.Customer.Select(c => (c.Customerdata!.ProductId, c.Customerdata.Amount)));
+        Assert.True(cm.LockedProductWish);
+        Assert.InRange(world.Player.CustomerProcess!.Remaining, 29f, 30.1f);
+        Assert.InRange(world.Player.CustomerVideoProcess!.Remaining, 599f, 600f);
+        Assert.All(cm.Customer, c => Assert.Contains(c.Name, CustomerLooks.Names));
+    }
+}
