@@ -297,8 +297,9 @@ public sealed class GameHost
         }
     }
 
-    /// <summary>Game seconds a view is given to come to rest (a dialog pops in, the page list scrolls) before the picture.</summary>
-    private const float ViewSettleSeconds = 1.5f;
+    /// <summary>Game seconds a view is given to come to rest (a dialog pops in, the page list scrolls) before the
+    /// picture; the farm views wait until the customers have walked in through the gate.</summary>
+    private float ViewSettleSeconds => _options.View?.StartsWith("farm", StringComparison.Ordinal) == true ? 12f : 1.5f;
 
     /// <summary>Frames after Play before a view opens: the loading screen has faded and the game runs.</summary>
     private const int FramesBeforeView = 20;

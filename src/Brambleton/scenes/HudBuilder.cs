@@ -101,7 +101,7 @@ public sealed class ShowWhileTextShows : Behaviour
             _alpha = _image.Color.A;
         }
 
-        bool shows = Text.Value.Length > 0 && Text.Color.A > 0f;
+        bool shows = Text.GameObject.ActiveSelf && Text.Value.Length > 0 && Text.Color.A > 0f;
         _image.Color = _image.Color.WithAlpha(shows ? _alpha : 0f);
     }
 }
