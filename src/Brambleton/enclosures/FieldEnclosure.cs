@@ -50,8 +50,16 @@ public class FieldEnclosure : Enclosure
 
     public override void SetTransformWidth(Enclosure enclosure) => ApplyPageWidth(enclosure);
 
-    public override void AchievementReached()
+    public override void AchievementReached() => SlotEnclosureFrame.AchievementReached(this, _achievementProcessor, StartAchievementProcess);
+
+    public override void StartAchievementProcess() =>
+        SlotEnclosureFrame.StartAchievementProcess(Data, _achievementProcessor, AchievementProcess_EventEnded);
+
+    /// <summary>The wait is over: a star goes up over the page.</summary>
+    protected override void AchievementProcess_EventEnded(Process p)
     {
+        base.AchievementProcess_EventEnded(p);
+        SlotEnclosureFrame.PutUpStar(this);
     }
 
     public void OnClickOnField(Field field)

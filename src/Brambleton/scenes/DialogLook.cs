@@ -38,17 +38,16 @@ public static class DialogLook
         var backdrop = root.AddComponent<Image>();
         backdrop.Color = Backdrop;
 
-        // The dialog finds its panel by this name and pops it in and out.
+        // The panel pops in and out; its close animation hides the dialog at its end.
         var panel = new GameObject(Dialog.BackgroundName, root);
         panel.Transform.Place(new Vector2(0.5f, 0.5f), panelSize, new Vector2(0, 20));
+        panel.AddComponent<CanvasGroup>();
+        panel.AddComponent<Animator>().Controller = DialogAnimations.Create();
+        panel.AddComponent<DisableAfterAnimation>();
         var panelImage = panel.AddComponent<Image>();
         panelImage.PicturePath = "UI/panel";
         panelImage.Type = ImageType.Sliced;
         panelImage.Color = panelImage.Sprite is null ? Cream : Color.White;
-        // The whole panel fades with its pop, not only its picture.
-        panel.AddComponent<CanvasGroup>();
-        panel.AddComponent<Animator>().Controller = DialogAnimations.Create();
-        panel.AddComponent<DisableAfterAnimation>();
 
         var titleGo = new GameObject("Title", panel);
         titleGo.Transform.Place(new Vector2(0.5f, 1f), new Vector2(panelSize.X - 120, 70), new Vector2(0, -24), new Vector2(0.5f, 1f));

@@ -158,3 +158,26 @@ public class AchievementTests
         Assert.Equal(stock + 1, world.Record(1).CurrentStock);
     }
 }
+
+public class FieldAchievementTests
+{
+    [Fact]
+    public void TheTomatoFieldShowsItsStarAnimation_AndPutsUpARecurringStarAfterThreeHarvestTimes()
+    {
+        using var world = new TestWorld().Start().PastTutorial();
+        var tomato = world.Record(0);
+        var field = world.Enclosures().Enclosures[0];
+        var bronze = tomato.Config!.BronzeStar;
+        world.Player.Achievements["Tomato"] = bronze - 1;
+
+        world.Refs.StatisticManager.RaiseStatistic("Tomato");
+        Assert.True(tomato.HasBronzeStar);
+        Assert.True(field.AchievementPanel!.ActiveSelf);
+        Assert.Contains(field.AchievementPanel.Transform.Children, c => c.Name == "AchievementReached");
+        int wait = 3 * world.Config.GetSheet<ProductsConfigSheet, ProductsConfigItem>((int)ConfigSheetIds.Products)!.ConfigItems[0].HarvestTime;
+        Assert.Equal(wait, tomato.AchievementProcess!.Duration);
+
+        world.AdvanceSeconds(wait + 1);
+        Assert.Single(field.AchievementPanel.GetComponentsInChildren<AchievementStar>());
+    }
+}
