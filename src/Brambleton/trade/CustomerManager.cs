@@ -395,7 +395,11 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         Data.Customers.Clear();
         for (int i = 0; i < MaxCustomers; i++)
         {
-            GenerateCustomer(false, false, false);
+            // The more-customers video may have filled the gate meanwhile; five is the most that wait.
+            if (AllowedToGenerateCustomer())
+            {
+                GenerateCustomer(false, false, false);
+            }
 
             // Nobody can be tapped until the tutorial allows it; after a restart past that point it already has.
             if (!Data.TutorialStepFour)
