@@ -212,10 +212,6 @@ public class Customer : GateWalker
 
     public Image? ImgProductAnim;
 
-    public Image? ImgShadow;
-
-    public Image? ImgHitbox;
-
     public Text? TxtAmount;
 
     public Image? ImgtTutorialArrow;

@@ -9,6 +9,10 @@ public abstract class GateWalker : Behaviour
 {
     public Image? ImgBubble;
 
+    public Image? ImgShadow;
+
+    public Image? ImgHitbox;
+
     public SkeletonFigure? Figure;
 
     public bool AllowWalking = true;
@@ -27,6 +31,63 @@ public abstract class GateWalker : Behaviour
 
     /// <summary>Seconds still to idle at the current target; null while walking.</summary>
     protected float? WalkingTimer => _walkingTimer;
+
+    /// <summary>A figure from one of <paramref name="templates"/>, picked at random, standing at the spawn point
+    /// facing left.</summary>
+    internal static T Spawn<T>(List<Template<T>> templates, RectTransform parent, RectTransform? spawnPoint)
+        where T : GateWalker
+    {
+        var template = templates[EngineRandom.Range(0, templates.Count)];
+        var figure = template.Instantiate(parent);
+        figure.GameObject.Name = template.Name;
+        if (spawnPoint is not null)
+        {
+            figure.Transform.Position = spawnPoint.Position with { Z = 0 };
+        }
+
+        figure.Transform.LocalEulerAngles = Vector3.Zero;
+        return figure;
+    }
+
+    /// <summary>Sends the figure off to <paramref name="destroyPoint"/>, where its owner removes it.</summary>
+    internal void SendOff(RectTransform? destroyPoint)
+    {
+        DestroyPoint = destroyPoint;
+        AllowedToDestroy = true;
+    }
+
+    /// <summary>A figure can be tapped once.</summary>
+    internal void DisableHitbox()
+    {
+        var hitbox = ImgHitbox;
+        if (hitbox is null || hitbox.IsDestroyed)
+        {
+            return;
+        }
+
+        var button = hitbox.GetComponent<Button>();
+        if (button is not null)
+        {
+            button.Enabled = false;
+        }
+
+        hitbox.GameObject.SetActive(false);
+    }
+
+    /// <summary>Shows or hides the figure, its bubble, shadow and tap area; hidden ones take no taps.</summary>
+    internal void SetShown(bool visible)
+    {
+        if (Figure is { IsDestroyed: false } figure)
+        {
+            figure.Color = figure.Color.WithAlpha(visible ? 1f : 0f);
+            figure.Interactive = visible;
+        }
+
+        CustomerLooks.SetEnabled(ImgBubble, visible);
+        CustomerLooks.SetEnabled(ImgShadow, visible);
+        CustomerLooks.SetEnabled(ImgHitbox, visible);
+        CustomerLooks.SetEnabled(ImgHitbox?.GetComponent<Button>(), visible);
+    }
 
     /// <summary>The look, which names the idle animation.</summary>
     protected abstract CustomerName WalkerLook { get; }

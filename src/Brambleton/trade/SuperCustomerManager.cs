@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Enclosures;
@@ -111,15 +110,7 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
             return;
         }
 
-        var template = Supercustomers[EngineRandom.Range(0, Supercustomers.Count)];
-        var figure = template.Instantiate(Parent);
-        figure.GameObject.Name = template.Name;
-        if (SpawnPoint is not null)
-        {
-            figure.Transform.Position = SpawnPoint.Position with { Z = 0 };
-        }
-
-        figure.Transform.LocalEulerAngles = Vector3.Zero;
+        var figure = GateWalker.Spawn(Supercustomers, Parent, SpawnPoint);
         figure.CustomerLook = CustomerLooks.FromName(figure.Name);
         CustomerManager.Instance?.CustomerSorting.Add(figure.Transform);
         _supercustomer = figure;
@@ -200,7 +191,7 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
         if (figure is not null)
         {
             figure.TxtTimer?.GameObject.SetActive(false);
-            DisableHitbox(figure);
+            figure.DisableHitbox();
         }
 
         stock.DecreaseStock(wishes.FirstAmount, wishes.FirstProductId);
@@ -251,18 +242,8 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
             return;
         }
 
-        float alpha = active ? 1f : 0f;
-        if (s.Figure is { IsDestroyed: false } figure)
-        {
-            figure.Color = figure.Color.WithAlpha(alpha);
-            figure.Interactive = active;
-        }
-
-        CustomerLooks.SetAlpha(s.TxtTimer, alpha);
-        CustomerLooks.SetEnabled(s.ImgBubble, active);
-        CustomerLooks.SetEnabled(s.ImgShadow, active);
-        CustomerLooks.SetEnabled(s.ImgHitbox, active);
-        CustomerLooks.SetEnabled(s.ImgHitbox?.GetComponent<Button>(), active);
+        s.SetShown(active);
+        CustomerLooks.SetAlpha(s.TxtTimer, active ? 1f : 0f);
         CustomerLooks.SetEnabled(s.ImgList, active);
     }
 
@@ -384,7 +365,7 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
         data.SuperCustomerData = null;
         if (Current is { AllowedToDestroy: false } figure)
         {
-            DisableHitbox(figure);
+            figure.DisableHitbox();
             figure.ImgBubble?.GameObject.SetActive(false);
             SendOff(figure);
         }
@@ -436,38 +417,13 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
 
     private void DeleteIdFromList(int id) => _productsForWish.Remove(id);
 
-    private void SendOff(Supercustomer figure)
-    {
-        figure.DestroyPoint = DestroyPoint;
-        figure.AllowedToDestroy = true;
-    }
-
-    private static void DisableHitbox(Supercustomer figure)
-    {
-        var hitbox = figure.ImgHitbox;
-        if (hitbox is null || hitbox.IsDestroyed)
-        {
-            return;
-        }
-
-        var button = hitbox.GetComponent<Button>();
-        if (button is not null)
-        {
-            button.Enabled = false;
-        }
-
-        hitbox.GameObject.SetActive(false);
-    }
+    private void SendOff(Supercustomer figure) => figure.SendOff(DestroyPoint);
 }
 
 /// <summary>The super customer figure: walks like a customer, shows a list icon and its serving time.</summary>
 public class Supercustomer : GateWalker
 {
-    public Image? ImgHitbox;
-
     public Text? TxtTimer;
-
-    public Image? ImgShadow;
 
     public Image? ImgList;
 
