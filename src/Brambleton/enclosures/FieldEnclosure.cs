@@ -246,11 +246,8 @@ public class FieldEnclosure : Enclosure
 }
 
 /// <summary>One field slot.</summary>
-public class Field : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public class Field : PageTap
 {
-    /// <summary>A pointer that moved further than this between down and up was a swipe of the farm.</summary>
-    public const float MaxTapDistance = 15f;
-
     /// <summary>How long the burst of a bought field emits.</summary>
     public const float BurstSeconds = 2.5f;
 
@@ -283,8 +280,6 @@ public class Field : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointer
     private int _index;
     private int _currentEnclosureId;
     private FieldEnclosure? _enclosure;
-    private Vector3 _pointerDownPosition;
-    private float _clickDistance;
     private int _shownSeconds = -1;
     private Text? _shownText;
 
@@ -373,14 +368,9 @@ public class Field : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointer
         return (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
-    public void OnPointerDown(PointerEventData eventData) => _pointerDownPosition = new Vector3(eventData.Position, 0);
-
-    public void OnPointerUp(PointerEventData eventData) =>
-        _clickDistance = Vector3.Distance(_pointerDownPosition, new Vector3(eventData.Position, 0));
-
-    public void OnPointerClick(PointerEventData eventData)
+    protected override void OnTap()
     {
-        if (_clickDistance > MaxTapDistance || _enclosure is null)
+        if (_enclosure is null)
         {
             return;
         }

@@ -29,5 +29,6 @@ public class PageTap : Behaviour, IPointerDownHandler, IPointerUpHandler, IPoint
         }
     }
 
+    /// <summary>What a tap does; slots override it, other elements raise <see cref="OnClick"/>.</summary>
     protected virtual void OnTap() => OnClick.Invoke();
 }

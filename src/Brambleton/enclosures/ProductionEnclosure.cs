@@ -359,11 +359,8 @@ public class ProductionEnclosure : Enclosure
 }
 
 /// <summary>One production slot.</summary>
-public class Production : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public class Production : PageTap
 {
-    /// <summary>A pointer that moved further than this between down and up swiped the farm; it is no tap.</summary>
-    public const float MaxTapDistance = 15f;
-
     public GameObject? LockedPanel;
 
     public GameObject? UnlockedPanel;
@@ -391,10 +388,6 @@ public class Production : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     private int _currentEnclosureId;
 
     private ProductionEnclosure? _enclosure;
-
-    private Vector3 _pointerDownPosition;
-
-    private float _clickDistance;
 
     private int _shownSeconds = -1;
 
@@ -456,20 +449,7 @@ public class Production : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     public void SetupAfterClick() => CheckCurrentMode();
 
-    public void OnPointerDown(PointerEventData eventData) => _pointerDownPosition = new Vector3(eventData.Position, 0f);
-
-    public void OnPointerUp(PointerEventData eventData) =>
-        _clickDistance = Vector3.Distance(_pointerDownPosition, new Vector3(eventData.Position, 0f));
-
-    public void OnPointerClick(PointerEventData eventData)
-    {
-        if (_clickDistance > MaxTapDistance)
-        {
-            return;
-        }
-
-        _enclosure?.OnClickOnProductionSlot(this);
-    }
+    protected override void OnTap() => _enclosure?.OnClickOnProductionSlot(this);
 
     protected override void Update()
     {
