@@ -563,9 +563,7 @@ public class Animal : Behaviour, IPointerClickHandler
 
     private bool _activateBubble;
 
-    private int _shownSeconds = -1;
-
-    private Text? _shownText;
+    private readonly SlotTimerText _timerText = new();
 
     public AnimalEnclosure? Enclosure => _enclosure;
 
@@ -617,7 +615,7 @@ public class Animal : Behaviour, IPointerClickHandler
                 if (TxtProductTimer is not null)
                 {
                     TxtProductTimer.Value = "00:00";
-                    _shownText = null;
+                    _timerText.Forget();
                 }
 
                 break;
@@ -707,26 +705,14 @@ public class Animal : Behaviour, IPointerClickHandler
 
         if (AnimalData!.AnimalMode == AnimalData.CurrentMode.Producing && TxtProductTimer is not null)
         {
-            ShowTimer(TxtProductTimer, process.Remaining);
+            _timerText.Show(TxtProductTimer, process.Remaining);
         }
         else if (AnimalData.AnimalMode == AnimalData.CurrentMode.Unboxing && TxtArrivingTimer is not null)
         {
-            ShowTimer(TxtArrivingTimer, process.Remaining);
+            _timerText.Show(TxtArrivingTimer, process.Remaining);
         }
 
         AdvanceBubble(dt);
-    }
-
-    /// <summary>Formats the text only when the second shown changes.</summary>
-    private void ShowTimer(Text text, float remaining)
-    {
-        int seconds = Math.Max(0, (int)MathF.Ceiling(remaining));
-        if (seconds != _shownSeconds || text != _shownText)
-        {
-            _shownSeconds = seconds;
-            _shownText = text;
-            text.Value = Field.FormatTimer(seconds);
-        }
     }
 
     private void Move(float dt)

@@ -280,8 +280,7 @@ public class Field : PageTap
     private int _index;
     private int _currentEnclosureId;
     private FieldEnclosure? _enclosure;
-    private int _shownSeconds = -1;
-    private Text? _shownText;
+    private readonly SlotTimerText _timerText = new();
 
     public int Index => _index;
 
@@ -410,14 +409,7 @@ public class Field : PageTap
             _ => null,
         };
 
-        int seconds = Math.Max(0, (int)MathF.Ceiling(process.Remaining));
-        if (text is not null && (seconds != _shownSeconds || text != _shownText))
-        {
-            // Only a new second makes a new text.
-            _shownSeconds = seconds;
-            _shownText = text;
-            text.Value = FormatTimer(seconds);
-        }
+        _timerText.Show(text, process.Remaining);
     }
 
     /// <summary>While the tutorial runs only the tap its step asks for counts.</summary>

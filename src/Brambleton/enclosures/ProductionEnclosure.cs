@@ -389,9 +389,7 @@ public class Production : PageTap
 
     private ProductionEnclosure? _enclosure;
 
-    private int _shownSeconds = -1;
-
-    private Text? _shownText;
+    private readonly SlotTimerText _timerText = new();
 
     public int Index => _index;
 
@@ -465,14 +463,7 @@ public class Production : PageTap
             _ => null,
         };
 
-        int seconds = Math.Max(0, (int)MathF.Ceiling(process.Remaining));
-        if (text is not null && (seconds != _shownSeconds || text != _shownText))
-        {
-            // Only a new second makes a new text.
-            _shownSeconds = seconds;
-            _shownText = text;
-            text.Value = Field.FormatTimer(seconds);
-        }
+        _timerText.Show(text, process.Remaining);
     }
 
     private Sprite? ProductPicture() => Resources.Load<Sprite>("Products/" + SlotEnclosureFrame.ProductName(_currentEnclosureId));
