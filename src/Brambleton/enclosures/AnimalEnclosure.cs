@@ -102,20 +102,10 @@ public class AnimalEnclosure : Enclosure
             return;
         }
 
-        int price = _prices[count].Costs;
-        var finance = FinanceManager.FinanceManagerInstance;
-        if (finance is null || !finance.HasEnoughGold(price))
+        if (!SlotEnclosureFrame.TryPay(_prices[count].Costs, AddAnimalSign?.Transform))
         {
-            if (AddAnimalSign is not null)
-            {
-                finance?.DisplayStopSign(AddAnimalSign.Transform);
-            }
-
             return;
         }
-
-        finance.DecreaseGold(price);
-        PlayerUI.PlayerUIInstance?.DisplayGoldAmount(GameManager.GameManagerInstance?.PlayerData.Gold ?? 0);
 
         var animal = AnimalTemplate.Instantiate(ProductionParent);
         animal.Transform.LocalPosition = RandomPosition(45f, 110f);
@@ -173,20 +163,12 @@ public class AnimalEnclosure : Enclosure
         }
 
         var stock = StockManager.Instance;
-        if (stock is null)
+        if (stock is null || !SlotEnclosureFrame.RoomInStock(stock, Data, product.Transform))
         {
             return;
         }
 
-        if (!stock.IsEnoughRoom(Id, Data.CurrentStock, Data.PossibleStock))
-        {
-            stock.StockIsFullAnimation(product.Transform);
-            return;
-        }
-
-        stock.HarvestAnimation(Id, product.Transform);
-        stock.IncreaseStock(1, Id);
-        PlayerUI.PlayerUIInstance?.DisplayStockAmount(Data.CurrentStock, Data.PossibleStock, Id);
+        SlotEnclosureFrame.StoreOne(stock, Data, product.Transform);
         if (animal.AnimalData is { } record && record.Products > 0)
         {
             record.Products--;

@@ -72,11 +72,10 @@ public class FieldEnclosure : Enclosure
             return;
         }
 
-        int id = data.ConfigId;
         switch (record.FieldMode)
         {
             case FieldData.CurrentMode.Finished:
-                Harvest(field, data, record, id);
+                Harvest(field, data, record);
                 break;
             case FieldData.CurrentMode.Empty:
                 record.FieldMode = FieldData.CurrentMode.Planted;
@@ -139,7 +138,7 @@ public class FieldEnclosure : Enclosure
             return;
         }
 
-        var prices = Sheets.Slotcosts?.ConfigItems.FindAll(r => r.EnclosureId == data.ConfigId) ?? new List<SlotcostsConfigItem>();
+        var prices = SlotEnclosureFrame.SlotPrices(data.ConfigId);
         if (prices.Count < FieldCount)
         {
             Log.Error($"The slot costs sheet has {prices.Count} rows for the enclosure {data.ConfigId}; {FieldCount} are needed, the fields without one cannot be bought");
@@ -151,24 +150,7 @@ public class FieldEnclosure : Enclosure
             field.GameObject.Name = "Field0" + i.ToString(CultureInfo.InvariantCulture);
             _fields.Add(field);
 
-            FieldData record;
-            if (i < data.Fields.Count && data.Fields[i] is { } stored)
-            {
-                record = stored;
-            }
-            else
-            {
-                record = new FieldData { FieldMode = FieldData.CurrentMode.Locked };
-                if (i < data.Fields.Count)
-                {
-                    data.Fields[i] = record;
-                }
-                else
-                {
-                    data.Fields.Add(record);
-                }
-            }
-
+            var record = SlotEnclosureFrame.StoredOrNew(data.Fields, i, () => new FieldData { FieldMode = FieldData.CurrentMode.Locked });
             field.Setup(i, this, record, i < prices.Count ? prices[i] : null);
             if (record.FieldProcess is { } process && _processor is not null)
             {
@@ -181,24 +163,16 @@ public class FieldEnclosure : Enclosure
         grid.GetComponent<GridLayoutGroup>()?.Arrange();
     }
 
-    private void Harvest(Field field, EnclosureData data, FieldData record, int id)
+    private void Harvest(Field field, EnclosureData data, FieldData record)
     {
         var stock = StockManager.Instance;
-        if (stock is null)
+        if (stock is null || !SlotEnclosureFrame.RoomInStock(stock, data, field.Transform))
         {
-            return;
-        }
-
-        if (!stock.IsEnoughRoom(id, data.CurrentStock, data.PossibleStock))
-        {
-            stock.StockIsFullAnimation(field.Transform);
             return;
         }
 
         record.FieldMode = FieldData.CurrentMode.Empty;
-        stock.HarvestAnimation(id, field.Transform);
-        stock.IncreaseStock(1, id);
-        PlayerUI.PlayerUIInstance?.DisplayStockAmount(data.CurrentStock, data.PossibleStock, id);
+        SlotEnclosureFrame.StoreOne(stock, data, field.Transform);
         StatisticManager.Instance?.RaiseStatistic(data.Config?.Name ?? string.Empty);
         field.CheckCurrentMode();
     }
@@ -219,14 +193,11 @@ public class FieldEnclosure : Enclosure
             return;
         }
 
-        if (!finance.HasEnoughGold(price.Costs))
+        if (!SlotEnclosureFrame.TryPay(price.Costs, field.Transform))
         {
-            finance.DisplayStopSign(field.Transform);
             return;
         }
 
-        finance.DecreaseGold(price.Costs);
-        PlayerUI.PlayerUIInstance?.DisplayGoldAmount(player.Gold);
         record.FieldMode = FieldData.CurrentMode.Unlocked;
         StartFieldProcess(field, FieldData.CurrentMode.Unlocked, OpeningSeconds);
     }

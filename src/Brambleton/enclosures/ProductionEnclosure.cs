@@ -205,24 +205,7 @@ public class ProductionEnclosure : Enclosure
             var slot = ProductionTemplate.Instantiate(grid.Transform);
             slot.GameObject.Name = "Slot0" + i;
             _productions.Add(slot);
-            ProductionData record;
-            if (data.Productions.Count > 0 && i < data.Productions.Count && data.Productions[i] is { } stored)
-            {
-                record = stored;
-            }
-            else
-            {
-                record = new ProductionData { ProductionMode = ProductionData.CurrentMode.Locked };
-                if (i < data.Productions.Count)
-                {
-                    data.Productions[i] = record;
-                }
-                else
-                {
-                    data.Productions.Add(record);
-                }
-            }
-
+            var record = SlotEnclosureFrame.StoredOrNew(data.Productions, i, () => new ProductionData { ProductionMode = ProductionData.CurrentMode.Locked });
             slot.Setup(i, this, record, i < _prices.Count ? _prices[i] : new SlotcostsConfigItem { EnclosureId = data.ConfigId, Slotnumber = i });
             if (record.ProductionProcess is { } process)
             {
@@ -249,16 +232,13 @@ public class ProductionEnclosure : Enclosure
             return;
         }
 
-        if (!stock.IsEnoughRoom(Id, Data.CurrentStock, Data.PossibleStock))
+        if (!SlotEnclosureFrame.RoomInStock(stock, Data, production.Transform))
         {
-            stock.StockIsFullAnimation(production.Transform);
             return;
         }
 
         record.ProductionMode = ProductionData.CurrentMode.Empty;
-        stock.HarvestAnimation(Id, production.Transform);
-        stock.IncreaseStock(1, Id);
-        PlayerUI.PlayerUIInstance?.DisplayStockAmount(Data.CurrentStock, Data.PossibleStock, Id);
+        SlotEnclosureFrame.StoreOne(stock, Data, production.Transform);
         StatisticManager.Instance?.RaiseStatistic(SlotEnclosureFrame.Row(Data)?.Name ?? string.Empty);
         production.CheckCurrentMode();
     }
@@ -300,16 +280,11 @@ public class ProductionEnclosure : Enclosure
 
     private void Buy(Production production, ProductionData record)
     {
-        var finance = FinanceManager.FinanceManagerInstance;
-        int price = production.SlotConfig?.Costs ?? 0;
-        if (finance is null || !finance.HasEnoughGold(price))
+        if (!SlotEnclosureFrame.TryPay(production.SlotConfig?.Costs ?? 0, production.Transform))
         {
-            finance?.DisplayStopSign(production.Transform);
             return;
         }
 
-        finance.DecreaseGold(price);
-        PlayerUI.PlayerUIInstance?.DisplayGoldAmount(GameManager.GameManagerInstance?.PlayerData.Gold ?? 0);
         record.ProductionMode = ProductionData.CurrentMode.Unlocked;
         StartProcess(production, record, ProductionData.CurrentMode.Unlocked, OpeningSeconds);
     }

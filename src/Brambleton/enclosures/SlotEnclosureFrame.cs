@@ -4,6 +4,8 @@ using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Progression;
+using Tolmar.Brambleton.Trade;
+using Tolmar.Core.UI;
 using Tolmar.Modules.Processes;
 
 namespace Tolmar.Brambleton.Enclosures;
@@ -26,6 +28,72 @@ internal static class SlotEnclosureFrame
     /// <summary>The enclosure's slot price rows in sheet order: slot i costs row i.</summary>
     public static List<SlotcostsConfigItem> SlotPrices(int enclosureId) =>
         Sheets.Slotcosts?.ConfigItems.FindAll(r => r.EnclosureId == enclosureId) ?? new List<SlotcostsConfigItem>();
+
+    /// <summary>The stored slot record at <paramref name="index"/>, or a new one from <paramref name="create"/> put in
+    /// its place (appended after the last).</summary>
+    public static T StoredOrNew<T>(List<T> records, int index, Func<T> create)
+        where T : class
+    {
+        if (index < records.Count && records[index] is { } stored)
+        {
+            return stored;
+        }
+
+        var record = create();
+        if (index < records.Count)
+        {
+            records[index] = record;
+        }
+        else
+        {
+            records.Add(record);
+        }
+
+        return record;
+    }
+
+    /// <summary>Pays a slot's price. Without the gold nothing is paid and the stop sign shows at
+    /// <paramref name="stopSignAt"/>, when there is one.</summary>
+    public static bool TryPay(int price, RectTransform? stopSignAt)
+    {
+        var finance = FinanceManager.FinanceManagerInstance;
+        if (finance is null || !finance.HasEnoughGold(price))
+        {
+            if (stopSignAt is not null)
+            {
+                finance?.DisplayStopSign(stopSignAt);
+            }
+
+            return false;
+        }
+
+        finance.DecreaseGold(price);
+        PlayerUI.PlayerUIInstance?.DisplayGoldAmount(GameManager.GameManagerInstance?.PlayerData.Gold ?? 0);
+        return true;
+    }
+
+    /// <summary>Whether the stock of the enclosure's product has room for one more; when not, the full-stock
+    /// animation shows at <paramref name="at"/>.</summary>
+    public static bool RoomInStock(StockManager stock, EnclosureData data, RectTransform at)
+    {
+        if (stock.IsEnoughRoom(data.ConfigId, data.CurrentStock, data.PossibleStock))
+        {
+            return true;
+        }
+
+        stock.StockIsFullAnimation(at);
+        return false;
+    }
+
+    /// <summary>One unit of the enclosure's product flies from <paramref name="from"/> into the stock, which the
+    /// display then shows.</summary>
+    public static void StoreOne(StockManager stock, EnclosureData data, RectTransform from)
+    {
+        int id = data.ConfigId;
+        stock.HarvestAnimation(id, from);
+        stock.IncreaseStock(1, id);
+        PlayerUI.PlayerUIInstance?.DisplayStockAmount(data.CurrentStock, data.PossibleStock, id);
+    }
 
     /// <summary>Shows a picture; an image drawn in its stand-in colour while the picture is missing turns white
     /// (keeping its alpha) once there is one.</summary>
