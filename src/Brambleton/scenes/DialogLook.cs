@@ -45,7 +45,7 @@ public static class DialogLook
         panel.AddComponent<Animator>().Controller = DialogAnimations.Create();
         panel.AddComponent<DisableAfterAnimation>();
         var panelImage = panel.AddComponent<Image>();
-        panelImage.Sprite = Resources.Load<Sprite>("UI/panel");
+        panelImage.PicturePath = "UI/panel";
         panelImage.Type = ImageType.Sliced;
         panelImage.Color = panelImage.Sprite is null ? Cream : Color.White;
 
@@ -60,7 +60,7 @@ public static class DialogLook
         var closeGo = new GameObject("BtnClose", panel);
         closeGo.Transform.Place(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(18, 18), new Vector2(1f, 1f));
         var closeImage = closeGo.AddComponent<Image>();
-        closeImage.Sprite = Resources.Load<Sprite>("UI/button_close");
+        closeImage.PicturePath = "UI/button_close";
         closeImage.Color = closeImage.Sprite is null ? Color.FromBytes(220, 80, 60) : Color.White;
         var close = closeGo.AddComponent<Button>();
 
@@ -88,7 +88,7 @@ public static class DialogLook
         var go = new GameObject(name, parent.GameObject);
         go.Transform.Place(anchor, size, offset);
         var image = go.AddComponent<Image>();
-        image.Sprite = Resources.Load<Sprite>("UI/" + sprite);
+        image.PicturePath = "UI/" + sprite;
         image.Type = ImageType.Sliced;
         image.Color = image.Sprite is null ? fallback : Color.White;
         var button = go.AddComponent<Button>();
