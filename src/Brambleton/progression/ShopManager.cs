@@ -90,25 +90,8 @@ public class ShopManager : SceneSingleton<ShopManager>
             return;
         }
 
-        if (UpgradeStockTemplate is not null)
-        {
-            GrowContent();
-            var stock = UpgradeStockTemplate.Instantiate(ParentUpgrades);
-            stock.GameObject.Name = config.Name + StockSuffix;
-            stock.Transform.SetAsLastSibling();
-            _allUpgrades.Add(stock.GameObject);
-            stock.Setup(config, data, data.UpgradeStock);
-        }
-
-        if (UpgradeCustomerWishTemplate is not null)
-        {
-            GrowContent();
-            var wish = UpgradeCustomerWishTemplate.Instantiate(ParentUpgrades);
-            wish.GameObject.Name = config.Name + CustomerWishSuffix;
-            wish.Transform.SetAsLastSibling();
-            _allUpgrades.Add(wish.GameObject);
-            wish.Setup(config, data, data.UpgradeCustomerwish);
-        }
+        AppendProductEntry(UpgradeStockTemplate, ParentUpgrades, config.Name + StockSuffix)?.Setup(config, data, data.UpgradeStock);
+        AppendProductEntry(UpgradeCustomerWishTemplate, ParentUpgrades, config.Name + CustomerWishSuffix)?.Setup(config, data, data.UpgradeCustomerwish);
     }
 
     public void OnClickOnUpgradeStock(EnclosureData data, EnclosuresConfigItem config, int costs, InstantiateUpgradesStockamount entry)
@@ -182,6 +165,23 @@ public class ShopManager : SceneSingleton<ShopManager>
         finance.DecreaseGold(costs);
         PlayerUI.PlayerUIInstance?.DisplayGoldAmount(player.Gold);
         return true;
+    }
+
+    /// <summary>A new product entry at the end of the list, which grows to hold it; null without a template.</summary>
+    private T? AppendProductEntry<T>(Template<T>? template, RectTransform parent, string name)
+        where T : ProductUpgradeEntry
+    {
+        if (template is null)
+        {
+            return null;
+        }
+
+        GrowContent();
+        var entry = template.Instantiate(parent);
+        entry.GameObject.Name = name;
+        entry.Transform.SetAsLastSibling();
+        _allUpgrades.Add(entry.GameObject);
+        return entry;
     }
 
     private void GrowContent(int entries = 1)
