@@ -23,8 +23,21 @@ public class GameManager : Behaviour
 
     public static GameManager? GameManagerInstance;
 
-    /// <summary>Seconds of play between two automatic saves.</summary>
-    public const float AutosaveSeconds = 60f;
+    /// <summary>Seconds of play between two automatic saves, unless the build setting says otherwise.</summary>
+    public const float DefaultAutosaveSeconds = 60f;
+
+    /// <summary>Build setting for the autosave interval (the crash tests shorten it).</summary>
+    public const string AutosaveSecondsKey = "game.autosaveSeconds";
+
+    /// <summary>The autosave interval of this run: the build setting when it is a positive number, else 60 s.</summary>
+    public static float AutosaveSeconds
+    {
+        get
+        {
+            double seconds = BuildSettings.Current.GetDouble(AutosaveSecondsKey, DefaultAutosaveSeconds);
+            return seconds > 0 ? (float)seconds : DefaultAutosaveSeconds;
+        }
+    }
 
     public PlayerData PlayerData = new();
 
@@ -46,6 +59,7 @@ public class GameManager : Behaviour
     private bool _openExitDialog;
     private bool _hasPlayerData;
     private float _sinceAutosave;
+    private float _autosaveSeconds = DefaultAutosaveSeconds;
     private IProcessModule? _processModule;
     private IConfigModule? _configModule;
 
@@ -56,6 +70,7 @@ public class GameManager : Behaviour
     protected override void Awake()
     {
         GameManagerInstance = this;
+        _autosaveSeconds = AutosaveSeconds;
         _configModule = ModuleManager.GetModule<IConfigModule>();
         _processModule = ModuleManager.RegisterModule<IProcessModule>(new ProcessModule());
         _processModule?.SetTime(Clock.UtcNow);
@@ -96,11 +111,14 @@ public class GameManager : Behaviour
     {
         // A desktop game can be killed at any moment: write the savegame every minute of play as well.
         _sinceAutosave += Time.UnscaledDeltaTime;
-        if (_isInitialized && _sinceAutosave >= AutosaveSeconds)
+        if (_isInitialized && _sinceAutosave >= _autosaveSeconds)
         {
             _sinceAutosave = 0;
             SaveGame();
-            StoredSettings.Save();
+            if (StoredSettings.Save())
+            {
+                Log.Info("Autosave: savegame written, logout time " + PlayerData.LogoutTime.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+            }
         }
 
         if (Input.GetKey(Key.Escape) && !_openExitDialog)
@@ -254,38 +272,66 @@ public class GameManager : Behaviour
     private bool LoadGame()
     {
         string text = StoredSettings.GetString(Savegame.Key);
+        var salvaged = new List<string>();
         if (!Savegame.TryRead(text, out var data, out string error) || data is null)
         {
-            KeepUnreadable(text, error);
-            return false;
+            if (!SavegameRepair.TrySalvage(text, out data, salvaged) || data is null)
+            {
+                KeepUnreadable(text, error);
+                return false;
+            }
+
+            Log.Warning($"The stored savegame could not be read as it is ({error}); {salvaged.Count} value(s) were left out or clamped");
+            foreach (string line in salvaged)
+            {
+                Log.Warning("Savegame repair: " + line);
+            }
+        }
+
+        // Repaired before any manager reads it, so none of them meets a record it cannot place.
+        var repairs = SavegameRepair.Run(data, _configModule);
+        if (salvaged.Count > 0 || repairs.Count > 0)
+        {
+            KeepBeforeRepair(text);
         }
 
         PlayerData = data;
         _hasPlayerData = true;
+        Log.Info("Savegame loaded, logout time " + PlayerData.LogoutTime.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
         PlayerUI.PlayerUIInstance?.DisplayGoldAmount(PlayerData.Gold);
         return true;
     }
 
     private static void KeepUnreadable(string text, string error)
     {
-        string file = Path.Combine(Application.PersistentDataPath, $"savegame-unreadable-{Clock.UtcNow:yyyyMMdd-HHmmss}.json");
+        string file = KeepFile("savegame-unreadable", text);
+        StoredSettings.SetString(UnreadableKey, text);
+        StoredSettings.DeleteKey(Savegame.Key);
+        Log.Error($"The stored savegame cannot be read ({error}); it was kept in '{file}' and under '{UnreadableKey}', and a new game starts");
+    }
+
+    private static void KeepBeforeRepair(string text)
+    {
+        string file = KeepFile("savegame-before-repair", text);
+        StoredSettings.SetString(SavegameRepair.BeforeRepairKey, text);
+        Log.Warning($"The savegame was repaired; the document as it was is kept in '{file}' and under '{SavegameRepair.BeforeRepairKey}'");
+    }
+
+    /// <summary>Writes a copy of a stored document beside the settings; the path, also when writing failed.</summary>
+    private static string KeepFile(string prefix, string text)
+    {
+        string file = Path.Combine(Application.PersistentDataPath, $"{prefix}-{Clock.UtcNow:yyyyMMdd-HHmmss}.json");
         try
         {
             Directory.CreateDirectory(Application.PersistentDataPath);
             File.WriteAllText(file, text);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The unreadable savegame could not be kept in '{file}': {ex.Message}");
-        }
-        catch (UnauthorizedAccessException ex)
-        {
-            Log.Error($"The unreadable savegame could not be kept in '{file}': {ex.Message}");
+            Log.Error($"The savegame could not be kept in '{file}': {ex.Message}");
         }
 
-        StoredSettings.SetString(UnreadableKey, text);
-        StoredSettings.DeleteKey(Savegame.Key);
-        Log.Error($"The stored savegame cannot be read ({error}); it was kept in '{file}' and under '{UnreadableKey}', and a new game starts");
+        return file;
     }
 
     private void CalculateCellsizeSwipeList()

@@ -216,13 +216,33 @@ public class Loadingscene : Behaviour
         if (_configModule is not null)
         {
             _configModule.ConfigDownloadHandler -= OnDownLoadEvent;
+            bool shipped = !args.Success;
+            if (shipped && sender != this)
+            {
+                Log.Warning($"The sheets could not be downloaded ({args.Reasons}); the shipped sheets are used");
+            }
+
             if (args.Success)
             {
                 GameSheets.LoadAllByName(_configModule);
+                var problems = SheetCheck.Problems(_configModule);
+                if (problems.Count > 0)
+                {
+                    // A broken download must not reach the game; the shipped set is known to fit together.
+                    Log.Warning("The downloaded sheets cannot be played (" + Summary(problems) + "); the shipped sheets are used");
+                    _configModule.GetSheets().Clear();
+                    shipped = true;
+                }
             }
-            else
+
+            if (shipped)
             {
                 GameSheets.LoadAllFromResources(_configModule);
+                var damaged = SheetCheck.Problems(_configModule);
+                if (damaged.Count > 0)
+                {
+                    Log.Error("The shipped sheets are damaged (" + Summary(damaged) + "); the game may not play as intended");
+                }
             }
         }
 
@@ -230,6 +250,9 @@ public class Loadingscene : Behaviour
         SetProgress(0.6f);
         StartCoroutine(LoadScene());
     }
+
+    private static string Summary(List<string> problems) =>
+        string.Join("; ", problems.Take(5)) + (problems.Count > 5 ? $" and {problems.Count - 5} more" : string.Empty);
 
     private IEnumerator LoadScene()
     {

@@ -148,6 +148,9 @@ public abstract class Process : IProcessable
         }
     }
 
+    /// <summary>The stored end time whether or not the process has started; for checks on a loaded savegame.</summary>
+    internal DateTime StoredEndTime => _endTimeStamp.Ticks != 0 ? _endTimeStamp : ParseTime(ref _endTime);
+
     public bool HasStarted => Started;
 
     public bool HasEnded => Ended;

@@ -253,7 +253,8 @@ public static class GateBuilder
         var go = new GameObject(name, parent);
         var img = go.AddComponent<Image>();
         img.RaycastTarget = false;
-        img.Sprite = sprite is null ? null : Resources.Load<Sprite>(sprite);
+        // A missing picture draws the engine's placeholder; no path draws the colour.
+        img.PicturePath = sprite;
         // A drawn picture shows as drawn; the colour stands in while it is missing.
         img.Color = img.Sprite is null ? color : Color.White;
         return img;

@@ -119,7 +119,7 @@ public static class LoadingSceneBuilder
     {
         var go = new GameObject(name, parent);
         var img = go.AddComponent<Image>();
-        img.Sprite = Resources.Load<Sprite>(sprite);
+        img.PicturePath = sprite;
         img.Color = img.Sprite is null ? fallback : Color.White;
         return img;
     }

@@ -209,7 +209,15 @@ public class TranslationModule : Behaviour, ITranslationModule
             return false;
         }
 
-        allData = Normalised(parsed);
+        var data = Normalised(parsed);
+        if (data.content!.Count == 0)
+        {
+            // Taking it would replace good texts with none, and the save would carry that into the next start.
+            Log.Warning("Translations from " + source + " hold no language; the texts stay as they were");
+            return false;
+        }
+
+        allData = data;
         return true;
     }
 
