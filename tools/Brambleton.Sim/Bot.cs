@@ -744,8 +744,21 @@ public sealed class Bot : ISimPlayer
             return false;
         }
 
+        // A window that has just closed may still be fading out over the bar.
+        for (int i = 0; i < 10 && !Hands.CanPress(FindButton("BtnShop")); i++)
+        {
+            _hands.Wait(1);
+        }
+
         if (!_hands.Press(FindButton("BtnShop")))
         {
+            if (_options.Trace)
+            {
+                var b = FindButton("BtnShop");
+                var spot = b is null ? null : (System.Numerics.Vector2?)HeadlessRunner.CentreOf(b.GameObject);
+                Trace($"  shop button: {(b is null ? "missing" : $"interactable {b.Interactable}, active {b.IsActiveAndEnabled}, centre hits {(spot is { } v ? EventSystem.RaycastTop(v)?.Name : null)}")}");
+            }
+
             Skip("shop-button");
             return false;
         }
@@ -1103,6 +1116,11 @@ public sealed class Bot : ISimPlayer
 
     private void Skip(string action)
     {
+        if (_options.Trace)
+        {
+            Trace("  skipped: " + action);
+        }
+
         if (_skippedThisSession.Add(action))
         {
             _report.SkippedActions[action] = _report.SkippedActions.GetValueOrDefault(action) + 1;

@@ -123,7 +123,7 @@ public sealed class SimReport
 
         if (SkippedActions.Count > 0)
         {
-            yield return "  not in the game yet: " + string.Join(", ", SkippedActions.OrderBy(k => k.Key).Select(k => $"{k.Key} x{k.Value}"));
+            yield return "  skipped, no target on screen: " + string.Join(", ", SkippedActions.OrderBy(k => k.Key).Select(k => $"{k.Key} x{k.Value}"));
         }
 
         foreach (string f in Findings.Take(5))
