@@ -84,7 +84,7 @@ public sealed class Bot : ISimPlayer
 
         if (_options.Trace && NextQuest() is { } q)
         {
-            Trace($"session: next {q.Row.Name} needs {q.Row.PriceGold} gold and {q.Row.PriceAmount} x {_book.Name(q.Row.PriceProductId)} (have {Stock(q.Row.PriceProductId)}/{Record(q.Row.PriceProductId)?.PossibleStock}); slots {string.Join(",", Records!.Where(r => r.Unlocked).Select(r => OpenSlots(r)))}; demand {string.Join(",", Records!.Where(r => r.Unlocked).Select(r => r.UpgradeCustomerwish))}; work {string.Join(",", Enclosures?.Enclosures.Select(e => WorkOn(e).ToString("0.#")) ?? Array.Empty<string>())}; modes 13: {string.Join(",", Record(13)?.Productions.Select(x => x.ProductionMode) ?? Array.Empty<ProductionData.CurrentMode>())}");
+            Trace($"session: next {q.Row.Name} needs {q.Row.PriceGold} gold and {q.Row.PriceAmount} x {_book.Name(q.Row.PriceProductId)} (have {Stock(q.Row.PriceProductId)}/{Record(q.Row.PriceProductId)?.PossibleStock}); slots {string.Join(",", Records!.Where(r => r.Unlocked).Select(r => OpenSlots(r)))}; demand {string.Join(",", Records!.Where(r => r.Unlocked).Select(r => r.UpgradeCustomerwish))}; work {string.Join(",", Enclosures?.Enclosures.Select(e => WorkOn(e).ToString("0.#")) ?? Array.Empty<string>())}");
         }
     }
 

@@ -18,19 +18,23 @@ public sealed class SimulationTests : IDisposable
     }
 
     [Fact]
-    public void Bot_PlaysAFewDays_EveryInvariantHolds_AndTheReportHasEachDay()
+    public void Bot_PlaysTwoDays_EveryInvariantHolds_TheFirstUnlocksComeOnTheFirstDay()
     {
-        var report = Run("--days", "3", "--seed", "5", "--session-minutes", "3");
+        var report = Run("--days", "2", "--seed", "5");
 
         Assert.True(report.Passed, string.Join("\n", report.Failures));
         Assert.Equal("bot", report.Mode);
-        Assert.Equal(new[] { 0, 1, 2 }, report.DayReports.Select(d => d.Day));
+        Assert.Equal(new[] { 0, 1 }, report.DayReports.Select(d => d.Day));
         Assert.Equal(22, report.EnclosureCount);
-        // Three days of three sessions of three minutes, in frames of 100 ms, and not one frame more than a few taps.
-        Assert.InRange(report.Frames, 3 * 3 * 1800, (3 * 3 * 1800) + 300);
-        Assert.All(report.DayReports, d => Assert.True(d.Gold >= 0 && d.StockValue >= 0 && d.EnclosuresUnlocked <= 22));
-        Assert.All(report.Unlocks, u => Assert.InRange(u.EnclosureId, 1, 21));
+        // Two days of three sessions of five minutes, in frames of 100 ms, and not more than a few taps beyond.
+        Assert.InRange(report.Frames, 2 * 3 * 3000, (2 * 3 * 3000) + 300);
+        Assert.All(report.DayReports, d => Assert.True(d.Gold >= 0 && d.StockValue >= 0 && d.CustomersServed > 0));
         Assert.Equal(report.Unlocks.Select(u => u.EnclosureId).Order(), report.Unlocks.Select(u => u.EnclosureId));
+
+        // The shipped economy: the first unlock in the first session, the third enclosure on the first day.
+        Assert.Equal(("Egg", 0, 0), (report.Unlocks[0].Name, report.Unlocks[0].Day, report.Unlocks[0].Session));
+        Assert.Equal(("Omlette", 0), (report.Unlocks[1].Name, report.Unlocks[1].Day));
+        Assert.True(report.DayReports[1].SuperCustomersServed + report.DayReports[1].GiftsTaken > 0);
     }
 
     [Fact]
