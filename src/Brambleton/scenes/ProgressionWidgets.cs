@@ -23,13 +23,8 @@ internal static class ProgressionWidgets
     /// <summary>An image with the picture at <paramref name="path"/>; without it, a rectangle of <paramref name="fallback"/>.</summary>
     public static Image Picture(GameObject parent, string name, string? path, Color fallback, bool raycast = false)
     {
-        var go = new GameObject(name, parent);
-        var image = go.AddComponent<Image>();
-        var sprite = path is null ? null : Resources.Load<Sprite>(path);
-        image.Sprite = sprite;
-        image.Color = sprite is null ? fallback : Color.White;
-        image.PreserveAspect = sprite is not null;
-        image.RaycastTarget = raycast;
+        var image = SceneParts.PlainPicture(parent, name, path, fallback, raycast);
+        image.PreserveAspect = image.Sprite is not null;
         return image;
     }
 
