@@ -45,11 +45,11 @@ public static class GateBuilder
     public static void Build(GameSceneRefs refs)
     {
         var gate = refs.Gate;
-        var path = SceneParts.PlainPicture(gate.GameObject, "GatePath", "UI/gate_path", PathColor);
+        var path = AddImage(gate.GameObject, "GatePath", "UI/gate_path", PathColor);
         path.Transform.Stretch();
 
         // They come in under the farm gate on the left and leave past the right edge of the screen.
-        var arch = SceneParts.PlainPicture(gate.GameObject, "FarmGate", "UI/gate", new Color(0.55f, 0.36f, 0.2f, 1f));
+        var arch = AddImage(gate.GameObject, "FarmGate", "UI/gate", new Color(0.55f, 0.36f, 0.2f, 1f));
         arch.Transform.Place(new Vector2(0f, 0f), new Vector2(120f, 120f), new Vector2(-18f, 40f), new Vector2(0f, 0f));
 
         var area = new GameObject("CustomerArea", gate.GameObject).Transform
@@ -109,32 +109,32 @@ public static class GateBuilder
         var root = c.GameObject;
 
         var servedAnim = AnimPart(root, CustomerManager.ServedPartName);
-        c.ImgProductAnim = SceneParts.PlainPicture(servedAnim, "ProductAnim", null, Color.White);
+        c.ImgProductAnim = AddImage(servedAnim, "ProductAnim", null, Color.White);
         c.ImgProductAnim.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(36f, 36f), Vector2.Zero);
-        var coin = SceneParts.PlainPicture(servedAnim, "Coin", "UI/icon_gold", new Color(1f, 0.82f, 0.2f, 1f));
+        var coin = AddImage(servedAnim, "Coin", "UI/icon_gold", new Color(1f, 0.82f, 0.2f, 1f));
         coin.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(24f, 24f), new Vector2(24f, 12f));
 
         var notEnoughAnim = AnimPart(root, CustomerManager.NotEnoughPartName);
-        var sign = SceneParts.PlainPicture(notEnoughAnim, "StopSign", "UI/icon_stop", new Color(0.85f, 0.16f, 0.12f, 1f));
+        var sign = AddImage(notEnoughAnim, "StopSign", "UI/icon_stop", new Color(0.85f, 0.16f, 0.12f, 1f));
         sign.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(40f, 40f), Vector2.Zero);
         // Three levels under the customer, where the leaving animation reaches it.
         new GameObject("BubbleSwitch", sign.GameObject).AddComponent<DisableCustomerBubble>();
 
         var bubble = Bubble(root, BubbleColor);
         c.ImgBubble = bubble;
-        c.ImgProduct = SceneParts.PlainPicture(bubble.GameObject, "Product", null, Color.White);
+        c.ImgProduct = AddImage(bubble.GameObject, "Product", null, Color.White);
         c.ImgProduct.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(32f, 32f), BubbleContent + new Vector2(-12f, 0f));
         c.ImgProduct.PreserveAspect = true;
         c.TxtAmount = AddText(bubble.GameObject, "Amount", "x1", 19f, InkColor);
         c.TxtAmount.Bold = true;
         c.TxtAmount.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(32f, 26f), BubbleContent + new Vector2(17f, 0f));
-        c.ImgVideo = SceneParts.PlainPicture(bubble.GameObject, "Video", "UI/icon_video", new Color(0.3f, 0.55f, 0.95f, 1f));
+        c.ImgVideo = AddImage(bubble.GameObject, "Video", "UI/icon_video", new Color(0.3f, 0.55f, 0.95f, 1f));
         c.ImgVideo.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(30f, 30f), BubbleContent + new Vector2(-10f, 0f));
-        c.ImgRewardIcon = SceneParts.PlainPicture(c.ImgVideo.GameObject, "RewardIcon", "UI/icon_gold", new Color(1f, 0.82f, 0.2f, 1f));
+        c.ImgRewardIcon = AddImage(c.ImgVideo.GameObject, "RewardIcon", "UI/icon_gold", new Color(1f, 0.82f, 0.2f, 1f));
         c.ImgRewardIcon.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(20f, 20f), new Vector2(25f, 0f));
         c.ImgVideo.GameObject.SetActive(false);
 
-        c.ImgtTutorialArrow = SceneParts.PlainPicture(root, "TutorialArrow", "UI/arrow", new Color(1f, 0.55f, 0.1f, 1f));
+        c.ImgtTutorialArrow = AddImage(root, "TutorialArrow", "UI/arrow", new Color(1f, 0.55f, 0.1f, 1f));
         c.ImgtTutorialArrow.Transform.Place(new Vector2(0.5f, 0f), new Vector2(36f, 36f), new Vector2(0f, BubbleBottom + BubbleSize.Y - 4f), new Vector2(0.5f, 0f));
         c.ImgtTutorialArrow.GameObject.SetActive(false);
 
@@ -148,14 +148,14 @@ public static class GateBuilder
         var root = s.GameObject;
 
         var servedAnim = AnimPart(root, CustomerManager.ServedPartName);
-        var coin = SceneParts.PlainPicture(servedAnim, "Coin", "UI/icon_gold", new Color(1f, 0.82f, 0.2f, 1f));
+        var coin = AddImage(servedAnim, "Coin", "UI/icon_gold", new Color(1f, 0.82f, 0.2f, 1f));
         coin.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(40f, 40f), Vector2.Zero);
 
         var bubble = Bubble(root, SuperBubbleColor);
         // A golden bubble tells the big order from the ordinary wishes.
         bubble.Color = SuperBubbleColor;
         s.ImgBubble = bubble;
-        s.ImgList = SceneParts.PlainPicture(bubble.GameObject, "List", "UI/icon_list", new Color(0.55f, 0.35f, 0.2f, 1f));
+        s.ImgList = AddImage(bubble.GameObject, "List", "UI/icon_list", new Color(0.55f, 0.35f, 0.2f, 1f));
         s.ImgList.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(28f, 28f), BubbleContent + new Vector2(0f, 6f));
         s.ImgList.PreserveAspect = true;
 
@@ -187,7 +187,7 @@ public static class GateBuilder
 
     private static Image Shadow(GameObject root)
     {
-        var shadow = SceneParts.PlainPicture(root, "Shadow", "UI/shadow", ShadowColor);
+        var shadow = AddImage(root, "Shadow", "UI/shadow", ShadowColor);
         shadow.Transform.Place(new Vector2(0.5f, 0f), new Vector2(48f, 16f), Vector2.Zero, new Vector2(0.5f, 0.5f));
         return shadow;
     }
@@ -204,7 +204,7 @@ public static class GateBuilder
 
     private static Image Bubble(GameObject root, Color color)
     {
-        var bubble = SceneParts.PlainPicture(root, "Bubble", "UI/speech_bubble", color);
+        var bubble = AddImage(root, "Bubble", "UI/speech_bubble", color);
         bubble.Transform.Place(new Vector2(0.5f, 0f), BubbleSize, new Vector2(0f, BubbleBottom), new Vector2(0.5f, 0f));
         return bubble;
     }
@@ -222,7 +222,7 @@ public static class GateBuilder
     /// <summary>The tap area over figure and bubble, last among the children so it is hit first.</summary>
     private static Image Hitbox(GameObject root, Action onClick)
     {
-        var hitbox = SceneParts.PlainPicture(root, CustomerManager.HitboxName, null, Color.Clear);
+        var hitbox = AddImage(root, CustomerManager.HitboxName, null, Color.Clear);
         hitbox.RaycastTarget = true;
         hitbox.Transform.Stretch();
         var button = hitbox.GameObject.AddComponent<Button>();
@@ -252,6 +252,18 @@ public static class GateBuilder
             .Scale(new Vector3(0.5f, 0.5f, 1f), new Vector3(1f, 1f, 1f), AnimationState.EaseOutBack)
             .Event(1f, go => go.GetComponentInChildren<DisableCustomerBubble>(true)?.DisableBubble()));
         return c;
+    }
+
+    private static Image AddImage(GameObject parent, string name, string? sprite, Color color)
+    {
+        var go = new GameObject(name, parent);
+        var img = go.AddComponent<Image>();
+        img.RaycastTarget = false;
+        // A missing picture draws the engine's placeholder; no path draws the colour.
+        img.PicturePath = sprite;
+        // A drawn picture shows as drawn; the colour stands in while it is missing.
+        img.Color = img.Sprite is null ? color : Color.White;
+        return img;
     }
 
     private static Text AddText(GameObject parent, string name, string value, float size, Color color)

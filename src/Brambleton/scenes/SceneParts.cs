@@ -60,17 +60,6 @@ public static class SceneParts
         return image;
     }
 
-    /// <summary>An image of the picture at <paramref name="path"/>, untinted; while the picture is missing (or there is
-    /// no path) it is a rectangle of <paramref name="fallback"/>, with no placeholder.</summary>
-    public static Image PlainPicture(GameObject parent, string name, string? path, Color fallback, bool raycast = false)
-    {
-        var image = new GameObject(name, parent).AddComponent<Image>();
-        image.Sprite = path is null ? null : Resources.Load<Sprite>(path);
-        image.Color = image.Sprite is null ? fallback : Color.White;
-        image.RaycastTarget = raycast;
-        return image;
-    }
-
     /// <summary>A white outlined text that fills its parent, as the label of a button.</summary>
     public static Text FillText(GameObject parent, string name, string value, float size, Color outline)
     {

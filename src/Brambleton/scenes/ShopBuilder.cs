@@ -103,8 +103,13 @@ public static class ShopBuilder
     private static GameObject MoreCustomersCard()
     {
         var card = Card("MoreCustomers", CardHeight);
-        var icon = Picture(card, "ImgCustomers", "Customers/Oma/head", ButtonOrange);
-        icon.Transform.Place(new Vector2(0, 0.5f), new Vector2(110, 110), new Vector2(30, 0));
+        // The whole grandmother: her parts are drawn on one canvas, so they line up when laid over each other.
+        var icon = new GameObject("ImgCustomers", card);
+        icon.Transform.Place(new Vector2(0, 0.5f), new Vector2(124, 140), new Vector2(24, -4));
+        foreach (var part in new[] { "arm_back", "legs", "body", "head", "arm_front" })
+        {
+            Picture(icon, part, "Customers/Oma/" + part, ButtonOrange).Transform.Stretch();
+        }
         var title = Label(card, "TxtDescription", "More customers", 32, key: TranslationKeys.ShopMoreCustomersTitle);
         title.Bold = true;
         title.Transform.Place(new Vector2(0, 1), new Vector2(270, 50), new Vector2(166, -18), new Vector2(0, 1));

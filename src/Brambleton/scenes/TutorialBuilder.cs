@@ -71,13 +71,13 @@ public static class TutorialBuilder
         var dots = new List<Image>();
         for (int i = 0; i < 6; i++)
         {
-            var dot = SceneParts.PlainPicture(gesture, "Trail" + i, "UI/sparkle", Color.White.WithAlpha(0.85f));
+            var dot = Picture(gesture, "Trail" + i, "UI/sparkle", Color.White.WithAlpha(0.85f));
             float size = 18 + (i * 3);
             dot.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2((GestureTravel * 0.5f) - (i * GestureTravel / 6f), 0));
             dots.Add(dot);
         }
 
-        var head = SceneParts.PlainPicture(gesture, "Head", "UI/arrow", Sun);
+        var head = Picture(gesture, "Head", "UI/arrow", Sun);
         var headColour = head.Color;
         head.PreserveAspect = true;
         head.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(96, 96), Vector2.Zero);
@@ -138,7 +138,7 @@ public static class TutorialBuilder
     /// <summary>The spare arrow of the tutorial's scene fields; it bobs where it is put.</summary>
     private static Image BuildArrow(GameObject layer)
     {
-        var arrow = SceneParts.PlainPicture(layer, "ImgTutorialArrow", "UI/arrow", Sun);
+        var arrow = Picture(layer, "ImgTutorialArrow", "UI/arrow", Sun);
         arrow.PreserveAspect = true;
         arrow.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(72, 72), Vector2.Zero);
         var animator = arrow.GameObject.AddComponent<Animator>();
@@ -152,7 +152,7 @@ public static class TutorialBuilder
     /// <summary>A cream banner at the foot of the farm that says what to do now.</summary>
     private static void BuildHint(GameObject layer, TutorialManager tutorial)
     {
-        var panel = SceneParts.PlainPicture(layer, "TutorialHint", "UI/panel", Cream);
+        var panel = Picture(layer, "TutorialHint", "UI/panel", Cream);
         panel.Type = ImageType.Sliced;
         panel.RaycastTarget = false;
         float bottomOfFarm = -(GameScene.HudHeight + GameScene.FarmHeight);
@@ -179,6 +179,15 @@ public static class TutorialBuilder
 
     // Press during the first eighth, slide until about four fifths, then rest.
     private static float Slide(float t) => t < 0.12f ? 0f : t > 0.78f ? 1f : AnimationState.EaseInOut((t - 0.12f) / 0.66f);
+
+    private static Image Picture(GameObject parent, string name, string path, Color fallback)
+    {
+        var image = new GameObject(name, parent).AddComponent<Image>();
+        image.Sprite = Resources.Load<Sprite>(path);
+        image.Color = image.Sprite is null ? fallback : Color.White;
+        image.RaycastTarget = false;
+        return image;
+    }
 
     private static T? Find<T>(GameObject root, string name)
         where T : Component
