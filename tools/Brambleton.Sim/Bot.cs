@@ -30,6 +30,11 @@ public sealed class Bot : ISimPlayer
     private DayReport _today = new();
     private float _swipeSign = 1f;
     private int _failedSwipes;
+    private int _sweep = 1;
+    private long _spentTotal;
+    private long _goldAtLastStart = -1;
+    private long _spentAtLastStart;
+    private double _goldPerSession;
     private long _navigationBlockedUntil;
     private long _queueFullSince = -1;
     private int _stuckModal;
@@ -64,6 +69,23 @@ public sealed class Bot : ISimPlayer
         _navigationBlockedUntil = 0;
         _queueFullSince = -1;
         _stuckModal = 0;
+        // What a session earns, smoothed: the bot's sense of how long the next enclosure's gold takes.
+        if (Player is { } now)
+        {
+            if (_goldAtLastStart >= 0)
+            {
+                double earned = now.Gold - _goldAtLastStart + (_spentTotal - _spentAtLastStart);
+                _goldPerSession = _goldPerSession <= 0 ? earned : (0.7 * _goldPerSession) + (0.3 * earned);
+            }
+
+            _goldAtLastStart = now.Gold;
+            _spentAtLastStart = _spentTotal;
+        }
+
+        if (_options.Trace && NextQuest() is { } q)
+        {
+            Trace($"session: next {q.Row.Name} needs {q.Row.PriceGold} gold and {q.Row.PriceAmount} x {_book.Name(q.Row.PriceProductId)} (have {Stock(q.Row.PriceProductId)}/{Record(q.Row.PriceProductId)?.PossibleStock}); slots {string.Join(",", Records!.Where(r => r.Unlocked).Select(r => OpenSlots(r)))}; demand {string.Join(",", Records!.Where(r => r.Unlocked).Select(r => r.UpgradeCustomerwish))}; work {string.Join(",", Enclosures?.Enclosures.Select(e => WorkOn(e).ToString("0.#")) ?? Array.Empty<string>())}; modes 13: {string.Join(",", Record(13)?.Productions.Select(x => x.ProductionMode) ?? Array.Empty<ProductionData.CurrentMode>())}");
+        }
     }
 
     public void Step()
@@ -464,19 +486,14 @@ public sealed class Bot : ISimPlayer
             return false;
         }
 
-        var recipe = _book.Recipes.GetValueOrDefault(data.ConfigId);
-        var reserve = Reserved();
-        int producing = e.Productions.Count(p => p.ProductionData?.ProductionMode is ProductionData.CurrentMode.Producing or ProductionData.CurrentMode.Finished);
+        bool canStart = CanStartProduction(e);
         foreach (var slot in e.Productions)
         {
             var mode = slot.ProductionData?.ProductionMode;
             bool act = mode switch
             {
                 ProductionData.CurrentMode.Finished => data.CurrentStock < data.PossibleStock,
-                // Start only what the stock can take, with ingredients not kept for something else.
-                ProductionData.CurrentMode.Empty => recipe is { Count: 2 }
-                    && data.CurrentStock + producing < data.PossibleStock
-                    && recipe.All(r => Stock(r.Id) - r.Amount >= reserve.GetValueOrDefault(r.Id)),
+                ProductionData.CurrentMode.Empty => canStart,
                 _ => false,
             };
             if (act && TapOnce(slot.GameObject))
@@ -545,7 +562,7 @@ public sealed class Bot : ISimPlayer
         }
 
         MarkFutile(page.BtnUnlock.GameObject.InstanceId, 2);
-        _today.GoldSpent += Math.Max(0, gold - Player.Gold);
+        Spent(gold - Player.Gold);
         return true;
     }
 
@@ -585,9 +602,11 @@ public sealed class Bot : ISimPlayer
                 options.Add((Purchase.Stock, r, stockPrice, true));
             }
 
-            if (NextSlot(r) is { } slot && WantsMoreSupply(r))
+            if (NextSlot(r) is { } slot && (WantsMoreSupply(r) || Unmet(r) > 0))
             {
-                options.Add((Purchase.Slot, r, _book.SlotPrice(r.ConfigId, slot), chain.Contains(r.ConfigId)));
+                int price = _book.SlotPrice(r.ConfigId, slot);
+                bool forDelivery = chain.Contains(r.ConfigId) && DeliveryIsTheBottleneck();
+                options.Add((Purchase.Slot, r, price, forDelivery || PaysBackInASession(r, price)));
             }
 
             if (r.CurrentStock * 2 >= r.PossibleStock && !WantsMoreSupply(r) && _book.DemandUpgradePrice(r.ConfigId, r.UpgradeCustomerwish) is { } demandPrice)
@@ -625,6 +644,41 @@ public sealed class Bot : ISimPlayer
                 MarkFutile(-1200 - id, 10);
                 return BuyUpgrade(_book.Name(id) + "CustomerWish", pick.Price);
         }
+    }
+
+    /// <summary>Units that waiting customers ask for and the stock cannot give them.</summary>
+    private int Unmet(EnclosureData r) =>
+        Math.Max(0, WaitingCustomers().Where(c => c.Customerdata!.ProductId == r.ConfigId).Sum(c => c.Customerdata!.Amount) - r.CurrentStock);
+
+    /// <summary>A slot whose extra goods would sell for its price within about a session is bought at once, even
+    /// with the gold meant for the next enclosure: a player sees customers wait for the goods.</summary>
+    private bool PaysBackInASession(EnclosureData r, int price)
+    {
+        double harvest = Math.Max(1, r.ConfigId < _book.Products.Count ? _book.Products[r.ConfigId].HarvestTime : 1);
+        double extra = 1 + (_options.SessionMinutes * 60 / harvest);
+        double sold = Math.Min(extra, Math.Max(0, DemandPerSession(r, 0) - PerSession(r)) + Unmet(r));
+        double margin = _book.Income(r.ConfigId) - (_book.Recipes.GetValueOrDefault(r.ConfigId)?.Sum(i => i.Amount * _book.Income(i.Id)) ?? 0);
+        return price <= 1.5 * sold * margin;
+    }
+
+    /// <summary>Slots for the next delivery are worth the enclosure's own gold only while the delivery would take
+    /// longer than the gold does.</summary>
+    private bool DeliveryIsTheBottleneck()
+    {
+        if (NextQuest() is not { } q || Record(q.Row.PriceProductId) is not { } product)
+        {
+            return false;
+        }
+
+        int lacking = q.Row.PriceAmount - product.CurrentStock;
+        if (lacking <= 0)
+        {
+            return false;
+        }
+
+        double deliverySessions = lacking / Math.Max(0.1, PerSession(product));
+        double goldSessions = Math.Max(0, q.Row.PriceGold - Player!.Gold) / Math.Max(1, _goldPerSession);
+        return deliverySessions > goldSessions + 1;
     }
 
     /// <summary>The next slot to buy on an enclosure (a field, an animal, a production slot), if any is left.</summary>
@@ -713,7 +767,7 @@ public sealed class Bot : ISimPlayer
 
             _hands.Press(button);
             _hands.Wait(1);
-            _today.GoldSpent += Math.Max(0, gold - Player.Gold);
+            Spent(gold - Player.Gold);
             if (Player.Gold > gold - price)
             {
                 // It did not go through; note it once, a player would see the price and walk off.
@@ -759,7 +813,7 @@ public sealed class Bot : ISimPlayer
             return false;
         }
 
-        _today.GoldSpent += Math.Max(0, gold - Player.Gold);
+        Spent(gold - Player.Gold);
         return true;
     }
 
@@ -865,21 +919,24 @@ public sealed class Bot : ISimPlayer
             return false;
         }
 
+        // A player sweeps along the row doing what each page needs, then turns back: every page is reached, however
+        // busy the hens are.
         int current = manager.CurrentEnclosure;
         int best = -1;
-        double bestScore = 0;
-        for (int i = 0; i < manager.Enclosures.Count && i < records.Count; i++)
+        for (int turn = 0; turn < 2 && best < 0; turn++)
         {
-            if (i == current)
+            for (int i = current + _sweep; i >= 0 && i < manager.Enclosures.Count && i < records.Count; i += _sweep)
             {
-                continue;
+                if (WorkOn(manager.Enclosures[i]) >= 1)
+                {
+                    best = i;
+                    break;
+                }
             }
 
-            double score = WorkOn(manager.Enclosures[i]) / (1 + (0.15 * Math.Abs(i - current)));
-            if (score > bestScore)
+            if (best < 0)
             {
-                bestScore = score;
-                best = i;
+                _sweep = -_sweep;
             }
         }
 
@@ -918,10 +975,21 @@ public sealed class Bot : ISimPlayer
         };
     }
 
+    /// <summary>Start only what the stock can take, with ingredients not kept for the next delivery. (A super
+    /// customer's wishes do not hold productions back: it may be waiting for the very dish.)</summary>
     private bool CanStartProduction(ProductionEnclosure p)
     {
-        var recipe = _book.Recipes.GetValueOrDefault(p.Data!.ConfigId);
-        return recipe is { Count: 2 } && p.Data.CurrentStock < p.Data.PossibleStock && recipe.All(r => Stock(r.Id) >= r.Amount);
+        var data = p.Data!;
+        var recipe = _book.Recipes.GetValueOrDefault(data.ConfigId);
+        if (recipe is not { Count: 2 })
+        {
+            return false;
+        }
+
+        int producing = p.Productions.Count(x => x.ProductionData?.ProductionMode is ProductionData.CurrentMode.Producing or ProductionData.CurrentMode.Finished);
+        var quest = NextQuest();
+        int Keep(int id) => quest is { } q && q.Row.PriceProductId == id && Player!.Gold * 5 >= q.Row.PriceGold * 4 ? q.Row.PriceAmount : 0;
+        return data.CurrentStock + producing < data.PossibleStock && recipe.All(r => Stock(r.Id) - r.Amount >= Keep(r.Id));
     }
 
     private bool GoToPage(int page)
@@ -992,6 +1060,15 @@ public sealed class Bot : ISimPlayer
     }
 
     // ---- Small helpers ----
+
+    private void Spent(long amount)
+    {
+        if (amount > 0)
+        {
+            _today.GoldSpent += amount;
+            _spentTotal += amount;
+        }
+    }
 
     private void Trace(string what)
     {
