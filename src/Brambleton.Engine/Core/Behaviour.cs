@@ -14,8 +14,10 @@ public abstract class Behaviour : Component
     internal bool _enabledCalled;
     internal bool _registered;
     internal bool _awakeQueued;
+    internal bool _pendingStart;
     internal int _updateIndex = -1;
     internal int _lateUpdateIndex = -1;
+    internal int _allIndex = -1;
     internal BehaviourTypeInfo? _typeInfo;
 
     public bool Enabled

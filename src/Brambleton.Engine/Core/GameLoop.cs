@@ -7,7 +7,9 @@ public static class GameLoop
     private static readonly List<Behaviour?> LateUpdaters = new(256);
     private static readonly List<Behaviour> PendingStart = new(256);
     private static readonly List<Behaviour> StartBatch = new(256);
-    private static readonly List<Behaviour> AllBehaviours = new(1024);
+    // Holes (null) where behaviours were destroyed, compacted between frames: removing by search made every destroy
+    // cost as much as the scene is large.
+    private static readonly List<Behaviour?> AllBehaviours = new(1024);
     private static readonly List<EngineObject> DestroyQueue = new(64);
     private static readonly List<(EngineObject Obj, float Time)> DelayedDestroy = new(16);
     private static readonly List<Behaviour> DeferredAwake = new(256);
@@ -15,11 +17,12 @@ public static class GameLoop
     private static int _deferDepth;
     private static int _nextInstanceId;
     private static int _holes;
+    private static int _allHoles;
 
     /// <summary>Raised once per frame after the late updates; services that poll (videos, downloads) hook in here.</summary>
     public static event Action? AfterUpdate;
 
-    public static int BehaviourCount => AllBehaviours.Count;
+    public static int BehaviourCount => AllBehaviours.Count - _allHoles;
 
     /// <summary>Starts from a clean engine: every scene, object, routine and timer is gone.</summary>
     public static void Reset()
@@ -35,6 +38,7 @@ public static class GameLoop
         FrameHooks.Clear();
         _deferDepth = 0;
         _holes = 0;
+        _allHoles = 0;
         AfterUpdate = null;
         Coroutines.Reset();
         Time.Reset();
@@ -71,7 +75,7 @@ public static class GameLoop
         var snapshot = AllBehaviours.ToArray();
         foreach (var b in snapshot)
         {
-            if (b._typeInfo!.HasPause && b.IsActiveAndEnabled && b._awoken)
+            if (b is not null && b._typeInfo!.HasPause && b.IsActiveAndEnabled && b._awoken)
             {
                 Safe(b, () => b.OnApplicationPause(paused));
             }
@@ -84,9 +88,9 @@ public static class GameLoop
         var snapshot = AllBehaviours.ToArray();
         foreach (var b in snapshot)
         {
-            if (b._typeInfo!.HasQuit && b.IsActiveAndEnabled && b._awoken)
+            if (b is not null && b._typeInfo!.HasQuit && b.IsActiveAndEnabled && b._awoken)
             {
-                Safe(b, b.OnApplicationQuit);
+                Safe(b, static x => x.OnApplicationQuit());
             }
         }
     }
@@ -105,6 +109,7 @@ public static class GameLoop
     {
         b._typeInfo = BehaviourTypeInfo.For(b.GetType());
         b._registered = true;
+        b._allIndex = AllBehaviours.Count;
         AllBehaviours.Add(b);
         if (b.GameObject.ActiveInHierarchy)
         {
@@ -142,7 +147,7 @@ public static class GameLoop
             }
 
             b._awoken = true;
-            Safe(b, b.Awake);
+            Safe(b, static x => x.Awake());
             if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy)
             {
                 return;
@@ -152,9 +157,11 @@ public static class GameLoop
         if (b.Enabled && !b._enabledCalled)
         {
             b._enabledCalled = true;
-            Safe(b, b.OnEnable);
-            if (!b._started && !PendingStart.Contains(b))
+            Safe(b, static x => x.OnEnable());
+            // A flag, not a search of the list: thousands of behaviours wait for their Start on a farm's first frame.
+            if (!b._started && !b._pendingStart)
             {
+                b._pendingStart = true;
                 PendingStart.Add(b);
             }
 
@@ -172,7 +179,7 @@ public static class GameLoop
         b._enabledCalled = false;
         RemoveFromUpdateLists(b);
         Coroutines.StopAll(b);
-        Safe(b, b.OnDisable);
+        Safe(b, static x => x.OnDisable());
     }
 
     internal static void QueueDestroy(EngineObject obj)
@@ -254,14 +261,24 @@ public static class GameLoop
     {
         RemoveFromUpdateLists(b);
         Coroutines.StopAll(b);
-        PendingStart.Remove(b);
+        if (b._pendingStart)
+        {
+            b._pendingStart = false;
+            PendingStart.Remove(b);
+        }
+
         if (b._awoken)
         {
-            Safe(b, b.OnDestroy);
+            Safe(b, static x => x.OnDestroy());
         }
 
         b._registered = false;
-        AllBehaviours.Remove(b);
+        if (b._allIndex >= 0)
+        {
+            AllBehaviours[b._allIndex] = null;
+            b._allIndex = -1;
+            _allHoles++;
+        }
     }
 
     private static void EndDefer()
@@ -297,6 +314,11 @@ public static class GameLoop
         PendingStart.Clear();
         foreach (var b in StartBatch)
         {
+            b._pendingStart = false;
+        }
+
+        foreach (var b in StartBatch)
+        {
             if (b._started || b.IsDestroyed)
             {
                 continue;
@@ -308,7 +330,7 @@ public static class GameLoop
             }
 
             b._started = true;
-            Safe(b, b.Start);
+            Safe(b, static x => x.Start());
         }
 
         StartBatch.Clear();
@@ -393,14 +415,19 @@ public static class GameLoop
 
     private static void CompactIfNeeded()
     {
-        if (_holes == 0)
+        if (_holes > 0)
         {
-            return;
+            Compact(Updaters, static (b, i) => b._updateIndex = i);
+            Compact(LateUpdaters, static (b, i) => b._lateUpdateIndex = i);
+            _holes = 0;
         }
 
-        Compact(Updaters, static (b, i) => b._updateIndex = i);
-        Compact(LateUpdaters, static (b, i) => b._lateUpdateIndex = i);
-        _holes = 0;
+        // Only once they are many: the list is walked only at pause and quit, holes and all.
+        if (_allHoles > 256 && _allHoles > AllBehaviours.Count / 4)
+        {
+            Compact(AllBehaviours, static (b, i) => b._allIndex = i);
+            _allHoles = 0;
+        }
     }
 
     private static void Compact(List<Behaviour?> list, Action<Behaviour, int> setIndex)
@@ -451,6 +478,20 @@ public static class GameLoop
                 obj.IsPendingDestroy = false;
                 DestroyNow(obj);
             }
+        }
+    }
+
+    /// <summary>A lifecycle call that cannot break the loop. Called as <c>Safe(b, static x => x.OnEnable())</c>: a
+    /// static lambda is made once, where <c>b.OnEnable</c> would make a new delegate at every activation.</summary>
+    private static void Safe(Behaviour b, Action<Behaviour> call)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Exception in {b.GetType().Name} on '{b.Name}': {ex}");
         }
     }
 

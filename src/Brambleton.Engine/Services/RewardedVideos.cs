@@ -56,9 +56,18 @@ internal sealed class PendingVideoResults
             return;
         }
 
+        // No lambda here: its closure would be made on every call, also with nothing due (this runs every frame).
         int now = Time.FrameCount;
-        var due = _pending.Where(p => p.DueFrame <= now).ToList();
-        _pending.RemoveAll(p => p.DueFrame <= now);
+        var due = new List<(int DueFrame, Action<VideoResult> OnDone, VideoResult Result)>();
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            if (_pending[i].DueFrame <= now)
+            {
+                due.Add(_pending[i]);
+                _pending.RemoveAt(i--);
+            }
+        }
+
         foreach (var (_, onDone, result) in due)
         {
             try

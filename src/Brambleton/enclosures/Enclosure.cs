@@ -283,10 +283,27 @@ public class EnclosureSwipeListEventHandler : Behaviour, IScrollable, IPointerCl
 
     protected override void OnEnable()
     {
-        if (ListController is null)
+        ListController ??= NearestController() ?? GameObject.Find(ControllerObjectName)?.GetComponent<SwipeListController>();
+    }
+
+    /// <summary>The controller beside the list's content, found up this object's own ancestors. Hundreds of slots
+    /// come alive at start; searching the whole scene for each of them made the start grow with the square of the
+    /// farm's size.</summary>
+    private SwipeListController? NearestController()
+    {
+        for (var level = Transform.Parent; level is not null; level = level.Parent)
         {
-            ListController = GameObject.Find(ControllerObjectName)?.GetComponent<SwipeListController>();
+            for (int i = 0; i < level.ChildCount; i++)
+            {
+                var child = level.GetChild(i).GameObject;
+                if (child.Name == ControllerObjectName && child.GetComponent<SwipeListController>() is { } controller)
+                {
+                    return controller;
+                }
+            }
         }
+
+        return null;
     }
 }
 

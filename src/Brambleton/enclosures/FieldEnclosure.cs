@@ -332,11 +332,7 @@ public class Field : PageTap
     public void SetupAfterClick() => CheckCurrentMode();
 
     /// <summary>Minutes and seconds, at least two digits each, no hours: 3725 seconds read 62:05.</summary>
-    public static string FormatTimer(int seconds)
-    {
-        seconds = Math.Max(0, seconds);
-        return (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
-    }
+    public static string FormatTimer(int seconds) => TimerTexts.MinutesAndSeconds(seconds);
 
     protected override void OnTap()
     {

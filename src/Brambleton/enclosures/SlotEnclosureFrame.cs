@@ -11,8 +11,8 @@ using Tolmar.Modules.Processes;
 namespace Tolmar.Brambleton.Enclosures;
 
 /// <summary>
-/// What the three kinds of enclosure share beyond the enclosure frame: sheet look-ups, pictures with a
-/// stand-in colour, viewport positions and the recurring achievement star.
+/// What the three kinds of enclosure share beyond the enclosure frame: sheet look-ups, slot records, paying for a
+/// slot, storing a harvest, pictures with a stand-in colour, viewport positions and the recurring achievement star.
 /// </summary>
 internal static class SlotEnclosureFrame
 {

@@ -39,18 +39,23 @@ public static class AnimalEnclosureBuilder
     /// <summary>The blinking animation of an animal: its picture closes its eyes for a moment now and then.</summary>
     public static AnimatorController BlinkingController(string name)
     {
+        // Looked up once per controller: a hundred animals blink every four seconds.
+        var closed = new Lazy<Sprite?>(() => Picture("Animals/" + name + "_blink"), LazyThreadSafetyMode.None);
+        var open = new Lazy<Sprite?>(() => Picture("Animals/" + name), LazyThreadSafetyMode.None);
         var state = new AnimationState("Blink", 4f, loop: true)
-            .Event(0.93f, go => ShowPicture(go, "Animals/" + name + "_blink"))
-            .Event(0.98f, go => ShowPicture(go, "Animals/" + name));
+            .Event(0.93f, go => ShowPicture(go, closed.Value))
+            .Event(0.98f, go => ShowPicture(go, open.Value));
         return new AnimatorController("AnimalBlinking_" + name) { DefaultState = "Blink" }.Add(state);
     }
 
-    private static void ShowPicture(GameObject go, string path)
+    private static Sprite? Picture(string path) => Resources.Exists<Sprite>(path) ? Resources.Load<Sprite>(path) : null;
+
+    private static void ShowPicture(GameObject go, Sprite? picture)
     {
         // Without the picture the animal keeps the one it has.
-        if (go.GetComponent<Image>() is { } image && Resources.Exists<Sprite>(path))
+        if (picture is not null && go.GetComponent<Image>() is { } image)
         {
-            image.PicturePath = path;
+            image.Sprite = picture;
         }
     }
 

@@ -94,13 +94,7 @@ public static class DialogLook
         var button = go.AddComponent<Button>();
         if (label.Length > 0)
         {
-            var textGo = new GameObject("Label", go);
-            textGo.Transform.Stretch();
-            var text = textGo.AddComponent<Text>();
-            text.Value = label;
-            text.FontSize = 34;
-            text.Color = Color.White;
-            text.OutlineColor = new Color(0, 0, 0, 0.45f);
+            SceneParts.FillText(go, "Label", label, 34, new Color(0, 0, 0, 0.45f));
         }
 
         return button;

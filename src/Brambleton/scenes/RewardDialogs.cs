@@ -94,12 +94,7 @@ public static class RewardDialogs
         DialogLook.Label(pt, "txt_Hint", "", new Vector2(0.5f, 0f), new Vector2(520, 70), new Vector2(0, 156), 22);
         var activate = DialogLook.Button(pt, "btn_Activate", "", "button_green", new Vector2(0.5f, 0f), new Vector2(320, 90), new Vector2(0, 56), Color.FromBytes(90, 180, 70));
         var label = activate.GameObject.GetComponentInChildren<Text>();
-        var activateText = new GameObject("txt_Activate", activate.GameObject);
-        activateText.Transform.Stretch();
-        var t = activateText.AddComponent<Text>();
-        t.FontSize = 32;
-        t.Color = Color.White;
-        t.OutlineColor = new Color(0, 0, 0, 0.45f);
+        SceneParts.FillText(activate.GameObject, "txt_Activate", string.Empty, 32, new Color(0, 0, 0, 0.45f));
         var close = new GameObject("btn_Close", panel);
         close.Transform.Place(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(18, 18), new Vector2(1f, 1f));
         var closeImage = close.AddComponent<Image>();

@@ -60,6 +60,19 @@ public static class SceneParts
         return image;
     }
 
+    /// <summary>A white outlined text that fills its parent, as the label of a button.</summary>
+    public static Text FillText(GameObject parent, string name, string value, float size, Color outline)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Stretch();
+        var text = go.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = Color.White;
+        text.OutlineColor = outline;
+        return text;
+    }
+
     /// <summary>White text with a dark outline, for busy backgrounds.</summary>
     public static Text Label(GameObject parent, string name, string value, float size, Vector2 anchor, Vector2 box, Vector2 offset, TextAnchor align = TextAnchor.MiddleCenter)
     {

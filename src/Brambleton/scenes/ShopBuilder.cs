@@ -25,22 +25,23 @@ public static class ShopBuilder
         shop.ScrollView = content.Parent!.GameObject;
         shop.ParentUpgrades = content;
         shop.UpgradeStockTemplateHeight = CardHeight;
-        shop.UpgradeStockTemplate = new Template<InstantiateUpgradesStockamount>("UpgradeStock", () =>
-        {
-            var card = ProductCard("UpgradeStock", "Bigger storage", TranslationKeys.ShopStockUpgradeTitle, out var img, out var title, out var level, out var next, out var button, out var costs);
-            var entry = card.AddComponent<InstantiateUpgradesStockamount>();
-            (entry.ImgProduct, entry.TxtDescription, entry.TxtCurrentLevel, entry.TxtNextLevel, entry.BtnUpgrade, entry.TxtUpgradeCosts) = (img, title, level, next, button, costs);
-            return card;
-        });
-        shop.UpgradeCustomerWishTemplate = new Template<InstantiateUpgradesCustomerwish>("UpgradeCustomerWish", () =>
-        {
-            var card = ProductCard("UpgradeCustomerWish", "More demand", TranslationKeys.ShopDemandUpgradeTitle, out var img, out var title, out var level, out var next, out var button, out var costs);
-            var entry = card.AddComponent<InstantiateUpgradesCustomerwish>();
-            (entry.ImgProduct, entry.TxtDescription, entry.TxtCurrentLevel, entry.TxtNextLevel, entry.BtnUpgrade, entry.TxtUpgradeCosts) = (img, title, level, next, button, costs);
-            return card;
-        });
+        shop.UpgradeStockTemplate = ProductEntry<InstantiateUpgradesStockamount>("UpgradeStock", "Bigger storage", TranslationKeys.ShopStockUpgradeTitle);
+        shop.UpgradeCustomerWishTemplate = ProductEntry<InstantiateUpgradesCustomerwish>("UpgradeCustomerWish", "More demand", TranslationKeys.ShopDemandUpgradeTitle);
         shop.UpgradeVideoIncomeTemplate = new Template<UpgradeVideoIncome>("UpgradeVideoIncome", VideoIncomeCard);
         shop.MoreCustomersTemplate = new Template<MoreCustomersUpgrade>("MoreCustomers", MoreCustomersCard);
+    }
+
+    /// <summary>The template of a product's stock or demand entry.</summary>
+    private static Template<T> ProductEntry<T>(string name, string titleText, string titleKey)
+        where T : ProductUpgradeEntry, new()
+    {
+        return new Template<T>(name, () =>
+        {
+            var card = ProductCard(name, titleText, titleKey, out var img, out var title, out var level, out var next, out var button, out var costs);
+            var entry = card.AddComponent<T>();
+            (entry.ImgProduct, entry.TxtDescription, entry.TxtCurrentLevel, entry.TxtNextLevel, entry.BtnUpgrade, entry.TxtUpgradeCosts) = (img, title, level, next, button, costs);
+            return card;
+        });
     }
 
     /// <summary>A product's card: picture, title, level, next level and a price button.</summary>

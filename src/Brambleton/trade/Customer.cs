@@ -49,15 +49,31 @@ public static class CustomerLooks
         _ => CustomerName.Chipmunk,
     };
 
-    public static string WalkAnimation(string objectName) => objectName + "_Walk";
+    public static string WalkAnimation(string objectName) => Named(WalkNames, objectName, "_Walk");
 
     /// <summary>The figures were made at different times, so the idle names differ in case and form.</summary>
     public static string IdleAnimation(CustomerName look, string objectName) => look switch
     {
-        CustomerName.Gentleman => objectName + "_idle",
+        CustomerName.Gentleman => Named(GentlemanIdleNames, objectName, "_idle"),
         CustomerName.Oma => "Idle",
-        _ => objectName + "_Idle",
+        _ => Named(IdleNames, objectName, "_Idle"),
     };
+
+    // Customers switch between walking and standing every few seconds; the names are made once per figure.
+    private static readonly Dictionary<string, string> WalkNames = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> IdleNames = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> GentlemanIdleNames = new(StringComparer.Ordinal);
+
+    private static string Named(Dictionary<string, string> names, string objectName, string suffix)
+    {
+        if (!names.TryGetValue(objectName, out string? name))
+        {
+            name = objectName + suffix;
+            names[objectName] = name;
+        }
+
+        return name;
+    }
 
     /// <summary>A random target inside the area, kept clear of its edges.</summary>
     public static Vector3 CalculateDestination(RectTransform area)

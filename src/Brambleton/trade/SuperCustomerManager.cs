@@ -478,18 +478,7 @@ public class Supercustomer : GateWalker
     }
 
     /// <summary>Remaining serving time as hours, minutes and seconds: 05:59:59.</summary>
-    public static string GetTimeFormatSupercustomer(int s)
-    {
-        if (s < 0)
-        {
-            s = 0;
-        }
-
-        int h = s / 3600;
-        int m = s % 3600 / 60;
-        int sec = s % 60;
-        return h.ToString("00", CultureInfo.InvariantCulture) + ":" + m.ToString("00", CultureInfo.InvariantCulture) + ":" + sec.ToString("00", CultureInfo.InvariantCulture);
-    }
+    public static string GetTimeFormatSupercustomer(int s) => TimerTexts.HoursMinutesSeconds(s);
 }
 
 /// <summary>Shows the super customer's three wishes and serves them.</summary>

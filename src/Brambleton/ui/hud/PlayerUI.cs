@@ -30,36 +30,15 @@ public class PlayerUI : Behaviour
     public Image? ImgVideoicon;
 
     private ITextLookup? _translationModule;
+    private int _customerTimerSeconds = -1;
+    private string? _customerTimerPattern;
 
     /// <summary>Minutes within the hour and seconds, two digits each: 125 and 3725 both give 02:05.</summary>
-    public static string FormatMinutesSeconds(int seconds)
-    {
-        int minutes = (seconds / 60) - (seconds / 3600 * 60);
-        int secs = seconds % 60;
-        return minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + secs.ToString("00", CultureInfo.InvariantCulture);
-    }
+    public static string FormatMinutesSeconds(int seconds) => TimerTexts.MinutesWithinHour(seconds);
 
     /// <summary>The speed-up button's form: hours from 3541 seconds, else minutes from 61, else seconds from 2,
     /// else nothing (3600 gives 01h, 3540 59m, 61 02m, 60 59s, 2 01s).</summary>
-    public static string FormatShortTime(int seconds)
-    {
-        if (seconds >= 3541)
-        {
-            return ((seconds + 59) / 3600).ToString("00", CultureInfo.InvariantCulture) + "h";
-        }
-
-        if (seconds >= 61)
-        {
-            return ((seconds + 59) / 60).ToString("00", CultureInfo.InvariantCulture) + "m";
-        }
-
-        if (seconds >= 2)
-        {
-            return (seconds - 1).ToString("00", CultureInfo.InvariantCulture) + "s";
-        }
-
-        return string.Empty;
-    }
+    public static string FormatShortTime(int seconds) => TimerTexts.ShortTime(seconds);
 
     public void DisplayGoldAmount(long goldAmount)
     {
@@ -175,7 +154,14 @@ public class PlayerUI : Behaviour
         if (timer && TxtCustomerTimer is not null)
         {
             int seconds = Math.Max(0, (int)MathF.Ceiling(current!.Remaining));
-            TxtCustomerTimer.Value = Translate(CustomerTimerKey).Replace("{0}", FormatMinutesSeconds(seconds));
+            string pattern = Translate(CustomerTimerKey);
+            // A new text only when the second or the language changes, not every frame.
+            if (seconds != _customerTimerSeconds || !ReferenceEquals(pattern, _customerTimerPattern))
+            {
+                _customerTimerSeconds = seconds;
+                _customerTimerPattern = pattern;
+                TxtCustomerTimer.Value = pattern.Replace("{0}", FormatMinutesSeconds(seconds));
+            }
         }
 
         if (UiHooks.EnclosuresInitialized())
