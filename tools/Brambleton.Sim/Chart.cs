@@ -43,7 +43,7 @@ public static class Chart
         if (days > 30)
         {
             c.Fill(X(30), Top, X(Math.Min(60, days)) - X(30), plotH, Band);
-            c.Text(X(30) + 6, Top + 8, "LAST UNLOCK DUE", 2, UnlockLine);
+            c.Text(X(30) + 4, Top - 17, "LAST UNLOCK DUE", 2, UnlockLine);
         }
 
         for (long g = 0; g <= goldTop; g += goldStep)
