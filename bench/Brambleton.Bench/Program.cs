@@ -1,5 +1,11 @@
 using BenchmarkDotNet.Running;
 
+if (args is ["probe", "write-farm", var dataDir])
+{
+    Brambleton.Bench.Game.Probe.WriteFarm(dataDir);
+    return;
+}
+
 if (args is ["probe", "restore", ..])
 {
     Brambleton.Bench.Game.Probe.Restore(args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 40);

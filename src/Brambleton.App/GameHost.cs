@@ -28,6 +28,9 @@ public sealed class GameHost
 
     private const float HeadlessFrameSeconds = 1f / 60f;
 
+    /// <summary>The canvas is 1280 units high: a window shorter than that shows the plain pictures at full sharpness.</summary>
+    private const int DoubleResolutionFromHeight = 1280;
+
     /// <summary>Longest frame the game is told about; a stall (a dragged window, a debugger) is not a time jump.</summary>
     private const float MaxFrameSeconds = 0.1f;
 
@@ -131,6 +134,7 @@ public sealed class GameHost
             TextMetrics.Measurer = fonts.Measure;
             Audio.Backend = RaylibAudioBackend.OpenOrRecord();
             Screen.SetSize(window.Viewport.Width, window.Viewport.Height);
+            Resources.PreferDoubleResolution = window.Viewport.Height > DoubleResolutionFromHeight;
         }
 
         try

@@ -98,6 +98,7 @@ public sealed class FontSet : IDisposable
 
     private readonly string?[] _paths;
     private readonly FontFace?[,] _faces = new FontFace?[2, AtlasSizes.Length];
+    private readonly FontFace?[] _metrics = new FontFace?[2];
     private readonly bool[] _warned = new bool[2];
 
     /// <param name="regularPath">TTF file of the regular weight.</param>
@@ -107,8 +108,13 @@ public sealed class FontSet : IDisposable
         _paths = new[] { regularPath, boldPath ?? regularPath };
     }
 
-    /// <summary>The face to measure with.</summary>
-    public FontFace LayoutFace(bool bold) => Face(bold, AtlasSizes.Length - 1);
+    /// <summary>The face to measure with: the largest size's glyph metrics. Unless text that large is drawn, its
+    /// atlas is let go at once; the two largest atlases were most of the window's memory.</summary>
+    public FontFace LayoutFace(bool bold)
+    {
+        int w = bold ? 1 : 0;
+        return _faces[w, AtlasSizes.Length - 1] ?? (_metrics[w] ??= Load(w, AtlasSizes[^1], metricsOnly: true));
+    }
 
     /// <summary>The face whose atlas suits text <paramref name="pixelSize"/> pixels high.</summary>
     public FontFace FaceFor(bool bold, float pixelSize)
@@ -139,7 +145,7 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var face in _faces)
+        foreach (var face in _faces.Cast<FontFace?>().Concat(_metrics))
         {
             if (face is { Owned: true })
             {
@@ -148,14 +154,23 @@ public sealed class FontSet : IDisposable
         }
 
         Array.Clear(_faces);
+        Array.Clear(_metrics);
     }
 
-    private FontFace Load(int weight, int size)
+    private FontFace Load(int weight, int size, bool metricsOnly = false)
     {
         string? path = _paths[weight];
         if (path is not null && File.Exists(path))
         {
             var font = LoadFontEx(path, size, Codepoints, Codepoints.Length);
+            if (metricsOnly && IsFontValid(font) && font.GlyphCount > 0)
+            {
+                // The atlas is not drawn from; without an id left behind, unloading the font later frees nothing twice.
+                UnloadTexture(font.Texture);
+                font.Texture = default;
+                return new FontFace(font, owned: true);
+            }
+
             if (IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0)
             {
                 // Mipmaps keep small text smooth when a large atlas is drawn small.

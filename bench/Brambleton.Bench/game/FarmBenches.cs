@@ -135,10 +135,12 @@ public class FullFarmSavegameBench
 /// <summary>
 /// The game scene's first frame, in which the game manager reads the savegame and the managers restore the farm:
 /// a new game, the full farm as just left, and the full farm after 30 days away (every timer ended and settled).
-/// The scene is created before the timing; only the first frame is timed.
+/// The scene is created before the timing; only the first frame is timed. With <see cref="PicturesRead"/> the
+/// pictures the farm shows are read from disk in that frame, as on the very first start; without, they are in
+/// memory already, as after the loading screen of a later start.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 20)]
 public class FirstFrameBench
 {
     private string? _savegame;
@@ -147,14 +149,22 @@ public class FirstFrameBench
     [Params("new game", "full farm", "full farm, 30 days away")]
     public string Start { get; set; } = "full farm";
 
+    [Params(true, false)]
+    public bool PicturesRead { get; set; }
+
     [GlobalSetup]
-    public void Setup() => _savegame = Start == "new game" ? null : Farms.AsLeft();
+    public void Setup()
+    {
+        _savegame = Start == "new game" ? null : Farms.AsLeft();
+        // Once, so that "in memory" has something to keep.
+        new BenchWorld().Start(_savegame);
+    }
 
     [IterationSetup]
     public void Build()
     {
         _world = new BenchWorld(Start.EndsWith("away", StringComparison.Ordinal) ? BenchWorld.Epoch.AddDays(30) : BenchWorld.Epoch);
-        _world.Build(_savegame);
+        _world.Build(_savegame, keepPictures: !PicturesRead);
     }
 
     [Benchmark]

@@ -9,6 +9,18 @@ namespace Brambleton.Bench.Game;
 /// </summary>
 public static class Probe
 {
+    /// <summary>Stores the full farm as the savegame of a data folder, left at the current time, for timing the app on
+    /// it: <c>probe write-farm DIR</c>.</summary>
+    public static void WriteFarm(string dataDir)
+    {
+        var farm = FullFarm.Create(BenchWorld.SheetsOnly(), DateTime.UtcNow);
+        Directory.CreateDirectory(dataDir);
+        var store = Brambleton.Engine.SettingsStore.Open(dataDir);
+        store.SetString(Savegame.Key, Savegame.Write(farm));
+        store.Save();
+        Console.WriteLine($"full farm stored in {Path.Combine(dataDir, Brambleton.Engine.SettingsStore.FileName)}");
+    }
+
     /// <summary>The full farm's first frame again and again, for a profiler to sample.</summary>
     public static void Restore(int times)
     {
@@ -48,24 +60,6 @@ public static class Probe
                 foreach (var (type, n) in sampler.Types.OrderByDescending(t => t.Value))
                 {
                     Console.WriteLine($"{n,6} {type}");
-                }
-            }
-
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-            {
-                Type[] types;
-                try
-                {
-                    types = asm.GetTypes();
-                }
-                catch (System.Reflection.ReflectionTypeLoadException)
-                {
-                    continue;
-                }
-
-                foreach (var t in types.Where(t => t.Name == "<>c__DisplayClass4_0"))
-                {
-                    Console.WriteLine($"  closure in {t.DeclaringType?.FullName}: {string.Join(", ", t.GetFields().Select(f => f.Name))}");
                 }
             }
 

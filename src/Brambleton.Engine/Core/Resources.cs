@@ -12,6 +12,11 @@ public static class Resources
     private static readonly string[] SoundExtensions = { ".wav", ".ogg" };
     private static readonly string[] TextExtensions = { ".json", ".txt", ".csv", ".bytes", "" };
 
+    /// <summary>Whether pictures rendered at double resolution ("@2x") are taken when they exist. The desktop host
+    /// turns it off for a window that shows the canvas at its own size or smaller: there the plain pictures are
+    /// as sharp, and the double ones would take four times the memory.</summary>
+    public static bool PreferDoubleResolution { get; set; } = true;
+
     /// <summary>Registers a code-built resource (a template, an animation controller, a figure) under a path.</summary>
     public static void Register(string path, object resource) => Registered[path] = resource;
 
@@ -86,6 +91,7 @@ public static class Resources
         Cache.Clear();
         Warned.Clear();
         Slices.Clear();
+        PreferDoubleResolution = true;
     }
 
     /// <summary>Forgets cached file loads only (the files changed on disk).</summary>
@@ -119,7 +125,7 @@ public static class Resources
         if (type == typeof(Sprite) || type == typeof(Texture2D))
         {
             // A picture rendered at double resolution ("@2x") is preferred and drawn at half its pixel size.
-            string? hi = FindFile(path + "@2x", PictureExtensions);
+            string? hi = PreferDoubleResolution ? FindFile(path + "@2x", PictureExtensions) : null;
             string? file = hi ?? FindFile(path, PictureExtensions);
             if (file is null)
             {
