@@ -28,6 +28,15 @@ public sealed class AppOptions
 
     /// <summary>Debug: boot this scene instead of the loading scene (not in --help; see the README).</summary>
     public string? Scene { get; set; }
+
+    /// <summary>Debug: a savegame (PlayerData JSON) stored before the boot, its times moved to now (see the README).</summary>
+    public string? Savegame { get; set; }
+
+    /// <summary>Debug: the view to open once the game shows; the screenshot is taken when it has settled.</summary>
+    public string? View { get; set; }
+
+    /// <summary>Debug: the part of the canvas the screenshot keeps, in canvas units from its top left corner.</summary>
+    public (float X, float Y, float Width, float Height)? Crop { get; set; }
 }
 
 public static class CommandLine
@@ -117,6 +126,18 @@ public static class CommandLine
                     error = Value(args, ref i, name, inline, out string? scene);
                     o.Scene = scene;
                     break;
+                case "--savegame":
+                    error = Value(args, ref i, name, inline, out string? savegame);
+                    o.Savegame = savegame;
+                    break;
+                case "--crop":
+                    error = Value(args, ref i, name, inline, out string? crop)
+                        ?? (ParseCrop(crop!) is { } c ? Set(() => o.Crop = c) : $"--crop needs X,Y,WIDTH,HEIGHT in canvas units, not '{crop}'");
+                    break;
+                case "--view":
+                    error = Value(args, ref i, name, inline, out string? view)
+                        ?? (Tolmar.Brambleton.Scenes.ScreenViews.IsKnown(view!) ? Set(() => o.View = view) : $"--view does not know '{view}'");
+                    break;
                 default:
                     error = $"Unknown option '{arg}'";
                     break;
@@ -139,6 +160,26 @@ public static class CommandLine
         }
 
         return (o, null);
+    }
+
+    private static (float, float, float, float)? ParseCrop(string text)
+    {
+        var parts = text.Split(',');
+        var v = new float[4];
+        if (parts.Length != 4)
+        {
+            return null;
+        }
+
+        for (int k = 0; k < 4; k++)
+        {
+            if (!float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out v[k]) || v[k] < 0)
+            {
+                return null;
+            }
+        }
+
+        return v[2] > 0 && v[3] > 0 ? (v[0], v[1], v[2], v[3]) : null;
     }
 
     private static string? Set(Action set)

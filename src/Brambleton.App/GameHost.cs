@@ -42,6 +42,12 @@ public sealed class GameHost
     private bool _screenshotTaken;
     private bool _screenshotFailed;
 
+    /// <summary>Debug views: frames since Play was pressed, then game seconds since the view opened.</summary>
+    private int _framesSincePlay = -1;
+    private float _viewSeconds = -1f;
+    private bool _viewDone;
+    private Viewport? _viewport;
+
     public GameHost(AppOptions options) => _options = options;
 
     /// <summary>The build settings file; next to the executable.</summary>
@@ -97,6 +103,12 @@ public sealed class GameHost
         BootEvents.Phase("settings");
 
         SetUpServices(dataDir);
+        if (_options.Savegame is { } savegame && PreparedSavegame.Store(savegame, Clock.UtcNow) is { } problem)
+        {
+            Log.Error(problem);
+            return 1;
+        }
+
         BootEvents.Phase("engine");
 
         DesktopWindow? window = null;
@@ -248,6 +260,7 @@ public sealed class GameHost
                 {
                     Log.Info("Autoplay: pressing Play");
                     play.Press();
+                    _framesSincePlay = 0;
                 }
             }
 
@@ -260,10 +273,12 @@ public sealed class GameHost
                 BootEvents.Phase("first_frame");
             }
 
-            bool last = _options.Frames is { } n && _frames >= n;
+            UpdateView(dt);
+            bool last = (_options.Frames is { } n && _frames >= n) || _viewDone;
             if (window is not null)
             {
-                window.Draw(last && _options.Screenshot is not null ? SaveScreenshot : null);
+                _viewport = window.Viewport;
+                window.Draw(last && _options.Screenshot is not null && !_screenshotFailed ? SaveScreenshot : null);
             }
             else
             {
@@ -283,6 +298,41 @@ public sealed class GameHost
                 Log.Info($"Ran {_frames} frames");
                 break;
             }
+        }
+    }
+
+    /// <summary>Game seconds a view is given to come to rest (a dialog pops in, the page list scrolls) before the
+    /// picture; the farm views wait until the customers have walked in through the gate.</summary>
+    private float ViewSettleSeconds => _options.View?.StartsWith("farm", StringComparison.Ordinal) == true ? 12f : 1.5f;
+
+    /// <summary>Frames after Play before a view opens: the loading screen has faded and the game runs.</summary>
+    private const int FramesBeforeView = 20;
+
+    private void UpdateView(float dt)
+    {
+        if (_options.View is not { } view || _viewDone)
+        {
+            return;
+        }
+
+        if (_framesSincePlay >= 0 && _viewSeconds < 0f && ++_framesSincePlay >= FramesBeforeView)
+        {
+            if (ScreenViews.Open(view) is { } problem)
+            {
+                Log.Error($"The view '{view}' cannot be shown: {problem}");
+                _viewDone = true;
+                _screenshotFailed = true;
+                return;
+            }
+
+            Log.Info($"View '{view}' shown");
+            _viewSeconds = 0f;
+        }
+
+        if (_viewSeconds >= 0f && !ScreenViews.IsSettling())
+        {
+            _viewSeconds += dt;
+            _viewDone = _viewSeconds >= ViewSettleSeconds;
         }
     }
 
@@ -339,8 +389,7 @@ public sealed class GameHost
         string path = Path.GetFullPath(_options.Screenshot!);
         try
         {
-            var picture = new EngineTexture(frame.Width, frame.Height);
-            picture.SetPixels32(frame.Pixels);
+            var picture = Cropped(frame);
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir))
             {
@@ -358,6 +407,34 @@ public sealed class GameHost
         }
     }
 
+    /// <summary>The frame, or the part of the canvas --crop asks for (the frame holds the bottom row first).</summary>
+    private EngineTexture Cropped(Frame frame)
+    {
+        if (_options.Crop is not { } c || _viewport is not { } vp)
+        {
+            var whole = new EngineTexture(frame.Width, frame.Height);
+            whole.SetPixels32(frame.Pixels);
+            return whole;
+        }
+
+        float scale = vp.Height / 1280f;
+        int x0 = Math.Clamp(vp.X + (int)MathF.Round(c.X * scale), 0, frame.Width - 1);
+        int top = Math.Clamp(vp.Y + (int)MathF.Round(c.Y * scale), 0, frame.Height - 1);
+        int w = Math.Clamp((int)MathF.Round(c.Width * scale), 1, frame.Width - x0);
+        int h = Math.Clamp((int)MathF.Round(c.Height * scale), 1, frame.Height - top);
+        var pixels = new Color32[w * h];
+        for (int row = 0; row < h; row++)
+        {
+            // Row 0 of the crop is its bottom row, as in the frame.
+            int source = frame.Height - 1 - (top + h - 1 - row);
+            Array.Copy(frame.Pixels, (source * frame.Width) + x0, pixels, row * w, w);
+        }
+
+        var picture = new EngineTexture(w, h);
+        picture.SetPixels32(pixels);
+        return picture;
+    }
+
     private void OnPhase(string name, long ms)
     {
         if (_options.PrintTimings)
@@ -369,7 +446,14 @@ public sealed class GameHost
 
     private void OnPlayShown(Button play)
     {
-        if (_options.Autoplay)
+        if (_options.View == ScreenViews.Loading)
+        {
+            // The loading screen is the view: it has settled once the Play button shows.
+            _viewSeconds = 0f;
+            return;
+        }
+
+        if (_options.Autoplay || _options.View is not null)
         {
             _autoplayButton = play;
         }

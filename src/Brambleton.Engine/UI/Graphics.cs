@@ -123,12 +123,36 @@ public enum FillMethod
 public sealed class Image : Graphic
 {
     private Sprite? _sprite;
+    private string? _picturePath;
+    private bool _pictureMissing;
 
     public Sprite? Sprite
     {
         get => _sprite;
-        set => _sprite = value;
+        set
+        {
+            _sprite = value;
+            _picturePath = null;
+            _pictureMissing = false;
+        }
     }
+
+    /// <summary>The resource path of the picture ("Products/Tomato"); setting it loads the picture. A missing picture
+    /// leaves <see cref="Sprite"/> null, logs one warning and draws <see cref="Sprite.Placeholder"/>, so it shows.</summary>
+    public string? PicturePath
+    {
+        get => _picturePath;
+        set
+        {
+            var loaded = string.IsNullOrEmpty(value) ? null : Resources.Load<Sprite>(value);
+            _sprite = loaded;
+            _picturePath = string.IsNullOrEmpty(value) ? null : value;
+            _pictureMissing = _picturePath is not null && loaded is null;
+        }
+    }
+
+    /// <summary>A picture was asked for by path and is not there.</summary>
+    public bool PictureMissing => _pictureMissing;
 
     public ImageType Type { get; set; } = ImageType.Simple;
 
@@ -166,6 +190,16 @@ public sealed class Image : Graphic
 
         var rect = Transform.Rect;
         var m = Transform.LocalToWorld;
+        if (_pictureMissing && _sprite is null)
+        {
+            // Whatever the image's colour, a missing picture must be seen: the placeholder, at the image's alpha.
+            var placeholder = Sprite.Placeholder;
+            Span<UIVertex> p = stackalloc UIVertex[6 * 9];
+            int count = Sliced(p, placeholder, rect, new Rect(0, 0, 1, 1), m, Color.White.WithAlpha(color.A));
+            backend.DrawTriangles(placeholder.Texture, p[..count]);
+            return;
+        }
+
         var tex = _sprite?.Texture;
         var uv = UvRect();
         if (PreserveAspect && _sprite is not null && _sprite.Rect.Height > 0 && rect.Height > 0)
@@ -178,7 +212,7 @@ public sealed class Image : Graphic
         switch (Type)
         {
             case ImageType.Sliced when _sprite is not null && _sprite.Border != Vector4.Zero:
-                n = Sliced(v, rect, uv, m, color);
+                n = Sliced(v, _sprite, rect, uv, m, color);
                 break;
             case ImageType.Filled:
                 if (FillAmount <= 0f)
@@ -388,9 +422,8 @@ public sealed class Image : Graphic
         return new UIVertex(Vector2.Transform(local, m), new Vector2(uv.X + (nx * uv.Width), uv.YMax - (ny * uv.Height)), c);
     }
 
-    private int Sliced(Span<UIVertex> v, Rect r, Rect uv, Matrix3x2 m, Color c)
+    private static int Sliced(Span<UIVertex> v, Sprite s, Rect r, Rect uv, Matrix3x2 m, Color c)
     {
-        var s = _sprite!;
         var b = s.Border / s.PixelsPerUnit;
         float l = MathF.Min(b.X, r.Width * 0.5f), bo = MathF.Min(b.Y, r.Height * 0.5f);
         float ri = MathF.Min(b.Z, r.Width * 0.5f), t = MathF.Min(b.W, r.Height * 0.5f);

@@ -342,7 +342,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             d = new Vector2(d.Y, 0);
         }
 
-        SetContent(Content.AnchoredPosition + Mask2(new Vector2(d.X, -d.Y)));
+        SetContent(Content.AnchoredPosition + Mask2(d));
         _velocity = Vector2.Zero;
     }
 

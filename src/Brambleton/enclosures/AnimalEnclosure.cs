@@ -102,20 +102,10 @@ public class AnimalEnclosure : Enclosure
             return;
         }
 
-        int price = _prices[count].Costs;
-        var finance = FinanceManager.FinanceManagerInstance;
-        if (finance is null || !finance.HasEnoughGold(price))
+        if (!SlotEnclosureFrame.TryPay(_prices[count].Costs, AddAnimalSign?.Transform))
         {
-            if (AddAnimalSign is not null)
-            {
-                finance?.DisplayStopSign(AddAnimalSign.Transform);
-            }
-
             return;
         }
-
-        finance.DecreaseGold(price);
-        PlayerUI.PlayerUIInstance?.DisplayGoldAmount(GameManager.GameManagerInstance?.PlayerData.Gold ?? 0);
 
         var animal = AnimalTemplate.Instantiate(ProductionParent);
         animal.Transform.LocalPosition = RandomPosition(45f, 110f);
@@ -173,20 +163,12 @@ public class AnimalEnclosure : Enclosure
         }
 
         var stock = StockManager.Instance;
-        if (stock is null)
+        if (stock is null || !SlotEnclosureFrame.RoomInStock(stock, Data, product.Transform))
         {
             return;
         }
 
-        if (!stock.IsEnoughRoom(Id, Data.CurrentStock, Data.PossibleStock))
-        {
-            stock.StockIsFullAnimation(product.Transform);
-            return;
-        }
-
-        stock.HarvestAnimation(Id, product.Transform);
-        stock.IncreaseStock(1, Id);
-        PlayerUI.PlayerUIInstance?.DisplayStockAmount(Data.CurrentStock, Data.PossibleStock, Id);
+        SlotEnclosureFrame.StoreOne(stock, Data, product.Transform);
         if (animal.AnimalData is { } record && record.Products > 0)
         {
             record.Products--;
@@ -563,9 +545,7 @@ public class Animal : Behaviour, IPointerClickHandler
 
     private bool _activateBubble;
 
-    private int _shownSeconds = -1;
-
-    private Text? _shownText;
+    private readonly SlotTimerText _timerText = new();
 
     public AnimalEnclosure? Enclosure => _enclosure;
 
@@ -617,7 +597,7 @@ public class Animal : Behaviour, IPointerClickHandler
                 if (TxtProductTimer is not null)
                 {
                     TxtProductTimer.Value = "00:00";
-                    _shownText = null;
+                    _timerText.Forget();
                 }
 
                 break;
@@ -707,26 +687,14 @@ public class Animal : Behaviour, IPointerClickHandler
 
         if (AnimalData!.AnimalMode == AnimalData.CurrentMode.Producing && TxtProductTimer is not null)
         {
-            ShowTimer(TxtProductTimer, process.Remaining);
+            _timerText.Show(TxtProductTimer, process.Remaining);
         }
         else if (AnimalData.AnimalMode == AnimalData.CurrentMode.Unboxing && TxtArrivingTimer is not null)
         {
-            ShowTimer(TxtArrivingTimer, process.Remaining);
+            _timerText.Show(TxtArrivingTimer, process.Remaining);
         }
 
         AdvanceBubble(dt);
-    }
-
-    /// <summary>Formats the text only when the second shown changes.</summary>
-    private void ShowTimer(Text text, float remaining)
-    {
-        int seconds = Math.Max(0, (int)MathF.Ceiling(remaining));
-        if (seconds != _shownSeconds || text != _shownText)
-        {
-            _shownSeconds = seconds;
-            _shownText = text;
-            text.Value = Field.FormatTimer(seconds);
-        }
     }
 
     private void Move(float dt)
@@ -890,33 +858,4 @@ public class AnimalProduct : PageTap
             _enclosure.OnClickOnProduct(this, _animal);
         }
     }
-}
-
-/// <summary>
-/// A tap on an element of a page. The page moves with a swipe, so the pointer is often still over the element when
-/// a swipe ends; a pointer that moved more than 15 between down and up swiped the farm and taps nothing.
-/// </summary>
-public class PageTap : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
-{
-    public const float MaxTapDistance = 15f;
-
-    private Vector2 _pointerDownPosition;
-
-    private float _clickDistance;
-
-    public UIEvent OnClick { get; } = new();
-
-    public void OnPointerDown(PointerEventData eventData) => _pointerDownPosition = eventData.Position;
-
-    public void OnPointerUp(PointerEventData eventData) => _clickDistance = Vector2.Distance(_pointerDownPosition, eventData.Position);
-
-    public void OnPointerClick(PointerEventData eventData)
-    {
-        if (_clickDistance <= MaxTapDistance)
-        {
-            OnTap();
-        }
-    }
-
-    protected virtual void OnTap() => OnClick.Invoke();
 }

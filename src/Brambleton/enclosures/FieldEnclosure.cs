@@ -50,8 +50,16 @@ public class FieldEnclosure : Enclosure
 
     public override void SetTransformWidth(Enclosure enclosure) => ApplyPageWidth(enclosure);
 
-    public override void AchievementReached()
+    public override void AchievementReached() => SlotEnclosureFrame.AchievementReached(this, _achievementProcessor, StartAchievementProcess);
+
+    public override void StartAchievementProcess() =>
+        SlotEnclosureFrame.StartAchievementProcess(Data, _achievementProcessor, AchievementProcess_EventEnded);
+
+    /// <summary>The wait is over: a star goes up over the page.</summary>
+    protected override void AchievementProcess_EventEnded(Process p)
     {
+        base.AchievementProcess_EventEnded(p);
+        SlotEnclosureFrame.PutUpStar(this);
     }
 
     public void OnClickOnField(Field field)
@@ -64,11 +72,10 @@ public class FieldEnclosure : Enclosure
             return;
         }
 
-        int id = data.ConfigId;
         switch (record.FieldMode)
         {
             case FieldData.CurrentMode.Finished:
-                Harvest(field, data, record, id);
+                Harvest(field, data, record);
                 break;
             case FieldData.CurrentMode.Empty:
                 record.FieldMode = FieldData.CurrentMode.Planted;
@@ -131,7 +138,7 @@ public class FieldEnclosure : Enclosure
             return;
         }
 
-        var prices = Sheets.Slotcosts?.ConfigItems.FindAll(r => r.EnclosureId == data.ConfigId) ?? new List<SlotcostsConfigItem>();
+        var prices = SlotEnclosureFrame.SlotPrices(data.ConfigId);
         if (prices.Count < FieldCount)
         {
             Log.Error($"The slot costs sheet has {prices.Count} rows for the enclosure {data.ConfigId}; {FieldCount} are needed, the fields without one cannot be bought");
@@ -143,24 +150,7 @@ public class FieldEnclosure : Enclosure
             field.GameObject.Name = "Field0" + i.ToString(CultureInfo.InvariantCulture);
             _fields.Add(field);
 
-            FieldData record;
-            if (i < data.Fields.Count && data.Fields[i] is { } stored)
-            {
-                record = stored;
-            }
-            else
-            {
-                record = new FieldData { FieldMode = FieldData.CurrentMode.Locked };
-                if (i < data.Fields.Count)
-                {
-                    data.Fields[i] = record;
-                }
-                else
-                {
-                    data.Fields.Add(record);
-                }
-            }
-
+            var record = SlotEnclosureFrame.StoredOrNew(data.Fields, i, () => new FieldData { FieldMode = FieldData.CurrentMode.Locked });
             field.Setup(i, this, record, i < prices.Count ? prices[i] : null);
             if (record.FieldProcess is { } process && _processor is not null)
             {
@@ -173,24 +163,16 @@ public class FieldEnclosure : Enclosure
         grid.GetComponent<GridLayoutGroup>()?.Arrange();
     }
 
-    private void Harvest(Field field, EnclosureData data, FieldData record, int id)
+    private void Harvest(Field field, EnclosureData data, FieldData record)
     {
         var stock = StockManager.Instance;
-        if (stock is null)
+        if (stock is null || !SlotEnclosureFrame.RoomInStock(stock, data, field.Transform))
         {
-            return;
-        }
-
-        if (!stock.IsEnoughRoom(id, data.CurrentStock, data.PossibleStock))
-        {
-            stock.StockIsFullAnimation(field.Transform);
             return;
         }
 
         record.FieldMode = FieldData.CurrentMode.Empty;
-        stock.HarvestAnimation(id, field.Transform);
-        stock.IncreaseStock(1, id);
-        PlayerUI.PlayerUIInstance?.DisplayStockAmount(data.CurrentStock, data.PossibleStock, id);
+        SlotEnclosureFrame.StoreOne(stock, data, field.Transform);
         StatisticManager.Instance?.RaiseStatistic(data.Config?.Name ?? string.Empty);
         field.CheckCurrentMode();
     }
@@ -211,14 +193,11 @@ public class FieldEnclosure : Enclosure
             return;
         }
 
-        if (!finance.HasEnoughGold(price.Costs))
+        if (!SlotEnclosureFrame.TryPay(price.Costs, field.Transform))
         {
-            finance.DisplayStopSign(field.Transform);
             return;
         }
 
-        finance.DecreaseGold(price.Costs);
-        PlayerUI.PlayerUIInstance?.DisplayGoldAmount(player.Gold);
         record.FieldMode = FieldData.CurrentMode.Unlocked;
         StartFieldProcess(field, FieldData.CurrentMode.Unlocked, OpeningSeconds);
     }
@@ -238,11 +217,8 @@ public class FieldEnclosure : Enclosure
 }
 
 /// <summary>One field slot.</summary>
-public class Field : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public class Field : PageTap
 {
-    /// <summary>A pointer that moved further than this between down and up was a swipe of the farm.</summary>
-    public const float MaxTapDistance = 15f;
-
     /// <summary>How long the burst of a bought field emits.</summary>
     public const float BurstSeconds = 2.5f;
 
@@ -275,10 +251,7 @@ public class Field : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointer
     private int _index;
     private int _currentEnclosureId;
     private FieldEnclosure? _enclosure;
-    private Vector3 _pointerDownPosition;
-    private float _clickDistance;
-    private int _shownSeconds = -1;
-    private Text? _shownText;
+    private readonly SlotTimerText _timerText = new();
 
     public int Index => _index;
 
@@ -361,14 +334,9 @@ public class Field : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointer
     /// <summary>Minutes and seconds, at least two digits each, no hours: 3725 seconds read 62:05.</summary>
     public static string FormatTimer(int seconds) => TimerTexts.MinutesAndSeconds(seconds);
 
-    public void OnPointerDown(PointerEventData eventData) => _pointerDownPosition = new Vector3(eventData.Position, 0);
-
-    public void OnPointerUp(PointerEventData eventData) =>
-        _clickDistance = Vector3.Distance(_pointerDownPosition, new Vector3(eventData.Position, 0));
-
-    public void OnPointerClick(PointerEventData eventData)
+    protected override void OnTap()
     {
-        if (_clickDistance > MaxTapDistance || _enclosure is null)
+        if (_enclosure is null)
         {
             return;
         }
@@ -408,14 +376,7 @@ public class Field : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointer
             _ => null,
         };
 
-        int seconds = Math.Max(0, (int)MathF.Ceiling(process.Remaining));
-        if (text is not null && (seconds != _shownSeconds || text != _shownText))
-        {
-            // Only a new second makes a new text.
-            _shownSeconds = seconds;
-            _shownText = text;
-            text.Value = FormatTimer(seconds);
-        }
+        _timerText.Show(text, process.Remaining);
     }
 
     /// <summary>While the tutorial runs only the tap its step asks for counts.</summary>

@@ -205,24 +205,7 @@ public class ProductionEnclosure : Enclosure
             var slot = ProductionTemplate.Instantiate(grid.Transform);
             slot.GameObject.Name = "Slot0" + i;
             _productions.Add(slot);
-            ProductionData record;
-            if (data.Productions.Count > 0 && i < data.Productions.Count && data.Productions[i] is { } stored)
-            {
-                record = stored;
-            }
-            else
-            {
-                record = new ProductionData { ProductionMode = ProductionData.CurrentMode.Locked };
-                if (i < data.Productions.Count)
-                {
-                    data.Productions[i] = record;
-                }
-                else
-                {
-                    data.Productions.Add(record);
-                }
-            }
-
+            var record = SlotEnclosureFrame.StoredOrNew(data.Productions, i, () => new ProductionData { ProductionMode = ProductionData.CurrentMode.Locked });
             slot.Setup(i, this, record, i < _prices.Count ? _prices[i] : new SlotcostsConfigItem { EnclosureId = data.ConfigId, Slotnumber = i });
             if (record.ProductionProcess is { } process)
             {
@@ -249,16 +232,13 @@ public class ProductionEnclosure : Enclosure
             return;
         }
 
-        if (!stock.IsEnoughRoom(Id, Data.CurrentStock, Data.PossibleStock))
+        if (!SlotEnclosureFrame.RoomInStock(stock, Data, production.Transform))
         {
-            stock.StockIsFullAnimation(production.Transform);
             return;
         }
 
         record.ProductionMode = ProductionData.CurrentMode.Empty;
-        stock.HarvestAnimation(Id, production.Transform);
-        stock.IncreaseStock(1, Id);
-        PlayerUI.PlayerUIInstance?.DisplayStockAmount(Data.CurrentStock, Data.PossibleStock, Id);
+        SlotEnclosureFrame.StoreOne(stock, Data, production.Transform);
         StatisticManager.Instance?.RaiseStatistic(SlotEnclosureFrame.Row(Data)?.Name ?? string.Empty);
         production.CheckCurrentMode();
     }
@@ -300,16 +280,11 @@ public class ProductionEnclosure : Enclosure
 
     private void Buy(Production production, ProductionData record)
     {
-        var finance = FinanceManager.FinanceManagerInstance;
-        int price = production.SlotConfig?.Costs ?? 0;
-        if (finance is null || !finance.HasEnoughGold(price))
+        if (!SlotEnclosureFrame.TryPay(production.SlotConfig?.Costs ?? 0, production.Transform))
         {
-            finance?.DisplayStopSign(production.Transform);
             return;
         }
 
-        finance.DecreaseGold(price);
-        PlayerUI.PlayerUIInstance?.DisplayGoldAmount(GameManager.GameManagerInstance?.PlayerData.Gold ?? 0);
         record.ProductionMode = ProductionData.CurrentMode.Unlocked;
         StartProcess(production, record, ProductionData.CurrentMode.Unlocked, OpeningSeconds);
     }
@@ -359,11 +334,8 @@ public class ProductionEnclosure : Enclosure
 }
 
 /// <summary>One production slot.</summary>
-public class Production : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public class Production : PageTap
 {
-    /// <summary>A pointer that moved further than this between down and up swiped the farm; it is no tap.</summary>
-    public const float MaxTapDistance = 15f;
-
     public GameObject? LockedPanel;
 
     public GameObject? UnlockedPanel;
@@ -392,13 +364,7 @@ public class Production : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     private ProductionEnclosure? _enclosure;
 
-    private Vector3 _pointerDownPosition;
-
-    private float _clickDistance;
-
-    private int _shownSeconds = -1;
-
-    private Text? _shownText;
+    private readonly SlotTimerText _timerText = new();
 
     public int Index => _index;
 
@@ -456,20 +422,7 @@ public class Production : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     public void SetupAfterClick() => CheckCurrentMode();
 
-    public void OnPointerDown(PointerEventData eventData) => _pointerDownPosition = new Vector3(eventData.Position, 0f);
-
-    public void OnPointerUp(PointerEventData eventData) =>
-        _clickDistance = Vector3.Distance(_pointerDownPosition, new Vector3(eventData.Position, 0f));
-
-    public void OnPointerClick(PointerEventData eventData)
-    {
-        if (_clickDistance > MaxTapDistance)
-        {
-            return;
-        }
-
-        _enclosure?.OnClickOnProductionSlot(this);
-    }
+    protected override void OnTap() => _enclosure?.OnClickOnProductionSlot(this);
 
     protected override void Update()
     {
@@ -485,114 +438,8 @@ public class Production : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
             _ => null,
         };
 
-        int seconds = Math.Max(0, (int)MathF.Ceiling(process.Remaining));
-        if (text is not null && (seconds != _shownSeconds || text != _shownText))
-        {
-            // Only a new second makes a new text.
-            _shownSeconds = seconds;
-            _shownText = text;
-            text.Value = Field.FormatTimer(seconds);
-        }
+        _timerText.Show(text, process.Remaining);
     }
 
     private Sprite? ProductPicture() => Resources.Load<Sprite>("Products/" + SlotEnclosureFrame.ProductName(_currentEnclosureId));
-}
-
-/// <summary>
-/// What the animal and production enclosures share beyond the enclosure frame: sheet look-ups, pictures with a
-/// stand-in colour, viewport positions and the recurring achievement star.
-/// </summary>
-internal static class SlotEnclosureFrame
-{
-    public static EnclosuresConfigItem? Row(EnclosureData? data) =>
-        data is null ? null : data.Config ?? Sheets.Enclosures?.ConfigItems.Find(r => r.Id == data.ConfigId);
-
-    /// <summary>The first enclosure record with that id, as the stock manager finds it.</summary>
-    public static EnclosureData? Record(int enclosureId) =>
-        GameManager.GameManagerInstance?.PlayerData.EnclosuresSavegame?.EnclosureDatas.Find(r => r.ConfigId == enclosureId);
-
-    public static string ProductName(int id) => Sheets.Product(id)?.Name ?? string.Empty;
-
-    /// <summary>The enclosure's slot price rows in sheet order: slot i costs row i.</summary>
-    public static List<SlotcostsConfigItem> SlotPrices(int enclosureId) =>
-        Sheets.Slotcosts?.ConfigItems.FindAll(r => r.EnclosureId == enclosureId) ?? new List<SlotcostsConfigItem>();
-
-    /// <summary>Shows a picture; an image drawn in its stand-in colour while the picture is missing turns white
-    /// (keeping its alpha) once there is one.</summary>
-    public static void Show(Image? image, Sprite? sprite)
-    {
-        if (image is null)
-        {
-            return;
-        }
-
-        image.Sprite = sprite;
-        if (sprite is not null)
-        {
-            image.Color = Color.White.WithAlpha(image.Color.A);
-        }
-    }
-
-    /// <summary>A world position in viewport units of <paramref name="canvas"/>: 0 to 1 from its lower left corner.</summary>
-    public static Vector2 Viewport(Vector3 world, RectTransform canvas) =>
-        new(world.X / canvas.LocalScale.X / canvas.SizeDelta.X, world.Y / canvas.LocalScale.Y / canvas.SizeDelta.Y);
-
-    /// <summary>The star animation of the level reached, then the wait for the next star unless one runs.</summary>
-    public static void AchievementReached(Enclosure e, Processor? achievements, Action startWait)
-    {
-        if (e.Data is not { } data)
-        {
-            return;
-        }
-
-        e.AchievementPanel?.SetActive(true);
-        if (e.AchievementReachedTemplate is not null && e.AchievementPanel is not null)
-        {
-            var go = e.AchievementReachedTemplate.Instantiate(e.AchievementPanel.Transform);
-
-            // The levels earned so far, before this one is recorded.
-            string? picture = (data.HasBronzeStar, data.HasSilverStar, data.HasGoldStar) switch
-            {
-                (false, false, false) => "Achievements/achievementstern_bronze",
-                (true, false, false) => "Achievements/achievementstern_silber",
-                (true, true, false) => "Achievements/achievementstern_gold",
-                _ => null,
-            };
-            if (picture is not null)
-            {
-                Show(go.GetComponent<Image>() ?? go.GetComponentInChildren<Image>(true), Resources.Load<Sprite>(picture));
-            }
-        }
-
-        if (achievements is { Count: 0 })
-        {
-            startWait();
-        }
-    }
-
-    /// <summary>Starts the wait for the next star: three harvest times, never shortened by a speed-up.</summary>
-    public static void StartAchievementProcess(EnclosureData? data, Processor? achievements, ProcessEvent onEnded)
-    {
-        if (data is null || achievements is null)
-        {
-            return;
-        }
-
-        var process = new AchievementProcess();
-        data.AchievementProcess = process;
-        ProcessOwner.StartNew(achievements, process, 3 * (Sheets.Product(data.ConfigId)?.HarvestTime ?? 0), onEnded);
-    }
-
-    /// <summary>Puts a star up over the page; the ended wait stays in the record until the star is collected.</summary>
-    public static void PutUpStar(Enclosure e)
-    {
-        if (e.Data is not { } data || e.StarTemplate is null || e.AchievementPanel is null)
-        {
-            return;
-        }
-
-        e.AchievementPanel.SetActive(true);
-        var star = e.StarTemplate.Instantiate(e.AchievementPanel.Transform);
-        star.GetComponent<AchievementStar>()?.Setup(data);
-    }
 }

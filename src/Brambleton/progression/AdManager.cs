@@ -126,6 +126,8 @@ public class AdManager : SceneSingleton<AdManager>
     {
         if (Outcome(result))
         {
+            // The offer is used up by its video; left open, its button would hand out one gift per tap.
+            DialogContainer.Instance.Get<RandomProductsDialog>()?.Close();
             RewardManager.Instance?.GetRandomProducts();
         }
     }

@@ -4,6 +4,7 @@ using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Trade;
 using Tolmar.Core;
 using Tolmar.Core.UI;
+using Tolmar.Quillmead.UI.Popups;
 
 namespace Tolmar.Brambleton.Progression;
 
@@ -131,7 +132,7 @@ public class QuestManager : SceneSingleton<QuestManager>
 }
 
 /// <summary>The pictures and amounts of a quest offer, as a popup would show them. Declared, never filled.</summary>
-public class QuestPopupData
+public class QuestPopupData : BasePopupData
 {
     public Image? ImgUnlockedProduct;
 

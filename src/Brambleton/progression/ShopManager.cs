@@ -90,25 +90,8 @@ public class ShopManager : SceneSingleton<ShopManager>
             return;
         }
 
-        if (UpgradeStockTemplate is not null)
-        {
-            GrowContent();
-            var stock = UpgradeStockTemplate.Instantiate(ParentUpgrades);
-            stock.GameObject.Name = config.Name + StockSuffix;
-            stock.Transform.SetAsLastSibling();
-            _allUpgrades.Add(stock.GameObject);
-            stock.Setup(config, data, data.UpgradeStock);
-        }
-
-        if (UpgradeCustomerWishTemplate is not null)
-        {
-            GrowContent();
-            var wish = UpgradeCustomerWishTemplate.Instantiate(ParentUpgrades);
-            wish.GameObject.Name = config.Name + CustomerWishSuffix;
-            wish.Transform.SetAsLastSibling();
-            _allUpgrades.Add(wish.GameObject);
-            wish.Setup(config, data, data.UpgradeCustomerwish);
-        }
+        AppendProductEntry(UpgradeStockTemplate, ParentUpgrades, config.Name + StockSuffix)?.Setup(config, data, data.UpgradeStock);
+        AppendProductEntry(UpgradeCustomerWishTemplate, ParentUpgrades, config.Name + CustomerWishSuffix)?.Setup(config, data, data.UpgradeCustomerwish);
     }
 
     public void OnClickOnUpgradeStock(EnclosureData data, EnclosuresConfigItem config, int costs, InstantiateUpgradesStockamount entry)
@@ -184,6 +167,23 @@ public class ShopManager : SceneSingleton<ShopManager>
         return true;
     }
 
+    /// <summary>A new product entry at the end of the list, which grows to hold it; null without a template.</summary>
+    private T? AppendProductEntry<T>(Template<T>? template, RectTransform parent, string name)
+        where T : ProductUpgradeEntry
+    {
+        if (template is null)
+        {
+            return null;
+        }
+
+        GrowContent();
+        var entry = template.Instantiate(parent);
+        entry.GameObject.Name = name;
+        entry.Transform.SetAsLastSibling();
+        _allUpgrades.Add(entry.GameObject);
+        return entry;
+    }
+
     private void GrowContent(int entries = 1)
     {
         if (_transformContent is null)
@@ -227,8 +227,9 @@ internal static class ShopTexts
     }
 }
 
-/// <summary>The stock entry of one product.</summary>
-public class InstantiateUpgradesStockamount : Behaviour
+/// <summary>What the stock and demand entries of a product share: its picture, the level texts, the price of the
+/// next level and the button that buys it.</summary>
+public abstract class ProductUpgradeEntry : Behaviour
 {
     public Image? ImgProduct;
 
@@ -245,12 +246,14 @@ public class InstantiateUpgradesStockamount : Behaviour
     private EnclosuresConfigItem? _config;
     private EnclosureData? _data;
     private int _currentLevel;
-    private StockamountConfigSheet? _currentConfigSheet;
     private int _currentUpgradeCosts;
 
     public int CurrentUpgradeCosts => _currentUpgradeCosts;
 
     public int CurrentLevel => _currentLevel;
+
+    /// <summary>The folder of the product picture the entry shows.</summary>
+    protected abstract string PictureFolder { get; }
 
     protected override void Awake()
     {
@@ -266,7 +269,7 @@ public class InstantiateUpgradesStockamount : Behaviour
         if (ImgProduct is not null)
         {
             var product = ProgressionLookups.ProductAt(config.Id);
-            ImgProduct.Sprite = product?.Name is { } name ? Resources.Load<Sprite>("StockImages/" + name) : null;
+            ImgProduct.Sprite = product?.Name is { } name ? Resources.Load<Sprite>(PictureFolder + name) : null;
         }
 
         if (TxtCurrentLevel is not null)
@@ -274,10 +277,7 @@ public class InstantiateUpgradesStockamount : Behaviour
             TxtCurrentLevel.Value = ShopTexts.Level(ShopTexts.CurrentLevelKey, currentLevel);
         }
 
-        _currentConfigSheet = ProgressionLookups.SheetByName<StockamountConfigSheet>(config.TableUpgradeStockamount);
-        int max = _currentConfigSheet?.GetMaxValue() ?? -1;
-        // A level at or past the sheet's last one (a shorter sheet than the savegame knows) has nothing left to sell.
-        if (_currentConfigSheet is null || data.UpgradeStock >= max || currentLevel >= _currentConfigSheet.ConfigItems.Count)
+        if (NextLevelCosts(config, data, currentLevel) is not { } costs)
         {
             ShopManager.Instance?.DisableFinishedUpgrade(GameObject);
             return;
@@ -288,7 +288,7 @@ public class InstantiateUpgradesStockamount : Behaviour
             TxtNextLevel.Value = ShopTexts.Level(ShopTexts.NextLevelKey, currentLevel + 1);
         }
 
-        _currentUpgradeCosts = _currentConfigSheet.ConfigItems[currentLevel].Costs;
+        _currentUpgradeCosts = costs;
         if (TxtUpgradeCosts is not null)
         {
             TxtUpgradeCosts.Value = ShopTexts.Integer(_currentUpgradeCosts);
@@ -299,93 +299,69 @@ public class InstantiateUpgradesStockamount : Behaviour
     {
         if (_config is not null && _data is not null)
         {
-            ShopManager.Instance?.OnClickOnUpgradeStock(_data, _config, _currentUpgradeCosts, this);
+            Buy(_data, _config, _currentUpgradeCosts);
         }
     }
+
+    /// <summary>The price of the level after <paramref name="currentLevel"/>; null when the entry has nothing left
+    /// to sell and leaves the list.</summary>
+    protected abstract int? NextLevelCosts(EnclosuresConfigItem config, EnclosureData data, int currentLevel);
+
+    protected abstract void Buy(EnclosureData data, EnclosuresConfigItem config, int costs);
+}
+
+/// <summary>The stock entry of one product.</summary>
+public class InstantiateUpgradesStockamount : ProductUpgradeEntry
+{
+    private StockamountConfigSheet? _currentConfigSheet;
+
+    protected override string PictureFolder => "StockImages/";
+
+    protected override int? NextLevelCosts(EnclosuresConfigItem config, EnclosureData data, int currentLevel)
+    {
+        _currentConfigSheet = ProgressionLookups.SheetByName<StockamountConfigSheet>(config.TableUpgradeStockamount);
+        int max = _currentConfigSheet?.GetMaxValue() ?? -1;
+        // A level at or past the sheet's last one (a shorter sheet than the savegame knows) has nothing left to sell.
+        if (_currentConfigSheet is null || data.UpgradeStock >= max || currentLevel >= _currentConfigSheet.ConfigItems.Count)
+        {
+            return null;
+        }
+
+        return _currentConfigSheet.ConfigItems[currentLevel].Costs;
+    }
+
+    protected override void Buy(EnclosureData data, EnclosuresConfigItem config, int costs) =>
+        ShopManager.Instance?.OnClickOnUpgradeStock(data, config, costs, this);
 }
 
 /// <summary>The demand entry of one product.</summary>
-public class InstantiateUpgradesCustomerwish : Behaviour
+public class InstantiateUpgradesCustomerwish : ProductUpgradeEntry
 {
-    public Image? ImgProduct;
-
-    public Text? TxtCurrentLevel;
-
-    public Text? TxtDescription;
-
-    public Text? TxtNextLevel;
-
-    public Text? TxtUpgradeCosts;
-
-    public Button? BtnUpgrade;
-
-    private EnclosuresConfigItem? _config;
-    private EnclosureData? _data;
-    private int _currentLevel;
     private CustomerwishConfigSheet? _currentConfigSheet;
-    private int _currentUpgradeCosts;
 
-    public int CurrentUpgradeCosts => _currentUpgradeCosts;
+    protected override string PictureFolder => "Products/";
 
-    public int CurrentLevel => _currentLevel;
-
-    protected override void Awake()
+    protected override int? NextLevelCosts(EnclosuresConfigItem config, EnclosureData data, int currentLevel)
     {
-        BtnUpgrade?.OnClick.RemoveAllListeners();
-        BtnUpgrade?.OnClick.AddListener(OnClick);
-    }
-
-    public void Setup(EnclosuresConfigItem config, EnclosureData data, int currentLevel)
-    {
-        _config = config;
-        _data = data;
-        _currentLevel = currentLevel;
-        if (ImgProduct is not null)
-        {
-            var product = ProgressionLookups.ProductAt(config.Id);
-            ImgProduct.Sprite = product?.Name is { } name ? Resources.Load<Sprite>("Products/" + name) : null;
-        }
-
-        if (TxtCurrentLevel is not null)
-        {
-            TxtCurrentLevel.Value = ShopTexts.Level(ShopTexts.CurrentLevelKey, currentLevel);
-        }
-
         _currentConfigSheet = ProgressionLookups.SheetByName<CustomerwishConfigSheet>(config.TableUpgradeCustomerwish);
         if (_currentConfigSheet is null)
         {
             Log.Warning($"ShopManager: no demand sheet '{config.TableUpgradeCustomerwish}' for {config.Name}; its entry is left out");
-            ShopManager.Instance?.DisableFinishedUpgrade(GameObject);
-            return;
+            return null;
         }
 
         // The demand entry leaves one level early: the sheet's last row is never bought.
         int max = _currentConfigSheet.GetMaxValue();
         if (data.UpgradeCustomerwish + 1 >= max || currentLevel >= _currentConfigSheet.ConfigItems.Count)
         {
-            ShopManager.Instance?.DisableFinishedUpgrade(GameObject);
-            return;
+            return null;
         }
 
-        if (TxtNextLevel is not null)
-        {
-            TxtNextLevel.Value = ShopTexts.Level(ShopTexts.NextLevelKey, currentLevel + 1);
-        }
-
-        _currentUpgradeCosts = _currentConfigSheet.ConfigItems[currentLevel].Costs;
-        if (TxtUpgradeCosts is not null)
-        {
-            TxtUpgradeCosts.Value = ShopTexts.Integer(_currentUpgradeCosts);
-        }
+        return _currentConfigSheet.ConfigItems[currentLevel].Costs;
     }
 
-    public void OnClick()
-    {
-        if (_config is not null && _data is not null)
-        {
-            ShopManager.Instance?.OnClickOnUpgradeCustomerwish(_data, _config, _currentUpgradeCosts, this);
-        }
-    }
+    protected override void Buy(EnclosureData data, EnclosuresConfigItem config, int costs) =>
+        ShopManager.Instance?.OnClickOnUpgradeCustomerwish(data, config, costs, this);
 }
 
 /// <summary>The video-income entry.</summary>
@@ -486,6 +462,9 @@ public class MoreCustomersUpgrade : Behaviour
             _subscribed.OnCustomersCountChange += AllowedToWatchVideo;
         }
     }
+
+    // The queue may have changed while the shop was closed.
+    protected override void OnEnable() => AllowedToWatchVideo();
 
     protected override void OnDestroy()
     {

@@ -11,6 +11,10 @@ public static class AchievementsBuilder
 {
     public const float RowHeight = 150f;
 
+    public const string ReachedState = "Reached";
+
+    public const float ReachedSeconds = 1.8f;
+
     public static void Build(GameSceneRefs refs)
     {
         var view = View(refs.Views, "AchievementsView", "Achievements", TranslationKeys.AchievementsTitle, out var title);
@@ -31,6 +35,10 @@ public static class AchievementsBuilder
         manager.ParentAchievements = content.GameObject;
         manager.AchievementTemplateHeight = RowHeight;
         manager.AchievementTemplate = new Template<InstantiatingAchievement>("Achievement", AchievementRow);
+
+        // The enclosure pages take these when they are built.
+        refs.AchievementStarTemplate = StarTemplate();
+        refs.AchievementReachedTemplate = ReachedTemplate();
     }
 
     /// <summary>A star over an enclosure that pays when tapped; the enclosure templates may use it as their star template.</summary>
@@ -50,6 +58,31 @@ public static class AchievementsBuilder
         star.BtnStar = button;
         return go;
     });
+
+    /// <summary>The star that pops up over an enclosure when it earns a level, then fades and removes itself.
+    /// The enclosure sets its picture by the levels earned.</summary>
+    public static Template ReachedTemplate()
+    {
+        var pop = new AnimationState(ReachedState, ReachedSeconds)
+            .Scale(Vector3.Zero, Vector3.One, t => t < 0.25f ? AnimationState.EaseOutBack(t * 4f) * 1.4f : 1.4f - (0.4f * Math.Min(1f, (t - 0.25f) * 4f)))
+            .Alpha(1f, 0f, t => t < 0.7f ? 0f : (t - 0.7f) / 0.3f)
+            .Event(1f, go => EngineObject.Destroy(go));
+        var controller = new AnimatorController("AchievementReached") { DefaultState = ReachedState }.Add(pop);
+        return new Template("AchievementReached", () =>
+        {
+            var go = new GameObject("AchievementReached");
+            go.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(260, 260), new Vector2(0, 60));
+            go.AddComponent<CanvasGroup>();
+            var image = go.AddComponent<Image>();
+            var sprite = Resources.Load<Sprite>(AchievementManager.BronzePicture);
+            image.Sprite = sprite;
+            image.Color = sprite is null ? Bronze : Color.White;
+            image.PreserveAspect = true;
+            image.RaycastTarget = false;
+            go.AddComponent<Animator>().Controller = controller;
+            return go;
+        });
+    }
 
     private static GameObject AchievementRow()
     {

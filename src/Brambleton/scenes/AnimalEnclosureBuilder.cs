@@ -107,7 +107,7 @@ public static class AnimalEnclosureBuilder
         var sign = new GameObject("AddAnimalSign", parent);
         sign.Transform.Place(new Vector2(0.5f, 0), new Vector2(250, 190), new Vector2(0, 30), new Vector2(0.5f, 0));
         var board = sign.AddComponent<Image>();
-        board.Sprite = Resources.Load<Sprite>("UI/sign");
+        board.PicturePath = "UI/sign";
         board.Color = board.Sprite is null ? Wood : Color.White;
         var button = sign.AddComponent<Button>();
         button.TargetGraphic = board;
@@ -187,7 +187,7 @@ public static class AnimalEnclosureBuilder
         var bubble = new GameObject("ImgBubble", walking);
         bubble.Transform.Place(new Vector2(1, 1), new Vector2(110, 56), new Vector2(-18, 10), Vector2.Zero);
         var bubbleImg = bubble.AddComponent<Image>();
-        bubbleImg.Sprite = Resources.Load<Sprite>("UI/speech_bubble");
+        bubbleImg.PicturePath = "UI/speech_bubble";
         bubbleImg.Color = Color.White;
         bubbleImg.RaycastTarget = false;
         bubble.SetActive(false);

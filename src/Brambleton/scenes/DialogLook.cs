@@ -38,10 +38,14 @@ public static class DialogLook
         var backdrop = root.AddComponent<Image>();
         backdrop.Color = Backdrop;
 
-        var panel = new GameObject("Panel", root);
+        // The panel pops in and out; its close animation hides the dialog at its end.
+        var panel = new GameObject(Dialog.BackgroundName, root);
         panel.Transform.Place(new Vector2(0.5f, 0.5f), panelSize, new Vector2(0, 20));
+        panel.AddComponent<CanvasGroup>();
+        panel.AddComponent<Animator>().Controller = DialogAnimations.Create();
+        panel.AddComponent<DisableAfterAnimation>();
         var panelImage = panel.AddComponent<Image>();
-        panelImage.Sprite = Resources.Load<Sprite>("UI/panel");
+        panelImage.PicturePath = "UI/panel";
         panelImage.Type = ImageType.Sliced;
         panelImage.Color = panelImage.Sprite is null ? Cream : Color.White;
 
@@ -56,7 +60,7 @@ public static class DialogLook
         var closeGo = new GameObject("BtnClose", panel);
         closeGo.Transform.Place(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(18, 18), new Vector2(1f, 1f));
         var closeImage = closeGo.AddComponent<Image>();
-        closeImage.Sprite = Resources.Load<Sprite>("UI/button_close");
+        closeImage.PicturePath = "UI/button_close";
         closeImage.Color = closeImage.Sprite is null ? Color.FromBytes(220, 80, 60) : Color.White;
         var close = closeGo.AddComponent<Button>();
 
@@ -84,19 +88,13 @@ public static class DialogLook
         var go = new GameObject(name, parent.GameObject);
         go.Transform.Place(anchor, size, offset);
         var image = go.AddComponent<Image>();
-        image.Sprite = Resources.Load<Sprite>("UI/" + sprite);
+        image.PicturePath = "UI/" + sprite;
         image.Type = ImageType.Sliced;
         image.Color = image.Sprite is null ? fallback : Color.White;
         var button = go.AddComponent<Button>();
         if (label.Length > 0)
         {
-            var textGo = new GameObject("Label", go);
-            textGo.Transform.Stretch();
-            var text = textGo.AddComponent<Text>();
-            text.Value = label;
-            text.FontSize = 34;
-            text.Color = Color.White;
-            text.OutlineColor = new Color(0, 0, 0, 0.45f);
+            SceneParts.FillText(go, "Label", label, 34, new Color(0, 0, 0, 0.45f));
         }
 
         return button;

@@ -92,7 +92,7 @@ public static class FarmBuilder
         var root = new GameObject(name);
         root.Transform.Place(Centre, PageSize, Vector2.Zero);
         var grass = root.AddComponent<Image>();
-        grass.Sprite = Resources.Load<Sprite>("UI/grass");
+        grass.PicturePath = "UI/grass";
         grass.Color = grass.Sprite is null ? Grass : Color.White;
         grass.RaycastTarget = false;
 
@@ -134,8 +134,8 @@ public static class FarmBuilder
         var needed = Picture(paper, "ImgNeededProduct", null, Color.Clear, Centre, new Vector2(56, 56), new Vector2(80, -26));
         needed.PreserveAspect = true;
 
-        Picture(paper, "Coin", "UI/icon_gold", Gold, Centre, new Vector2(42, 42), new Vector2(-52, -84));
-        var gold = DarkLabel(paper, "TxtAmountGold", "0", 34, Centre, new Vector2(130, 46), new Vector2(28, -84), TextAnchor.MiddleLeft);
+        Picture(paper, "Coin", "UI/icon_gold", Gold, Centre, new Vector2(42, 42), new Vector2(-44, -84));
+        var gold = DarkLabel(paper, "TxtAmountGold", "0", 34, Centre, new Vector2(130, 46), new Vector2(50, -84), TextAnchor.MiddleLeft);
 
         // A swipe that starts on the button turns the page and does not press it.
         var unlock = ButtonWith<SwipeListButton>(panel, "BtnUnlock", "UI/button_green", ButtonGreen, Centre, new Vector2(240, 84), new Vector2(0, -250));
@@ -208,7 +208,7 @@ public static class FarmBuilder
         var root = new GameObject("Field");
         root.Transform.Place(Centre, FieldCellSize, Vector2.Zero);
         var soil = root.AddComponent<Image>();
-        soil.Sprite = Resources.Load<Sprite>("UI/field_slot");
+        soil.PicturePath = "UI/field_slot";
         soil.Color = soil.Sprite is null ? Soil : Color.White;
         var field = root.AddComponent<Field>();
         root.AddComponent<EnclosureSwipeListEventHandler>();

@@ -40,10 +40,18 @@ public static class FrameDialogs
         return parts.Root;
     }
 
+    /// <summary>A blue button with the on or off picture on it; the sound manager swaps the picture of the
+    /// button's target graphic, so the icon is the target and the blue plate stays.</summary>
     private static Button SwitchButton(RectTransform panel, string name, string label, Vector2 offset)
     {
-        var button = DialogLook.Button(panel, name, string.Empty, "button_blue", new Vector2(0.5f, 0.5f), new Vector2(160, 160), offset, Color.FromBytes(80, 150, 220));
-        DialogLook.Label(panel, name + "Label", label, new Vector2(0.5f, 0.5f), new Vector2(200, 44), offset + new Vector2(0, -110), 28);
+        var button = DialogLook.Button(panel, name, string.Empty, "button_blue", new Vector2(0.5f, 0.5f), new Vector2(150, 150), offset, Color.FromBytes(80, 150, 220));
+        var icon = new GameObject("Icon", button.GameObject);
+        icon.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(92, 92), new Vector2(0, 4));
+        var image = icon.AddComponent<Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        button.TargetGraphic = image;
+        DialogLook.Label(panel, name + "Label", label, new Vector2(0.5f, 0.5f), new Vector2(200, 44), offset + new Vector2(0, -105), 30);
         return button;
     }
 }

@@ -105,11 +105,8 @@ public static class GateBuilder
 
     private static GameObject BuildCustomer(string look)
     {
-        var root = new GameObject(look);
-        root.Transform.Place(new Vector2(0.5f, 0.5f), CustomerSize, Vector2.Zero, new Vector2(0.5f, 0f));
-        var c = root.AddComponent<Customer>();
-        c.ImgShadow = Shadow(root);
-        c.Figure = Figure(root, look);
+        var c = Walker<Customer>(look);
+        var root = c.GameObject;
 
         var servedAnim = AnimPart(root, CustomerManager.ServedPartName);
         c.ImgProductAnim = AddImage(servedAnim, "ProductAnim", null, Color.White);
@@ -147,11 +144,8 @@ public static class GateBuilder
 
     private static GameObject BuildSupercustomer(string look)
     {
-        var root = new GameObject(look);
-        root.Transform.Place(new Vector2(0.5f, 0.5f), CustomerSize, Vector2.Zero, new Vector2(0.5f, 0f));
-        var s = root.AddComponent<Supercustomer>();
-        s.ImgShadow = Shadow(root);
-        s.Figure = Figure(root, look);
+        var s = Walker<Supercustomer>(look);
+        var root = s.GameObject;
 
         var servedAnim = AnimPart(root, CustomerManager.ServedPartName);
         var coin = AddImage(servedAnim, "Coin", "UI/icon_gold", new Color(1f, 0.82f, 0.2f, 1f));
@@ -177,6 +171,18 @@ public static class GateBuilder
 
         s.ImgHitbox = Hitbox(root, s.OnClick);
         return root;
+    }
+
+    /// <summary>A figure's root, standing on its feet, with its shadow and its figure.</summary>
+    private static T Walker<T>(string look)
+        where T : GateWalker, new()
+    {
+        var root = new GameObject(look);
+        root.Transform.Place(new Vector2(0.5f, 0.5f), CustomerSize, Vector2.Zero, new Vector2(0.5f, 0f));
+        var walker = root.AddComponent<T>();
+        walker.ImgShadow = Shadow(root);
+        walker.Figure = Figure(root, look);
+        return walker;
     }
 
     private static Image Shadow(GameObject root)
@@ -253,7 +259,8 @@ public static class GateBuilder
         var go = new GameObject(name, parent);
         var img = go.AddComponent<Image>();
         img.RaycastTarget = false;
-        img.Sprite = sprite is null ? null : Resources.Load<Sprite>(sprite);
+        // A missing picture draws the engine's placeholder; no path draws the colour.
+        img.PicturePath = sprite;
         // A drawn picture shows as drawn; the colour stands in while it is missing.
         img.Color = img.Sprite is null ? color : Color.White;
         return img;

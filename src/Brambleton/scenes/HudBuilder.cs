@@ -35,6 +35,8 @@ public static class HudBuilder
         stockImage.PreserveAspect = true;
         var stock = Label(stockPill.GameObject, StockTextName, string.Empty, 38, new Vector2(0, 0.5f), new Vector2(126, 60), new Vector2(78, 0), TextAnchor.MiddleLeft);
         stock.GameObject.AddComponent<Animator>();
+        var pillShows = stockPill.GameObject.AddComponent<ShowWhileTextShows>();
+        pillShows.Text = stock;
 
         // Settings at the top right.
         var settings = ButtonWith(hud, "BtnSettings", "UI/button_blue", ButtonBlue, TopRight, new Vector2(76, 76), new Vector2(-20, -18));
@@ -73,5 +75,33 @@ public static class HudBuilder
         refs.BtnSettings = settings;
         refs.BtnSpeedup = speedup;
         refs.ImgGoldCoin = coin;
+    }
+}
+
+/// <summary>Shows its object's image only while a text shows: the stock pill is hidden on a locked page, where the
+/// display hides the stock it frames.</summary>
+public sealed class ShowWhileTextShows : Behaviour
+{
+    public Text? Text;
+
+    private Image? _image;
+    private float _alpha = -1f;
+
+    protected override void Awake() => _image = GetComponent<Image>();
+
+    protected override void Update()
+    {
+        if (_image is null || Text is null)
+        {
+            return;
+        }
+
+        if (_alpha < 0f)
+        {
+            _alpha = _image.Color.A;
+        }
+
+        bool shows = Text.GameObject.ActiveSelf && Text.Value.Length > 0 && Text.Color.A > 0f;
+        _image.Color = _image.Color.WithAlpha(shows ? _alpha : 0f);
     }
 }

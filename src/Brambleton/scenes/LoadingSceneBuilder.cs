@@ -28,13 +28,7 @@ public static class LoadingSceneBuilder
         logo.PreserveAspect = true;
         if (logo.Sprite is null)
         {
-            var title = new GameObject("Title", logo.GameObject);
-            title.Transform.Stretch();
-            var t = title.AddComponent<Text>();
-            t.Value = "Brambleton";
-            t.FontSize = 90;
-            t.Color = Color.White;
-            t.OutlineColor = Color.FromBytes(120, 70, 30);
+            var t = SceneParts.FillText(logo.GameObject, "Title", "Brambleton", 90, Color.FromBytes(120, 70, 30));
             t.OutlineWidth = 4;
         }
 
@@ -44,13 +38,7 @@ public static class LoadingSceneBuilder
         play.Type = ImageType.Sliced;
         play.Transform.Place(new Vector2(0.5f, 0.3f), new Vector2(340, 120), Vector2.Zero);
         var playButton = play.GameObject.AddComponent<Button>();
-        var playLabel = new GameObject("TxtBtnPlay", play.GameObject);
-        playLabel.Transform.Stretch();
-        var playText = playLabel.AddComponent<Text>();
-        playText.Value = "Play";
-        playText.FontSize = 56;
-        playText.Color = Color.White;
-        playText.OutlineColor = new Color(0, 0, 0, 0.4f);
+        var playText = SceneParts.FillText(play.GameObject, "TxtBtnPlay", "Play", 56, new Color(0, 0, 0, 0.4f));
 
         var links = new GameObject("Links", canvasGo);
         links.Transform.Place(new Vector2(0.5f, 0f), new Vector2(660, 60), new Vector2(0, 40), new Vector2(0.5f, 0f));
@@ -105,13 +93,7 @@ public static class LoadingSceneBuilder
         var hit = go.AddComponent<Image>();
         hit.Color = Color.Clear;
         var button = go.AddComponent<Button>();
-        var textGo = new GameObject("Label", go);
-        textGo.Transform.Stretch();
-        var t = textGo.AddComponent<Text>();
-        t.Value = label;
-        t.FontSize = 26;
-        t.Color = Color.White;
-        t.OutlineColor = new Color(0, 0, 0, 0.5f);
+        SceneParts.FillText(go, "Label", label, 26, new Color(0, 0, 0, 0.5f));
         return button;
     }
 
@@ -119,7 +101,7 @@ public static class LoadingSceneBuilder
     {
         var go = new GameObject(name, parent);
         var img = go.AddComponent<Image>();
-        img.Sprite = Resources.Load<Sprite>(sprite);
+        img.PicturePath = sprite;
         img.Color = img.Sprite is null ? fallback : Color.White;
         return img;
     }

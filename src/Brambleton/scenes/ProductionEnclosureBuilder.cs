@@ -100,7 +100,7 @@ public static class ProductionEnclosureBuilder
         opening.Transform.Stretch();
         var sparkle = Decor(opening, "Sparkle", "UI/sparkle", new Color(1f, 0.95f, 0.6f, 0.8f));
         sparkle.Transform.Place(new Vector2(0.5f, 1), new Vector2(56, 56), new Vector2(0, -10), new Vector2(0.5f, 1));
-        var openingText = Label(opening, "TxtOpening", TranslationKeys.SlotOpening, 18, Color.White);
+        var openingText = Label(opening, "TxtOpening", TranslationKeys.SlotOpening, 18, Ink);
         openingText.Transform.Place(new Vector2(0.5f, 0), new Vector2(125, 24), new Vector2(0, 40), new Vector2(0.5f, 0));
         var openingTimer = Label(opening, "TxtUnlockedTimer", null, 24, Color.White);
         openingTimer.Transform.Place(new Vector2(0.5f, 0), new Vector2(125, 30), new Vector2(0, 8), new Vector2(0.5f, 0));

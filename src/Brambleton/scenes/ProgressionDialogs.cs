@@ -19,7 +19,7 @@ public static class ProgressionDialogs
     {
         DialogsBuilder.Templates.Add(new Template<AchievementDialog>("AchievementDialog", () =>
         {
-            var parts = DialogLook.Create<AchievementDialog>("AchievementDialog", "Stars", new Vector2(600, 560));
+            var parts = DialogLook.Create<AchievementDialog>("AchievementDialog", "Stars", new Vector2(600, 450));
             parts.Title.GameObject.AddComponent<TranslationText>().Key = TranslationKeys.AchievementDialogTitle;
             var panel = parts.Panel.GameObject;
             var stars = new GameObject("Stars", panel);
@@ -30,7 +30,7 @@ public static class ProgressionDialogs
             var text = Label(panel, "TxtText",
                 "Harvest an enclosure's product to earn its bronze, silver and gold stars. A star then shows up there again and again: tap it for 1, 2 or 3 free goods.",
                 28, TextAnchor.UpperCenter, key: TranslationKeys.AchievementDialogText);
-            text.Transform.Place(new Vector2(0.5f, 1), new Vector2(520, 300), new Vector2(0, -230), new Vector2(0.5f, 1));
+            text.Transform.Place(new Vector2(0.5f, 1), new Vector2(520, 180), new Vector2(0, -230), new Vector2(0.5f, 1));
             return parts.Root;
         }));
     }

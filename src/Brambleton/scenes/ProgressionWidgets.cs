@@ -25,8 +25,9 @@ internal static class ProgressionWidgets
     {
         var go = new GameObject(name, parent);
         var image = go.AddComponent<Image>();
-        var sprite = path is null ? null : Resources.Load<Sprite>(path);
-        image.Sprite = sprite;
+        // A missing picture draws the engine's placeholder; no path draws the fallback colour.
+        image.PicturePath = path;
+        var sprite = image.Sprite;
         image.Color = sprite is null ? fallback : Color.White;
         image.PreserveAspect = sprite is not null;
         image.RaycastTarget = raycast;
@@ -125,11 +126,11 @@ internal static class ProgressionWidgets
         var view = new GameObject(name, views.GameObject);
         view.Transform.Stretch();
         var bg = view.AddComponent<Image>();
-        var sprite = Resources.Load<Sprite>("UI/grass");
-        bg.Sprite = sprite;
-        bg.Color = sprite is null ? Meadow : Color.White;
+        bg.PicturePath = "UI/grass";
+        bg.Color = bg.Sprite is null ? Meadow : Color.White;
         bg.RaycastTarget = true;
-        var header = Picture(view, "TitleSign", "UI/sign", Color.FromBytes(170, 120, 70));
+        // A plank of the bottom bar's wood: sliced, so the title sits in its middle at any width.
+        var header = Picture(view, "TitleSign", "UI/bar", Color.FromBytes(170, 120, 70));
         header.PreserveAspect = false;
         header.Type = ImageType.Sliced;
         header.Transform.Place(new Vector2(0.5f, 1), new Vector2(360, 76), new Vector2(0, -GameScene.HudHeight - 8), new Vector2(0.5f, 1));

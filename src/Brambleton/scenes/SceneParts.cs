@@ -26,14 +26,15 @@ public static class SceneParts
     public static readonly Color ButtonOrange = new(0.97f, 0.6f, 0.2f);
     public static readonly Color ButtonBlue = new(0.3f, 0.6f, 0.9f);
 
-    /// <summary>A picture from the resources; while it is missing the image draws as a rectangle of
-    /// <paramref name="fallback"/>. A loaded picture is drawn untinted.</summary>
+    /// <summary>A picture from the resources, drawn untinted; without a path the image is a rectangle of
+    /// <paramref name="fallback"/>.</summary>
     public static Image Picture(GameObject parent, string name, string? sprite, Color fallback, bool raycast = false)
     {
         var go = new GameObject(name, parent);
         var image = go.AddComponent<Image>();
-        var s = sprite is null ? null : Resources.Load<Sprite>(sprite);
-        image.Sprite = s;
+        // A picture that is missing draws the engine's placeholder; no path draws the fallback colour.
+        image.PicturePath = sprite;
+        var s = image.Sprite;
         image.Color = s is null ? fallback : Color.White;
         // Panels, pills and buttons are nine-sliced; other pictures keep their shape.
         bool sliced = s is not null && s.Border != Vector4.Zero;
@@ -57,6 +58,19 @@ public static class SceneParts
         image.PreserveAspect = false;
         image.Transform.Stretch();
         return image;
+    }
+
+    /// <summary>A white outlined text that fills its parent, as the label of a button.</summary>
+    public static Text FillText(GameObject parent, string name, string value, float size, Color outline)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Stretch();
+        var text = go.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = Color.White;
+        text.OutlineColor = outline;
+        return text;
     }
 
     /// <summary>White text with a dark outline, for busy backgrounds.</summary>

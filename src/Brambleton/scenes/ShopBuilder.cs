@@ -25,22 +25,23 @@ public static class ShopBuilder
         shop.ScrollView = content.Parent!.GameObject;
         shop.ParentUpgrades = content;
         shop.UpgradeStockTemplateHeight = CardHeight;
-        shop.UpgradeStockTemplate = new Template<InstantiateUpgradesStockamount>("UpgradeStock", () =>
-        {
-            var card = ProductCard("UpgradeStock", "Bigger storage", TranslationKeys.ShopStockUpgradeTitle, out var img, out var title, out var level, out var next, out var button, out var costs);
-            var entry = card.AddComponent<InstantiateUpgradesStockamount>();
-            (entry.ImgProduct, entry.TxtDescription, entry.TxtCurrentLevel, entry.TxtNextLevel, entry.BtnUpgrade, entry.TxtUpgradeCosts) = (img, title, level, next, button, costs);
-            return card;
-        });
-        shop.UpgradeCustomerWishTemplate = new Template<InstantiateUpgradesCustomerwish>("UpgradeCustomerWish", () =>
-        {
-            var card = ProductCard("UpgradeCustomerWish", "More demand", TranslationKeys.ShopDemandUpgradeTitle, out var img, out var title, out var level, out var next, out var button, out var costs);
-            var entry = card.AddComponent<InstantiateUpgradesCustomerwish>();
-            (entry.ImgProduct, entry.TxtDescription, entry.TxtCurrentLevel, entry.TxtNextLevel, entry.BtnUpgrade, entry.TxtUpgradeCosts) = (img, title, level, next, button, costs);
-            return card;
-        });
+        shop.UpgradeStockTemplate = ProductEntry<InstantiateUpgradesStockamount>("UpgradeStock", "Bigger storage", TranslationKeys.ShopStockUpgradeTitle);
+        shop.UpgradeCustomerWishTemplate = ProductEntry<InstantiateUpgradesCustomerwish>("UpgradeCustomerWish", "More demand", TranslationKeys.ShopDemandUpgradeTitle);
         shop.UpgradeVideoIncomeTemplate = new Template<UpgradeVideoIncome>("UpgradeVideoIncome", VideoIncomeCard);
         shop.MoreCustomersTemplate = new Template<MoreCustomersUpgrade>("MoreCustomers", MoreCustomersCard);
+    }
+
+    /// <summary>The template of a product's stock or demand entry.</summary>
+    private static Template<T> ProductEntry<T>(string name, string titleText, string titleKey)
+        where T : ProductUpgradeEntry, new()
+    {
+        return new Template<T>(name, () =>
+        {
+            var card = ProductCard(name, titleText, titleKey, out var img, out var title, out var level, out var next, out var button, out var costs);
+            var entry = card.AddComponent<T>();
+            (entry.ImgProduct, entry.TxtDescription, entry.TxtCurrentLevel, entry.TxtNextLevel, entry.BtnUpgrade, entry.TxtUpgradeCosts) = (img, title, level, next, button, costs);
+            return card;
+        });
     }
 
     /// <summary>A product's card: picture, title, level, next level and a price button.</summary>
@@ -102,8 +103,13 @@ public static class ShopBuilder
     private static GameObject MoreCustomersCard()
     {
         var card = Card("MoreCustomers", CardHeight);
-        var icon = Picture(card, "ImgCustomers", "Customers/Oma/head", ButtonOrange);
-        icon.Transform.Place(new Vector2(0, 0.5f), new Vector2(110, 110), new Vector2(30, 0));
+        // The whole grandmother: her parts are drawn on one canvas, so they line up when laid over each other.
+        var icon = new GameObject("ImgCustomers", card);
+        icon.Transform.Place(new Vector2(0, 0.5f), new Vector2(124, 140), new Vector2(24, -4));
+        foreach (var part in new[] { "arm_back", "legs", "body", "head", "arm_front" })
+        {
+            Picture(icon, part, "Customers/Oma/" + part, ButtonOrange).Transform.Stretch();
+        }
         var title = Label(card, "TxtDescription", "More customers", 32, key: TranslationKeys.ShopMoreCustomersTitle);
         title.Bold = true;
         title.Transform.Place(new Vector2(0, 1), new Vector2(270, 50), new Vector2(166, -18), new Vector2(0, 1));

@@ -215,7 +215,7 @@ public static class CustomerLooks
 }
 
 /// <summary>One customer at the farm gate: wanders while it waits, shows its wish and forwards taps.</summary>
-public class Customer : Behaviour
+public class Customer : GateWalker
 {
     /// <summary>The wished product drawn when the stock cannot serve it: dark grey at 80 %.</summary>
     public static readonly Color NotEnoughTint = new(58f / 255f, 58f / 255f, 58f / 255f, 0.8f);
@@ -224,58 +224,35 @@ public class Customer : Behaviour
 
     public Image? ImgRewardIcon;
 
-    public Image? ImgBubble;
-
     public Image? ImgProduct;
 
     public Image? ImgProductAnim;
-
-    public Image? ImgShadow;
-
-    public Image? ImgHitbox;
 
     public Text? TxtAmount;
 
     public Image? ImgtTutorialArrow;
 
-    public SkeletonFigure? Figure;
-
     public bool HasVideoWish;
 
     public bool HasLockedWish;
-
-    public bool AllowWalking = true;
-
-    public bool AllowedToDestroy;
-
-    public RectTransform? DestroyPoint;
 
     public CustomerName CustomerNamei;
 
     protected CustomerData? _customerData;
 
-    private RectTransform? _customerSpace;
-    private Vector3 _currentPosition;
-    private Vector3 _destination;
-    private float? _walkingTimer;
-    private bool _setWalkAnimToDestroy;
     private StockManager? _subscribedStock;
 
     public CustomerData? Customerdata => _customerData;
 
     /// <summary>Seconds still to idle at the current target; null while walking.</summary>
-    public float? IdleTimeLeft => _walkingTimer;
+    public float? IdleTimeLeft => WalkingTimer;
 
-    public Vector3 Destination => _destination;
+    protected override CustomerName WalkerLook => CustomerNamei;
 
     public void Setup(RectTransform customerspace, CustomerData cData)
     {
-        _customerSpace = customerspace;
         _customerData = cData;
-        var p = Transform.LocalPosition;
-        _currentPosition = new Vector3(p.X, p.Y, 0);
-        _destination = CustomerLooks.CalculateDestination(customerspace);
-        FlipCustomer(_destination);
+        StartWalking(customerspace);
 
         var stock = StockManager.Instance;
         if (stock is not null)
@@ -307,14 +284,13 @@ public class Customer : Behaviour
     public void OnClick() => CustomerManager.Instance?.OnClickOnCustomer(this);
 
     /// <summary>Walking animation toward <paramref name="destination"/>, with the bubble kept readable.</summary>
-    public void FlipCustomer(Vector3 destination)
-    {
-        CustomerLooks.Face(Transform, _currentPosition.X, destination.X);
-        CustomerLooks.Unmirror(ImgBubble);
-        Figure?.SetAnimation(0, CustomerLooks.WalkAnimation(Name), true);
-    }
+    public void FlipCustomer(Vector3 destination) => TurnToward(destination);
 
-    protected override void Update() => Move();
+    protected override void ReachedDestroyPoint()
+    {
+        CustomerManager.Instance?.DestroyCustomer(this);
+        AllowedToDestroy = false;
+    }
 
     protected override void OnDestroy()
     {
@@ -365,81 +341,6 @@ public class Customer : Behaviour
         ImgProduct?.GameObject.SetActive(true);
         ImgVideo?.GameObject.SetActive(false);
         ChangeIntensityProductImage(_customerData.ProductId);
-    }
-
-    private void Move()
-    {
-        if (_customerSpace is null)
-        {
-            return;
-        }
-
-        float dt = Time.DeltaTime;
-        if (AllowedToDestroy)
-        {
-            var target = DestroyTarget();
-            var here = Transform.LocalPosition;
-            if (CustomerLooks.Arrived(new Vector3(here.X, here.Y, 0), target))
-            {
-                CustomerManager.Instance?.DestroyCustomer(this);
-                AllowedToDestroy = false;
-                return;
-            }
-
-            if (!_setWalkAnimToDestroy)
-            {
-                _currentPosition = new Vector3(here.X, here.Y, 0);
-                FlipCustomer(target);
-                _setWalkAnimToDestroy = true;
-            }
-
-            CustomerLooks.Step(Transform, target, dt);
-            return;
-        }
-
-        if (!AllowWalking)
-        {
-            return;
-        }
-
-        if (CustomerLooks.Arrived(_destination, _currentPosition))
-        {
-            if (_walkingTimer is null)
-            {
-                _walkingTimer = EngineRandom.Range(CustomerLooks.MinIdleSeconds, CustomerLooks.MaxIdleSeconds);
-                Figure?.SetAnimation(0, CustomerLooks.IdleAnimation(CustomerNamei, Name), true);
-            }
-
-            if (_walkingTimer > 0)
-            {
-                _walkingTimer -= dt;
-                return;
-            }
-
-            _walkingTimer = null;
-            _destination = CustomerLooks.CalculateDestination(_customerSpace);
-            FlipCustomer(_destination);
-        }
-
-        CustomerLooks.Step(Transform, _destination, dt);
-        var now = Transform.LocalPosition;
-        _currentPosition = new Vector3(now.X, now.Y, 0);
-    }
-
-    /// <summary>The destroy point as drawn, in this customer's parent space, so the walk ends where the point is
-    /// whatever frame the point sits in.</summary>
-    private Vector3 DestroyTarget()
-    {
-        if (DestroyPoint is null || DestroyPoint.IsDestroyed)
-        {
-            var p = Transform.LocalPosition;
-            return new Vector3(p.X, p.Y, 0);
-        }
-
-        var world = DestroyPoint.Position;
-        var parent = Transform.Parent;
-        var local = parent is null ? new Vector2(world.X, world.Y) : parent.InverseTransformPoint(new Vector2(world.X, world.Y));
-        return new Vector3(local, 0);
     }
 }
 

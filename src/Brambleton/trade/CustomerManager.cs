@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Enclosures;
@@ -152,7 +151,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         }
 
         // A customer can be tapped once.
-        DisableHitbox(customer);
+        customer.DisableHitbox();
 
         if (customer.HasVideoWish)
         {
@@ -395,7 +394,11 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         Data.Customers.Clear();
         for (int i = 0; i < MaxCustomers; i++)
         {
-            GenerateCustomer(false, false, false);
+            // The more-customers video may have filled the gate meanwhile; five is the most that wait.
+            if (AllowedToGenerateCustomer())
+            {
+                GenerateCustomer(false, false, false);
+            }
 
             // Nobody can be tapped until the tutorial allows it; after a restart past that point it already has.
             if (!Data.TutorialStepFour)
@@ -531,15 +534,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
             return null;
         }
 
-        var template = CustomerTemplates[EngineRandom.Range(0, CustomerTemplates.Count)];
-        var customer = template.Instantiate(CustomerParent);
-        customer.GameObject.Name = template.Name;
-        if (SpawnPoint is not null)
-        {
-            customer.Transform.Position = SpawnPoint.Position with { Z = 0 };
-        }
-
-        customer.Transform.LocalEulerAngles = Vector3.Zero;
+        var customer = GateWalker.Spawn(CustomerTemplates, CustomerParent, SpawnPoint);
         customer.HasVideoWish = isVideoCustomer;
         customer.CustomerNamei = CustomerLooks.FromName(customer.Name);
 
@@ -693,28 +688,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         }
     }
 
-    private void SendOff(Customer customer)
-    {
-        customer.DestroyPoint = DestroyPoint;
-        customer.AllowedToDestroy = true;
-    }
-
-    private static void DisableHitbox(Customer customer)
-    {
-        var hitbox = customer.ImgHitbox;
-        if (hitbox is null || hitbox.IsDestroyed)
-        {
-            return;
-        }
-
-        var button = hitbox.GetComponent<Button>();
-        if (button is not null)
-        {
-            button.Enabled = false;
-        }
-
-        hitbox.GameObject.SetActive(false);
-    }
+    private void SendOff(Customer customer) => customer.SendOff(DestroyPoint);
 
     private static void ApplyVisible(Customer c, bool visible, bool video)
     {
@@ -723,19 +697,10 @@ public class CustomerManager : SceneSingleton<CustomerManager>
             return;
         }
 
-        if (c.Figure is { IsDestroyed: false } figure)
-        {
-            figure.Color = figure.Color.WithAlpha(visible ? 1f : 0f);
-            figure.Interactive = visible;
-        }
-
-        CustomerLooks.SetEnabled(c.ImgBubble, visible);
+        c.SetShown(visible);
         CustomerLooks.SetEnabled(c.ImgProduct, visible);
         CustomerLooks.SetEnabled(c.ImgProductAnim, visible);
-        CustomerLooks.SetEnabled(c.ImgShadow, visible);
         CustomerLooks.SetEnabled(c.TxtAmount, visible);
-        CustomerLooks.SetEnabled(c.ImgHitbox, visible);
-        CustomerLooks.SetEnabled(c.ImgHitbox?.GetComponent<Button>(), visible);
         if (video)
         {
             CustomerLooks.SetEnabled(c.ImgVideo, visible);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Enclosures;
@@ -111,15 +110,7 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
             return;
         }
 
-        var template = Supercustomers[EngineRandom.Range(0, Supercustomers.Count)];
-        var figure = template.Instantiate(Parent);
-        figure.GameObject.Name = template.Name;
-        if (SpawnPoint is not null)
-        {
-            figure.Transform.Position = SpawnPoint.Position with { Z = 0 };
-        }
-
-        figure.Transform.LocalEulerAngles = Vector3.Zero;
+        var figure = GateWalker.Spawn(Supercustomers, Parent, SpawnPoint);
         figure.CustomerLook = CustomerLooks.FromName(figure.Name);
         CustomerManager.Instance?.CustomerSorting.Add(figure.Transform);
         _supercustomer = figure;
@@ -200,7 +191,7 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
         if (figure is not null)
         {
             figure.TxtTimer?.GameObject.SetActive(false);
-            DisableHitbox(figure);
+            figure.DisableHitbox();
         }
 
         stock.DecreaseStock(wishes.FirstAmount, wishes.FirstProductId);
@@ -251,18 +242,8 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
             return;
         }
 
-        float alpha = active ? 1f : 0f;
-        if (s.Figure is { IsDestroyed: false } figure)
-        {
-            figure.Color = figure.Color.WithAlpha(alpha);
-            figure.Interactive = active;
-        }
-
-        CustomerLooks.SetAlpha(s.TxtTimer, alpha);
-        CustomerLooks.SetEnabled(s.ImgBubble, active);
-        CustomerLooks.SetEnabled(s.ImgShadow, active);
-        CustomerLooks.SetEnabled(s.ImgHitbox, active);
-        CustomerLooks.SetEnabled(s.ImgHitbox?.GetComponent<Button>(), active);
+        s.SetShown(active);
+        CustomerLooks.SetAlpha(s.TxtTimer, active ? 1f : 0f);
         CustomerLooks.SetEnabled(s.ImgList, active);
     }
 
@@ -384,7 +365,7 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
         data.SuperCustomerData = null;
         if (Current is { AllowedToDestroy: false } figure)
         {
-            DisableHitbox(figure);
+            figure.DisableHitbox();
             figure.ImgBubble?.GameObject.SetActive(false);
             SendOff(figure);
         }
@@ -436,147 +417,44 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
 
     private void DeleteIdFromList(int id) => _productsForWish.Remove(id);
 
-    private void SendOff(Supercustomer figure)
-    {
-        figure.DestroyPoint = DestroyPoint;
-        figure.AllowedToDestroy = true;
-    }
-
-    private static void DisableHitbox(Supercustomer figure)
-    {
-        var hitbox = figure.ImgHitbox;
-        if (hitbox is null || hitbox.IsDestroyed)
-        {
-            return;
-        }
-
-        var button = hitbox.GetComponent<Button>();
-        if (button is not null)
-        {
-            button.Enabled = false;
-        }
-
-        hitbox.GameObject.SetActive(false);
-    }
+    private void SendOff(Supercustomer figure) => figure.SendOff(DestroyPoint);
 }
 
 /// <summary>The super customer figure: walks like a customer, shows a list icon and its serving time.</summary>
-public class Supercustomer : Behaviour
+public class Supercustomer : GateWalker
 {
-    public Image? ImgBubble;
-
-    public Image? ImgHitbox;
-
     public Text? TxtTimer;
-
-    public Image? ImgShadow;
 
     public Image? ImgList;
 
     public Text? TxtIsGone;
 
-    public SkeletonFigure? Figure;
-
-    public bool AllowWalking = true;
-
-    public bool AllowedToDestroy;
-
-    public RectTransform? DestroyPoint;
-
     /// <summary>The look; the object's own name is taken by the engine.</summary>
     public CustomerName CustomerLook;
 
-    private RectTransform? _customerSpace;
-    private Vector3 _currentPosition;
-    private Vector3 _destination;
-    private float? _walkingTimer;
-    private bool _setWalkAnimToDestroy;
+    protected override CustomerName WalkerLook => CustomerLook;
 
-    public Vector3 Destination => _destination;
-
-    public void Setup(RectTransform customerspace)
-    {
-        _customerSpace = customerspace;
-        var p = Transform.LocalPosition;
-        _currentPosition = new Vector3(p.X, p.Y, 0);
-        _destination = CustomerLooks.CalculateDestination(customerspace);
-        FlipCustomer(_destination);
-    }
+    public void Setup(RectTransform customerspace) => StartWalking(customerspace);
 
     public void OnClick() => SuperCustomerManager.Instance?.OnClickOnSupercustomer();
 
     protected override void Update()
     {
-        Move();
+        base.Update();
         UpdateTimerText();
     }
 
-    private void FlipCustomer(Vector3 destination)
+    protected override void UnmirrorTexts()
     {
-        CustomerLooks.Face(Transform, _currentPosition.X, destination.X);
-        CustomerLooks.Unmirror(ImgBubble);
+        base.UnmirrorTexts();
         CustomerLooks.Unmirror(TxtTimer);
         CustomerLooks.Unmirror(TxtIsGone);
-        Figure?.SetAnimation(0, CustomerLooks.WalkAnimation(Name), true);
     }
 
-    private void Move()
+    protected override void ReachedDestroyPoint()
     {
-        if (_customerSpace is null)
-        {
-            return;
-        }
-
-        float dt = Time.DeltaTime;
-        if (AllowedToDestroy)
-        {
-            var target = DestroyTarget();
-            var here = Transform.LocalPosition;
-            if (CustomerLooks.Arrived(new Vector3(here.X, here.Y, 0), target))
-            {
-                AllowedToDestroy = false;
-                SuperCustomerManager.Instance?.DestroySupercustomer(this);
-                return;
-            }
-
-            if (!_setWalkAnimToDestroy)
-            {
-                _currentPosition = new Vector3(here.X, here.Y, 0);
-                FlipCustomer(target);
-                _setWalkAnimToDestroy = true;
-            }
-
-            CustomerLooks.Step(Transform, target, dt);
-            return;
-        }
-
-        if (!AllowWalking)
-        {
-            return;
-        }
-
-        if (CustomerLooks.Arrived(_destination, _currentPosition))
-        {
-            if (_walkingTimer is null)
-            {
-                _walkingTimer = EngineRandom.Range(CustomerLooks.MinIdleSeconds, CustomerLooks.MaxIdleSeconds);
-                Figure?.SetAnimation(0, CustomerLooks.IdleAnimation(CustomerLook, Name), true);
-            }
-
-            if (_walkingTimer > 0)
-            {
-                _walkingTimer -= dt;
-                return;
-            }
-
-            _walkingTimer = null;
-            _destination = CustomerLooks.CalculateDestination(_customerSpace);
-            FlipCustomer(_destination);
-        }
-
-        CustomerLooks.Step(Transform, _destination, dt);
-        var now = Transform.LocalPosition;
-        _currentPosition = new Vector3(now.X, now.Y, 0);
+        AllowedToDestroy = false;
+        SuperCustomerManager.Instance?.DestroySupercustomer(this);
     }
 
     private void UpdateTimerText()
@@ -601,20 +479,6 @@ public class Supercustomer : Behaviour
 
     /// <summary>Remaining serving time as hours, minutes and seconds: 05:59:59.</summary>
     public static string GetTimeFormatSupercustomer(int s) => TimerTexts.HoursMinutesSeconds(s);
-
-    private Vector3 DestroyTarget()
-    {
-        if (DestroyPoint is null || DestroyPoint.IsDestroyed)
-        {
-            var p = Transform.LocalPosition;
-            return new Vector3(p.X, p.Y, 0);
-        }
-
-        var world = DestroyPoint.Position;
-        var parent = Transform.Parent;
-        var local = parent is null ? new Vector2(world.X, world.Y) : parent.InverseTransformPoint(new Vector2(world.X, world.Y));
-        return new Vector3(local, 0);
-    }
 }
 
 /// <summary>Shows the super customer's three wishes and serves them.</summary>

@@ -1,12 +1,8 @@
 using System.Numerics;
 using Brambleton.Engine;
-using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Scenes;
-using Tolmar.Core;
 using Tolmar.Modules.ConfigModule;
-using Tolmar.Modules.Core;
-using Tolmar.Modules.Processes;
 
 namespace Brambleton.Tests.World;
 
@@ -14,65 +10,44 @@ namespace Brambleton.Tests.World;
 /// The headless game for tests: the real game scene built by the same builders as the app, on a temporary data
 /// folder, with a seeded random source and a UTC clock the test moves. Taps go through the event system's
 /// raycast, so a covered or inactive button cannot be tapped. A restart keeps the stored settings.
+/// The harness itself is <see cref="HeadlessGame"/>, shared with the simulator.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
-    public static readonly DateTime Epoch = new(2026, 3, 4, 10, 0, 0, DateTimeKind.Utc);
-
-    private readonly bool _ownsFolder;
-    private readonly DateTime _clockOrigin;
+    public static readonly DateTime Epoch = HeadlessGame.Epoch;
 
     public TestWorld(int seed = 1, string? dataDir = null, DateTime? start = null, int width = 720, int height = 1280)
     {
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "brambleton-tests", Guid.NewGuid().ToString("N"));
-        _ownsFolder = dataDir is null;
-        Directory.CreateDirectory(DataDir);
-        Clock = new ManualClock(start ?? Epoch);
-        _clockOrigin = Clock.UtcNow;
-        Seed = seed;
-        Width = width;
-        Height = height;
-        Runner = new HeadlessRunner();
+        Headless = new HeadlessGame(seed, dataDir, start, width, height);
     }
 
-    public string DataDir { get; }
+    /// <summary>The shared harness underneath.</summary>
+    public HeadlessGame Headless { get; }
 
-    public ManualClock Clock { get; }
+    public string DataDir => Headless.DataDir;
 
-    public int Seed { get; }
+    public ManualClock Clock => Headless.Clock;
 
-    public int Width { get; }
+    public int Seed => Headless.Seed;
 
-    public int Height { get; }
+    public int Width => Headless.Width;
 
-    public HeadlessRunner Runner { get; }
+    public int Height => Headless.Height;
 
-    public GameSceneRefs Refs => GameScene.Current ?? throw new InvalidOperationException("The game scene is not built");
+    public HeadlessRunner Runner => Headless.Runner;
 
-    public GameManager Game => Refs.GameManager;
+    public GameSceneRefs Refs => Headless.Refs;
 
-    public PlayerData Player => Game.PlayerData;
+    public GameManager Game => Headless.Game;
 
-    public IConfigModule Config => ModuleManager.GetModule<IConfigModule>() ?? throw new InvalidOperationException("No config module");
+    public PlayerData Player => Headless.Player;
+
+    public IConfigModule Config => Headless.Config;
 
     /// <summary>Builds a clean engine and the game scene, then runs the first frame (the managers start).</summary>
     public TestWorld Start(Action? beforeScene = null)
     {
-        ResetStatics();
-        Brambleton.Engine.Clock.Source = Clock;
-        // The process clock follows the test's UTC clock, so moving the clock moves every timer.
-        var origin = _clockOrigin;
-        var clock = Clock;
-        ProcessModule.GameTimeSource = () => (float)(clock.UtcNow - origin).TotalSeconds;
-        EngineRandom.InitState(Seed);
-        Screen.SetSize(Width, Height);
-        Application.PersistentDataPath = DataDir;
-        StoredSettings.Open(DataDir);
-        RegisterConfig();
-        beforeScene?.Invoke();
-        GameScene.Register();
-        SceneManager.LoadScene(GameScene.Name);
-        Runner.Frame();
+        Headless.Start(beforeScene);
         return this;
     }
 
@@ -81,138 +56,49 @@ public sealed class TestWorld : IDisposable
     /// closed local port, so the shipped sheets are used.</summary>
     public TestWorld Boot(string serverUrl = "http://127.0.0.1:9", double timeoutSeconds = 2, Action? beforeScene = null, int maxFrames = 2000)
     {
-        ResetStatics();
-        Brambleton.Engine.Clock.Source = Clock;
-        var origin = _clockOrigin;
-        var clock = Clock;
-        ProcessModule.GameTimeSource = () => (float)(clock.UtcNow - origin).TotalSeconds;
-        EngineRandom.InitState(Seed);
-        Screen.SetSize(Width, Height);
-        Application.PersistentDataPath = DataDir;
-        StoredSettings.Open(DataDir);
-        BuildSettings.Current = BuildSettings.Empty(new Dictionary<string, string>
-        {
-            ["servers.apiToken"] = new string('a', 64),
-            ["servers.requestTimeoutSeconds"] = timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ["config.serverUrl"] = serverUrl,
-            ["translation.serverUrl"] = serverUrl,
-            ["legal.privacyBaseUrl"] = "https://privacy.example",
-            ["legal.baseUrl"] = "https://site.example",
-        });
-        beforeScene?.Invoke();
-        GameScenes.RegisterAll();
-        SceneManager.LoadScene(Loadingscene.SceneName);
-        for (int i = 0; i < maxFrames && Loadingscene.Instance is { IsReady: false }; i++)
-        {
-            Frames(1);
-            // Downloads finish on other threads; give them a moment without moving game time much.
-            if (i % 10 == 0)
-            {
-                Thread.Sleep(1);
-            }
-        }
-
+        Headless.Boot(serverUrl, timeoutSeconds, beforeScene, maxFrames);
         return this;
     }
 
     /// <summary>Quits as the window's close button would, then starts again from the same stored settings.</summary>
     public TestWorld Restart(TimeSpan? away = null, Action? beforeScene = null)
     {
-        Quit();
-        if (away is { } a)
-        {
-            Clock.Advance(a);
-        }
-
-        return Start(beforeScene);
+        Headless.Restart(away, beforeScene);
+        return this;
     }
 
     /// <summary>The app goes to the background (the savegame is written).</summary>
-    public void Pause() => GameLoop.SendApplicationPause(true);
+    public void Pause() => Headless.Pause();
 
     /// <summary>The app comes back after <paramref name="away"/>.</summary>
-    public void Resume(TimeSpan away)
-    {
-        Clock.Advance(away);
-        GameLoop.SendApplicationPause(false);
-    }
+    public void Resume(TimeSpan away) => Headless.Resume(away);
 
-    public void Quit()
-    {
-        GameLoop.SendApplicationQuit();
-        StoredSettings.Save();
-    }
+    public void Quit() => Headless.Quit();
 
     /// <summary>Runs frames; the UTC clock moves with them.</summary>
-    public void Frames(int n = 1)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            Clock.AdvanceSeconds(Runner.FrameSeconds);
-            Runner.Frame();
-        }
-    }
+    public void Frames(int n = 1) => Headless.Frames(n);
 
     /// <summary>Runs frames for this much game time; the UTC clock moves with them.</summary>
-    public void RunSeconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Runner.FrameSeconds));
+    public void RunSeconds(float seconds) => Headless.RunSeconds(seconds);
 
     /// <summary>Moves the UTC clock and lets the game see it over a few frames.</summary>
-    public void Advance(TimeSpan span, int frames = 2)
-    {
-        Clock.Advance(span);
-        Frames(frames);
-    }
+    public void Advance(TimeSpan span, int frames = 2) => Headless.Advance(span, frames);
 
-    public void AdvanceSeconds(double seconds, int frames = 2) => Advance(TimeSpan.FromSeconds(seconds), frames);
+    public void AdvanceSeconds(double seconds, int frames = 2) => Headless.AdvanceSeconds(seconds, frames);
 
-    public void Tap(GameObject go) => Runner.Tap(go);
+    public void Tap(GameObject go) => Headless.Tap(go);
 
-    public void Tap(Component c) => Runner.Tap(c.GameObject);
+    public void Tap(Component c) => Headless.Tap(c);
 
-    public void TapAt(Vector2 screen) => Runner.TapAt(screen);
+    public void TapAt(Vector2 screen) => Headless.TapAt(screen);
 
-    public void Drag(Vector2 from, Vector2 to, int frames = 10) => Runner.Drag(from, to, frames);
+    public void Drag(Vector2 from, Vector2 to, int frames = 10) => Headless.Drag(from, to, frames);
 
     /// <summary>The stored savegame text, as written at the last pause or quit.</summary>
-    public string? StoredSavegame => StoredSettings.HasKey(Savegame.Key) ? StoredSettings.GetString(Savegame.Key) : null;
+    public string? StoredSavegame => Headless.StoredSavegame;
 
     /// <summary>The first active object of that name in the scene.</summary>
-    public GameObject Find(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"No active object '{name}'");
+    public GameObject Find(string name) => Headless.Find(name);
 
-    public void Dispose()
-    {
-        ResetStatics();
-        Brambleton.Engine.Clock.Source = new SystemClock();
-        if (_ownsFolder)
-        {
-            try
-            {
-                Directory.Delete(DataDir, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
-
-    private static void ResetStatics()
-    {
-        HeadlessRunner.ResetEngine();
-        ModuleManager.Reset();
-        SceneManager.ClearRegistrations();
-        Tolmar.Brambleton.UI.UiHooks.ResetInterfaceStatics();
-        Tolmar.Modules.Translation.TranslationModule.ResetShared();
-        Loadingscene.ResetListeners();
-    }
-
-    /// <summary>The configuration module as the loading scene leaves it: every shipped sheet loaded and named.</summary>
-    private static void RegisterConfig()
-    {
-        var host = new GameObject("ConfigModule");
-        EngineObject.DontDestroyOnLoad(host);
-        var module = host.AddComponent<ConfigModule>();
-        ModuleManager.RegisterModule<IConfigModule>(module);
-        module.SetSerializer(new Tolmar.Modules.ConfigModule.FullJsonSerializer());
-        GameSheets.LoadAllFromResources(module);
-    }
+    public void Dispose() => Headless.Dispose();
 }

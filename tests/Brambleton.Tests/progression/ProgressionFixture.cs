@@ -12,7 +12,6 @@ namespace Brambleton.Tests.Progression;
 /// <summary>Sheets with the numbers a test needs, and the savegame records it reads.</summary>
 internal static class ProgressionFixture
 {
-    public static EnclosureData Record(this TestWorld world, int id) => world.Player.EnclosuresSavegame!.EnclosureDatas[id];
 
     /// <summary>The shipped enclosures sheet with some rows changed: each change gets the row and edits it.</summary>
     public static void PatchEnclosures(IConfigModule config, Action<int, JsonObject> edit, int? keepRows = null)

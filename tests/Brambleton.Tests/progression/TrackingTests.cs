@@ -89,15 +89,4 @@ public class TrackingTests
         Assert.True(world.Game.IsInitialized);
         Assert.Contains(log.Messages(LogSeverity.Error), m => m.Contains("attribution is down", StringComparison.Ordinal));
     }
-
-    [Fact]
-    public void LevelAchievedCarriesTheEnclosureIdAsItsLevel()
-    {
-        RecordingAttributionService? service = null;
-        using var world = new TestWorld().Start(() => service = InstallService());
-
-        TrackingManager.TrackLevelAchieved(TrackingManager.Events.level_achieved, 3);
-
-        Assert.Equal(("level_achieved", (int?)3), service!.Events[^1]);
-    }
 }

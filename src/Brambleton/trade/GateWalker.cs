@@ -1,0 +1,194 @@
+using System.Numerics;
+using Brambleton.Engine;
+
+namespace Tolmar.Brambleton.Trade;
+
+/// <summary>A figure at the farm gate: wanders between random targets in its area, idles a while at each, and once
+/// sent off walks to the destroy point. Customers and super customers move alike.</summary>
+public abstract class GateWalker : Behaviour
+{
+    public Image? ImgBubble;
+
+    public Image? ImgShadow;
+
+    public Image? ImgHitbox;
+
+    public SkeletonFigure? Figure;
+
+    public bool AllowWalking = true;
+
+    public bool AllowedToDestroy;
+
+    public RectTransform? DestroyPoint;
+
+    private RectTransform? _customerSpace;
+    private Vector3 _currentPosition;
+    private Vector3 _destination;
+    private float? _walkingTimer;
+    private bool _setWalkAnimToDestroy;
+
+    public Vector3 Destination => _destination;
+
+    /// <summary>Seconds still to idle at the current target; null while walking.</summary>
+    protected float? WalkingTimer => _walkingTimer;
+
+    /// <summary>A figure from one of <paramref name="templates"/>, picked at random, standing at the spawn point
+    /// facing left.</summary>
+    internal static T Spawn<T>(List<Template<T>> templates, RectTransform parent, RectTransform? spawnPoint)
+        where T : GateWalker
+    {
+        var template = templates[EngineRandom.Range(0, templates.Count)];
+        var figure = template.Instantiate(parent);
+        figure.GameObject.Name = template.Name;
+        if (spawnPoint is not null)
+        {
+            figure.Transform.Position = spawnPoint.Position with { Z = 0 };
+        }
+
+        figure.Transform.LocalEulerAngles = Vector3.Zero;
+        return figure;
+    }
+
+    /// <summary>Sends the figure off to <paramref name="destroyPoint"/>, where its owner removes it.</summary>
+    internal void SendOff(RectTransform? destroyPoint)
+    {
+        DestroyPoint = destroyPoint;
+        AllowedToDestroy = true;
+    }
+
+    /// <summary>A figure can be tapped once.</summary>
+    internal void DisableHitbox()
+    {
+        var hitbox = ImgHitbox;
+        if (hitbox is null || hitbox.IsDestroyed)
+        {
+            return;
+        }
+
+        var button = hitbox.GetComponent<Button>();
+        if (button is not null)
+        {
+            button.Enabled = false;
+        }
+
+        hitbox.GameObject.SetActive(false);
+    }
+
+    /// <summary>Shows or hides the figure, its bubble, shadow and tap area; hidden ones take no taps.</summary>
+    internal void SetShown(bool visible)
+    {
+        if (Figure is { IsDestroyed: false } figure)
+        {
+            figure.Color = figure.Color.WithAlpha(visible ? 1f : 0f);
+            figure.Interactive = visible;
+        }
+
+        CustomerLooks.SetEnabled(ImgBubble, visible);
+        CustomerLooks.SetEnabled(ImgShadow, visible);
+        CustomerLooks.SetEnabled(ImgHitbox, visible);
+        CustomerLooks.SetEnabled(ImgHitbox?.GetComponent<Button>(), visible);
+    }
+
+    /// <summary>The look, which names the idle animation.</summary>
+    protected abstract CustomerName WalkerLook { get; }
+
+    /// <summary>Starts wandering in <paramref name="customerspace"/> from where the figure stands.</summary>
+    protected void StartWalking(RectTransform customerspace)
+    {
+        _customerSpace = customerspace;
+        var p = Transform.LocalPosition;
+        _currentPosition = new Vector3(p.X, p.Y, 0);
+        _destination = CustomerLooks.CalculateDestination(customerspace);
+        TurnToward(_destination);
+    }
+
+    /// <summary>Walking animation toward <paramref name="destination"/>, with the texts kept readable.</summary>
+    protected void TurnToward(Vector3 destination)
+    {
+        CustomerLooks.Face(Transform, _currentPosition.X, destination.X);
+        UnmirrorTexts();
+        Figure?.SetAnimation(0, CustomerLooks.WalkAnimation(Name), true);
+    }
+
+    /// <summary>What must read the right way round whichever way the figure faces.</summary>
+    protected virtual void UnmirrorTexts() => CustomerLooks.Unmirror(ImgBubble);
+
+    /// <summary>The walk-off ended at the destroy point: the owner removes the figure.</summary>
+    protected abstract void ReachedDestroyPoint();
+
+    protected override void Update() => Move();
+
+    private void Move()
+    {
+        if (_customerSpace is null)
+        {
+            return;
+        }
+
+        float dt = Time.DeltaTime;
+        if (AllowedToDestroy)
+        {
+            var target = DestroyTarget();
+            var here = Transform.LocalPosition;
+            if (CustomerLooks.Arrived(new Vector3(here.X, here.Y, 0), target))
+            {
+                ReachedDestroyPoint();
+                return;
+            }
+
+            if (!_setWalkAnimToDestroy)
+            {
+                _currentPosition = new Vector3(here.X, here.Y, 0);
+                TurnToward(target);
+                _setWalkAnimToDestroy = true;
+            }
+
+            CustomerLooks.Step(Transform, target, dt);
+            return;
+        }
+
+        if (!AllowWalking)
+        {
+            return;
+        }
+
+        if (CustomerLooks.Arrived(_destination, _currentPosition))
+        {
+            if (_walkingTimer is null)
+            {
+                _walkingTimer = EngineRandom.Range(CustomerLooks.MinIdleSeconds, CustomerLooks.MaxIdleSeconds);
+                Figure?.SetAnimation(0, CustomerLooks.IdleAnimation(WalkerLook, Name), true);
+            }
+
+            if (_walkingTimer > 0)
+            {
+                _walkingTimer -= dt;
+                return;
+            }
+
+            _walkingTimer = null;
+            _destination = CustomerLooks.CalculateDestination(_customerSpace);
+            TurnToward(_destination);
+        }
+
+        CustomerLooks.Step(Transform, _destination, dt);
+        var now = Transform.LocalPosition;
+        _currentPosition = new Vector3(now.X, now.Y, 0);
+    }
+
+    /// <summary>The destroy point as drawn, in this figure's parent space, so the walk ends where the point is
+    /// whatever frame the point sits in.</summary>
+    private Vector3 DestroyTarget()
+    {
+        if (DestroyPoint is null || DestroyPoint.IsDestroyed)
+        {
+            var p = Transform.LocalPosition;
+            return new Vector3(p.X, p.Y, 0);
+        }
+
+        var world = DestroyPoint.Position;
+        var parent = Transform.Parent;
+        var local = parent is null ? new Vector2(world.X, world.Y) : parent.InverseTransformPoint(new Vector2(world.X, world.Y));
+        return new Vector3(local, 0);
+    }
+}

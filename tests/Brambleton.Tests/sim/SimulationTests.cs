@@ -1,0 +1,190 @@
+using Brambleton.Engine;
+using Brambleton.Sim;
+using TextureActions;
+using Tolmar.Brambleton.Frame;
+using Tolmar.Brambleton.Scenes;
+
+namespace Brambleton.Tests.Sim;
+
+/// <summary>The simulator plays a few days in CI: the bot and the monkey, with every invariant after every frame.</summary>
+public sealed class SimulationTests : IDisposable
+{
+    public void Dispose() => HeadlessGame.ResetStatics();
+
+    private static SimReport Run(params string[] args)
+    {
+        var options = SimOptions.Parse(args, out string error) ?? throw new InvalidOperationException(error);
+        return new Simulation(options).Run();
+    }
+
+    [Fact]
+    public void Bot_PlaysTwoDays_EveryInvariantHolds_TheFirstUnlocksComeOnTheFirstDay()
+    {
+        var report = Run("--days", "2", "--seed", "5");
+
+        Assert.True(report.Passed, string.Join("\n", report.Failures));
+        Assert.Equal("bot", report.Mode);
+        Assert.Equal(new[] { 0, 1 }, report.DayReports.Select(d => d.Day));
+        Assert.Equal(22, report.EnclosureCount);
+        // Two days of three sessions of five minutes, in frames of 100 ms, and not more than a few taps beyond.
+        Assert.InRange(report.Frames, 2 * 3 * 3000, (2 * 3 * 3000) + 300);
+        Assert.All(report.DayReports, d => Assert.True(d.Gold >= 0 && d.StockValue >= 0 && d.CustomersServed > 0));
+        Assert.Equal(report.Unlocks.Select(u => u.EnclosureId).Order(), report.Unlocks.Select(u => u.EnclosureId));
+
+        // The shipped economy: the first unlock in the first session, the third enclosure on the first day.
+        Assert.Equal(("Egg", 0, 0), (report.Unlocks[0].Name, report.Unlocks[0].Day, report.Unlocks[0].Session));
+        Assert.Equal(("Omlette", 0), (report.Unlocks[1].Name, report.Unlocks[1].Day));
+        Assert.True(report.DayReports[1].SuperCustomersServed + report.DayReports[1].GiftsTaken > 0);
+    }
+
+    [Fact]
+    public void Monkey_PlaysAFewDays_EveryInvariantHolds()
+    {
+        var report = Run("--days", "2", "--seed", "11", "--monkey", "--session-minutes", "3");
+
+        Assert.True(report.Passed, string.Join("\n", report.Failures));
+        Assert.Equal("monkey", report.Mode);
+        Assert.Equal(2, report.DayReports.Count);
+        // It did a bit of everything, the clock jumps and restarts included.
+        foreach (string kind in new[] { "tap", "button", "swipe", "pause", "clock-forward", "clock-back", "restart" })
+        {
+            Assert.True(report.MonkeyActions.GetValueOrDefault(kind) > 0, kind);
+        }
+    }
+
+    [Fact]
+    public void SameSeed_SameGame()
+    {
+        var a = Run("--days", "1", "--seed", "9", "--session-minutes", "2", "--monkey");
+        var b = Run("--days", "1", "--seed", "9", "--session-minutes", "2", "--monkey");
+
+        Assert.Equal(a.Frames, b.Frames);
+        Assert.Equal(a.MonkeyActions, b.MonkeyActions);
+        Assert.Equal(a.DayReports.Select(d => (d.Gold, d.StockValue, d.EnclosuresUnlocked)), b.DayReports.Select(d => (d.Gold, d.StockValue, d.EnclosuresUnlocked)));
+    }
+
+    [Fact]
+    public void Report_IsWrittenAsJsonAndAChart_ThatReadBack()
+    {
+        var report = Run("--days", "1", "--seed", "2", "--session-minutes", "1", "--sessions", "2");
+        string json = report.ToJson();
+
+        var back = SimReport.FromJson(json);
+        Assert.NotNull(back);
+        Assert.Equal(report.DayReports.Count, back!.DayReports.Count);
+        Assert.Equal(report.Seed, back.Seed);
+        Assert.Contains("\"dayReports\"", json);
+        Assert.Contains("\"customersServed\"", json);
+
+        var decoded = PngCodec.Decode(Chart.Png(report));
+        Assert.NotNull(decoded);
+        Assert.Equal((Chart.Width, Chart.Height), (decoded!.Width, decoded.Height));
+    }
+
+    [Theory]
+    [InlineData("--days", "0")]
+    [InlineData("--days", "x")]
+    [InlineData("--frame-ms", "2")]
+    [InlineData("--seed")]
+    [InlineData("--fast")]
+    public void BadCommandLine_IsRefusedWithAReason(params string[] args)
+    {
+        Assert.Null(SimOptions.Parse(args, out string error));
+        Assert.NotEmpty(error);
+    }
+
+    [Fact]
+    public void CommandLine_OfTheIssue_IsRead()
+    {
+        var o = SimOptions.Parse(new[] { "--days", "30", "--seed", "1", "--report", "out" }, out _);
+
+        Assert.NotNull(o);
+        Assert.Equal((30, 1, "out", false, 3, 5.0), (o!.Days, o.Seed, o.ReportDir, o.Monkey, o.SessionsPerDay, o.SessionMinutes));
+        Assert.Null(SimOptions.Parse(new[] { "--help" }, out string help));
+        Assert.Empty(help);
+    }
+}
+
+/// <summary>The checks themselves: each broken rule is caught and reported with where it happened.</summary>
+public sealed class InvariantTests
+{
+    private static PlayerData Farm(int unlocked, int locked)
+    {
+        var p = new PlayerData { Gold = 10, EnclosuresSavegame = new EnclosuresSavegame() };
+        for (int i = 0; i < unlocked + locked; i++)
+        {
+            p.EnclosuresSavegame.EnclosureDatas.Add(new EnclosureData { ConfigId = i, Unlocked = i < unlocked, PossibleStock = 10, CurrentStock = 1 });
+        }
+
+        return p;
+    }
+
+    private static (SimReport Report, Invariants Checks) Checker()
+    {
+        var report = new SimReport();
+        return (report, new Invariants(report, 100) { Seed = 7, Day = 3, Session = 1, Frame = 1234, SessionFrame = 34, EnclosureCount = 22 });
+    }
+
+    [Fact]
+    public void AHealthyFarm_PassesEveryCheck()
+    {
+        var (report, checks) = Checker();
+        checks.Check(Farm(3, 1), null);
+        checks.Check(Farm(22, 0), null);
+
+        Assert.True(report.Passed, string.Join("\n", report.Failures));
+    }
+
+    [Theory]
+    [InlineData("gold-negative")]
+    [InlineData("stock-negative")]
+    [InlineData("enclosure-order")]
+    [InlineData("enclosure-locks-two")]
+    [InlineData("enclosure-locks-none")]
+    [InlineData("customers")]
+    [InlineData("exception")]
+    public void EachBrokenRule_IsReported_WithSeedDayAndFrame(string fault)
+    {
+        var (report, checks) = Checker();
+        var p = Farm(3, 1);
+        var records = p.EnclosuresSavegame!.EnclosureDatas;
+        switch (fault)
+        {
+            case "gold-negative": p.Gold = -1; break;
+            case "stock-negative": records[1].CurrentStock = -2; break;
+            case "enclosure-order": records[2].ConfigId = 5; break;
+            case "enclosure-locks-two": records[2].Unlocked = false; break;
+            case "enclosure-locks-none": records[3].Unlocked = true; break;
+            case "customers": p.Customers.AddRange(Enumerable.Range(0, 6).Select(_ => new CustomerData())); break;
+            case "exception": checks.OnLog(LogSeverity.Error, "Exception in Field.Update on 'Field00': System.NullReferenceException"); break;
+        }
+
+        checks.Check(p, null);
+
+        var failure = Assert.Single(report.Failures);
+        Assert.StartsWith(fault.Replace("-two", string.Empty).Replace("-none", string.Empty), failure.Kind);
+        Assert.Equal(new FailurePoint(7, 3, 1, 1234, 34), failure.At);
+        Assert.Contains("seed 7, day 3", failure.ToString());
+        Assert.False(report.Passed);
+    }
+
+    [Fact]
+    public void AFaultThatLasts_CountsOnce_OneThatComesBack_CountsAgain_WithWhatLedUpToIt()
+    {
+        var report = new SimReport();
+        var log = new ActionLog();
+        var checks = new Invariants(report, 100, log) { EnclosureCount = 22 };
+        var broken = Farm(1, 1);
+        broken.Gold = -5;
+        log.Add("tap BtnUnlock");
+        for (int i = 0; i < 50; i++)
+        {
+            checks.Frame = i;
+            checks.Check(i is >= 20 and < 30 ? Farm(1, 1) : broken, null);
+        }
+
+        Assert.Equal(2, report.FailureCounts["gold-negative"]);
+        Assert.Equal(new long[] { 0, 30 }, report.Failures.Select(f => f.At.Frame));
+        Assert.EndsWith("tap BtnUnlock", Assert.Single(report.Failures[0].After));
+    }
+}

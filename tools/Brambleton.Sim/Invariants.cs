@@ -1,0 +1,261 @@
+using Brambleton.Engine;
+using Tolmar.Brambleton.Frame;
+using Tolmar.Brambleton.Scenes;
+using Tolmar.Brambleton.Trade;
+
+namespace Brambleton.Sim;
+
+/// <summary>
+/// The rules that hold after every frame, whoever plays: no exception escapes a frame; gold and every stock stay at
+/// or above 0; at most five waiting customers and one super customer; the enclosure records stand in id order from
+/// 0 and end with exactly one locked record until the last is unlocked; the savegame written and read back gives
+/// the same document.
+/// </summary>
+public sealed class Invariants
+{
+    public const int MaxWaitingCustomers = 5;
+
+    private readonly SimReport _report;
+    private readonly int _maxFailures;
+    private readonly List<string> _loggedExceptions = new();
+    private string? _lastDocument;
+
+    private readonly HashSet<string> _failingBefore = new();
+    private readonly HashSet<string> _failingNow = new();
+
+    public Invariants(SimReport report, int maxFailures, ActionLog? log = null)
+    {
+        _report = report;
+        _maxFailures = maxFailures;
+        _log = log;
+    }
+
+    private readonly ActionLog? _log;
+
+    public int Seed { get; set; }
+
+    public int Day { get; set; }
+
+    public int Session { get; set; }
+
+    public long Frame { get; set; }
+
+    public long SessionFrame { get; set; }
+
+    /// <summary>Rows of the enclosures sheet; the records may not outgrow it.</summary>
+    public int EnclosureCount { get; set; }
+
+    public bool TooManyFailures => _report.FailureCounts.Values.Sum() >= _maxFailures;
+
+    /// <summary>Catches exceptions the engine caught and logged, so they count as escaped from the frame.</summary>
+    public void OnLog(LogSeverity severity, string message)
+    {
+        if (severity == LogSeverity.Error && message.Contains("Exception", StringComparison.Ordinal))
+        {
+            _loggedExceptions.Add(message);
+        }
+    }
+
+    /// <summary>Records a failure. One that goes on frame after frame counts once, from the frame it began.</summary>
+    public void Fail(string kind, string message)
+    {
+        _failingNow.Add(kind);
+        if (_failingBefore.Contains(kind))
+        {
+            return;
+        }
+
+        _failingBefore.Add(kind);
+        _report.FailureCounts[kind] = _report.FailureCounts.GetValueOrDefault(kind) + 1;
+        // Keep the first few of each kind: the same fault over and over would bury every other.
+        if (_report.FailureCounts[kind] <= 5 && _report.Failures.Count < _maxFailures)
+        {
+            _report.Failures.Add(new SimFailure(kind, message, new FailurePoint(Seed, Day, Session, Frame, SessionFrame))
+            {
+                After = _log?.Recent() ?? new List<string>(),
+            });
+        }
+    }
+
+    /// <summary>Forget the last document, so the next check reads it again (after a restart).</summary>
+    public void ResetDocument() => _lastDocument = null;
+
+    public void Check(PlayerData? player, GameSceneRefs? refs)
+    {
+        _failingNow.Clear();
+        CheckAll(player, refs);
+        // A kind that held this frame may fail anew later.
+        _failingBefore.IntersectWith(_failingNow);
+    }
+
+    private void CheckAll(PlayerData? player, GameSceneRefs? refs)
+    {
+        foreach (string e in _loggedExceptions)
+        {
+            Fail("exception", FirstLines(e, 6));
+        }
+
+        _loggedExceptions.Clear();
+        if (player is null)
+        {
+            return;
+        }
+
+        if (player.Gold < 0)
+        {
+            Fail("gold-negative", $"gold is {player.Gold}");
+        }
+
+        CheckEnclosures(player);
+        CheckCustomers(player, refs);
+        CheckSavegame(player);
+    }
+
+    private void CheckEnclosures(PlayerData player)
+    {
+        var records = player.EnclosuresSavegame?.EnclosureDatas;
+        if (records is null)
+        {
+            // Before the enclosure manager's first start there is nothing to check.
+            return;
+        }
+
+        for (int i = 0; i < records.Count; i++)
+        {
+            EnclosureData? r = records[i];
+            if (r is null)
+            {
+                Fail("enclosure-order", $"record {i} is empty");
+                return;
+            }
+
+            if (r.ConfigId != i)
+            {
+                Fail("enclosure-order", $"record at position {i} has id {r.ConfigId}");
+                return;
+            }
+
+            if (r.CurrentStock < 0)
+            {
+                Fail("stock-negative", $"stock of enclosure {i} is {r.CurrentStock}");
+            }
+        }
+
+        if (records.Count == 0)
+        {
+            return;
+        }
+
+        if (EnclosureCount > 0 && records.Count > EnclosureCount)
+        {
+            Fail("enclosure-order", $"{records.Count} records for {EnclosureCount} rows of the sheet");
+        }
+
+        bool lastUnlocked = records[^1].Unlocked;
+        bool allRowsMade = EnclosureCount > 0 && records.Count == EnclosureCount;
+        int locked = records.Count(r => !r.Unlocked);
+        if (lastUnlocked && allRowsMade)
+        {
+            if (locked != 0)
+            {
+                Fail("enclosure-locks", $"the last enclosure is unlocked but {locked} before it are locked");
+            }
+        }
+        else if (lastUnlocked)
+        {
+            Fail("enclosure-locks", $"the records end unlocked at id {records.Count - 1} with no locked enclosure after them");
+        }
+        else if (locked != 1)
+        {
+            Fail("enclosure-locks", $"{locked} locked records; only the last should be locked");
+        }
+    }
+
+    private void CheckCustomers(PlayerData player, GameSceneRefs? refs)
+    {
+        if (player.Customers is { Count: > MaxWaitingCustomers } stored)
+        {
+            Fail("customers", $"{stored.Count} waiting customers stored");
+        }
+
+        var manager = CustomerManager.Instance;
+        if (manager is not null)
+        {
+            int waiting = manager.Customer.Count(c => c is not null && !c.IsDestroyed && !c.AllowedToDestroy);
+            if (waiting > MaxWaitingCustomers)
+            {
+                Fail("customers-at-gate", $"{waiting} ordinary customers wait at the gate");
+            }
+        }
+
+        var super = SuperCustomerManager.Instance;
+        var area = super?.Parent?.GameObject ?? refs?.Gate?.GameObject;
+        if (area is not null)
+        {
+            int supers = area.GetComponentsInChildren<Supercustomer>(true).Count(s => !s.AllowedToDestroy);
+            if (supers > 1)
+            {
+                Fail("super-customers", $"{supers} super customers wait at the gate");
+            }
+        }
+    }
+
+    private void CheckSavegame(PlayerData player)
+    {
+        string document;
+        try
+        {
+            document = Savegame.Write(player);
+        }
+        catch (Exception e)
+        {
+            Fail("savegame", "the savegame cannot be written: " + FirstLines(e.ToString(), 4));
+            return;
+        }
+
+        // An unchanged document read back last frame reads back the same now.
+        if (document == _lastDocument)
+        {
+            return;
+        }
+
+        _lastDocument = document;
+        if (!Savegame.TryRead(document, out var back, out string error) || back is null)
+        {
+            Fail("savegame", "the written savegame cannot be read back: " + error);
+            return;
+        }
+
+        string again;
+        try
+        {
+            again = Savegame.Write(back);
+        }
+        catch (Exception e)
+        {
+            Fail("savegame", "the savegame read back cannot be written: " + FirstLines(e.ToString(), 4));
+            return;
+        }
+
+        if (again != document)
+        {
+            Fail("savegame", "written and read back it differs: " + FirstDifference(document, again));
+        }
+    }
+
+    private static string FirstDifference(string a, string b)
+    {
+        int i = 0;
+        while (i < a.Length && i < b.Length && a[i] == b[i])
+        {
+            i++;
+        }
+
+        int from = Math.Max(0, i - 60);
+        string Cut(string s) => s.Substring(from, Math.Min(s.Length - from, 120));
+        return $"at {i}: '{Cut(a)}' became '{Cut(b)}'";
+    }
+
+    private static string FirstLines(string s, int n) =>
+        string.Join(" | ", s.Split('\n').Take(n).Select(l => l.Trim()));
+}

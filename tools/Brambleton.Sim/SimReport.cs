@@ -1,0 +1,154 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Brambleton.Sim;
+
+/// <summary>Where a check failed: enough to replay it with the same seed.</summary>
+public sealed record FailurePoint(int Seed, int Day, int Session, long Frame, long SessionFrame);
+
+/// <summary>One broken invariant.</summary>
+public sealed record SimFailure(string Kind, string Message, FailurePoint At)
+{
+    /// <summary>What the player did just before, oldest first.</summary>
+    public List<string> After { get; init; } = new();
+
+    public override string ToString() =>
+        $"seed {At.Seed}, day {At.Day}, session {At.Session}, frame {At.Frame} (frame {At.SessionFrame} of the session): {Kind}: {Message}";
+}
+
+/// <summary>An enclosure bought, and when.</summary>
+public sealed record UnlockEvent(int EnclosureId, string Name, int Day, int Session, double HoursSinceStart);
+
+/// <summary>The farm at the end of one simulated day.</summary>
+public sealed class DayReport
+{
+    public int Day { get; set; }
+
+    public long Gold { get; set; }
+
+    /// <summary>What the stock would sell for to ordinary customers.</summary>
+    public long StockValue { get; set; }
+
+    public int CustomersServed { get; set; }
+
+    public int CustomersSentAway { get; set; }
+
+    public int VideoCustomers { get; set; }
+
+    public int SuperCustomersServed { get; set; }
+
+    public int GiftsTaken { get; set; }
+
+    /// <summary>Gold spent that day on slots, animals, upgrades and unlocks.</summary>
+    public long GoldSpent { get; set; }
+
+    public int EnclosuresUnlocked { get; set; }
+
+    public List<UnlockEvent> Unlocks { get; set; } = new();
+}
+
+/// <summary>The whole run, as written to report.json.</summary>
+public sealed class SimReport
+{
+    public string Mode { get; set; } = "bot";
+
+    public int Seed { get; set; }
+
+    public int Days { get; set; }
+
+    public int SessionsPerDay { get; set; }
+
+    public double SessionMinutes { get; set; }
+
+    public int FrameMilliseconds { get; set; }
+
+    public double WallSeconds { get; set; }
+
+    public long Frames { get; set; }
+
+    /// <summary>Enclosures in the sheet, the first included.</summary>
+    public int EnclosureCount { get; set; }
+
+    public List<DayReport> DayReports { get; set; } = new();
+
+    public List<UnlockEvent> Unlocks { get; set; } = new();
+
+    public List<SimFailure> Failures { get; set; } = new();
+
+    /// <summary>Failures per kind, counting those past the cap that were not kept.</summary>
+    public Dictionary<string, int> FailureCounts { get; set; } = new();
+
+    /// <summary>What the player tried that the game had no target for yet (scene parts not built).</summary>
+    public Dictionary<string, int> SkippedActions { get; set; } = new();
+
+    /// <summary>What the monkey did, by kind.</summary>
+    public Dictionary<string, int> MonkeyActions { get; set; } = new();
+
+    /// <summary>Odd things seen on the way that break no invariant (a window that never answers, ...).</summary>
+    public SortedSet<string> Findings { get; set; } = new(StringComparer.Ordinal);
+
+    public bool Passed => FailureCounts.Count == 0;
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    };
+
+    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+
+    public static SimReport? FromJson(string json) => JsonSerializer.Deserialize<SimReport>(json, JsonOptions);
+
+    /// <summary>A few lines for standard output.</summary>
+    public IEnumerable<string> Summary()
+    {
+        yield return $"Brambleton.Sim {Mode}: {Days} days, seed {Seed}, {SessionsPerDay} sessions of {SessionMinutes:0.#} min a day; {Frames} frames in {WallSeconds:0.0} s";
+        var last = DayReports.LastOrDefault();
+        if (last is not null)
+        {
+            yield return $"  end: gold {last.Gold}, stock worth {last.StockValue}, {last.EnclosuresUnlocked}/{EnclosureCount} enclosures unlocked";
+            yield return $"  customers served {DayReports.Sum(d => d.CustomersServed)}, sent away {DayReports.Sum(d => d.CustomersSentAway)}, video {DayReports.Sum(d => d.VideoCustomers)}, super {DayReports.Sum(d => d.SuperCustomersServed)}, gifts {DayReports.Sum(d => d.GiftsTaken)}";
+        }
+
+        if (Unlocks.Count > 0)
+        {
+            yield return "  unlocks: " + string.Join(", ", Unlocks.Select(u => $"{u.Name} d{u.Day}s{u.Session} ({FormatHours(u.HoursSinceStart)})"));
+        }
+
+        if (MonkeyActions.Count > 0)
+        {
+            yield return "  monkey: " + string.Join(", ", MonkeyActions.OrderByDescending(k => k.Value).Select(k => $"{k.Key} x{k.Value}"));
+        }
+
+        if (SkippedActions.Count > 0)
+        {
+            yield return "  skipped, no target on screen: " + string.Join(", ", SkippedActions.OrderBy(k => k.Key).Select(k => $"{k.Key} x{k.Value}"));
+        }
+
+        foreach (string f in Findings.Take(5))
+        {
+            yield return "  seen: " + f;
+        }
+
+        if (Passed)
+        {
+            yield return "  invariants: all held";
+        }
+        else
+        {
+            yield return $"  invariants: {FailureCounts.Values.Sum()} failures (" + string.Join(", ", FailureCounts.Select(k => $"{k.Key} x{k.Value}")) + ")";
+            foreach (var f in Failures.Take(10))
+            {
+                yield return "    " + f;
+            }
+
+            foreach (var f in Failures.GroupBy(f => f.Kind).Select(g => g.First()))
+            {
+                yield return $"    before the first {f.Kind}: " + string.Join("; ", f.After);
+            }
+        }
+    }
+
+    private static string FormatHours(double h) => h < 1 ? $"{h * 60:0} min" : h < 48 ? $"{h:0.0} h" : $"{h / 24:0.0} d";
+}

@@ -1,0 +1,236 @@
+using System.Diagnostics;
+using Brambleton.Engine;
+using Tolmar.Brambleton.Frame;
+using Tolmar.Brambleton.Scenes;
+
+namespace Brambleton.Sim;
+
+/// <summary>
+/// Plays the real game over simulated days: each day a few sessions, each session the game started from its stored
+/// settings, played for some minutes of frames by the bot or the monkey, and closed; between sessions the clock
+/// jumps to the next session (closed time costs nothing). After every frame the invariants are checked.
+/// </summary>
+public sealed class Simulation
+{
+    /// <summary>Sessions are spread over the waking half of a day, starting at the first start of the game.</summary>
+    public static readonly TimeSpan WakingDay = TimeSpan.FromHours(12);
+
+    private readonly SimOptions _options;
+    private readonly SimReport _report;
+    private readonly Invariants _invariants;
+    private readonly HashSet<int> _unlocked = new();
+    private readonly ActionLog _log = new();
+    private HeadlessGame _game = null!;
+    private DayReport _today = new();
+    private long _sessionStartFrame;
+    private DateTime _origin;
+    private GameBook? _book;
+
+    public Simulation(SimOptions options)
+    {
+        _options = options;
+        _report = new SimReport
+        {
+            Mode = options.Monkey ? "monkey" : "bot",
+            Seed = options.Seed,
+            Days = options.Days,
+            SessionsPerDay = options.SessionsPerDay,
+            SessionMinutes = options.SessionMinutes,
+            FrameMilliseconds = options.FrameMilliseconds,
+        };
+        _invariants = new Invariants(_report, options.MaxFailures, _log) { Seed = options.Seed };
+    }
+
+    public SimReport Report => _report;
+
+    public SimReport Run()
+    {
+        var wall = Stopwatch.StartNew();
+        var bot = new Bot(_options, _report);
+        ISimPlayer player = _options.Monkey ? new Monkey(_options.Seed, _options.Trace ? Console.WriteLine : null, bot, _options.MonkeySense) : bot;
+        Action<LogSeverity, string> onLog = _invariants.OnLog;
+        _game = new HeadlessGame(_options.Seed, _options.DataDir, frameSeconds: _options.FrameSeconds)
+        {
+            InputMovesClock = true,
+        };
+        _game.FrameDone += AfterFrame;
+        _log.Frame = () => _game.FrameCount;
+        DateTime origin = _game.Clock.UtcNow;
+        _origin = origin;
+        long sessionFrames = (long)Math.Ceiling(_options.SessionMinutes * 60 / _options.FrameSeconds);
+        try
+        {
+            for (int day = 0; day < _options.Days && !_invariants.TooManyFailures; day++)
+            {
+                _today = new DayReport { Day = day };
+                _invariants.Day = day;
+                for (int s = 0; s < _options.SessionsPerDay && !_invariants.TooManyFailures; s++)
+                {
+                    _invariants.Session = s;
+                    DateTime start = origin + TimeSpan.FromDays(day) + (WakingDay * s / _options.SessionsPerDay);
+                    if (_game.Clock.UtcNow < start)
+                    {
+                        _game.Clock.UtcNow = start;
+                    }
+
+                    PlaySession(player, sessionFrames, onLog);
+                }
+
+                EndOfDay();
+            }
+        }
+        finally
+        {
+            Log.MessageLogged -= onLog;
+            _game.Dispose();
+        }
+
+        _report.Frames = _game.FrameCount;
+        _report.WallSeconds = wall.Elapsed.TotalSeconds;
+        if (player is Monkey monkey)
+        {
+            foreach (var (kind, n) in monkey.Actions)
+            {
+                _report.MonkeyActions[kind] = n;
+            }
+        }
+
+        return _report;
+    }
+
+    private void PlaySession(ISimPlayer player, long frames, Action<LogSeverity, string> onLog)
+    {
+        _sessionStartFrame = _game.FrameCount;
+        Open(player, onLog);
+        while (_game.FrameCount - _sessionStartFrame < frames && !_invariants.TooManyFailures)
+        {
+            try
+            {
+                player.Step();
+            }
+            catch (Exception e)
+            {
+                // An exception out of a frame leaves the engine half way through it: note it and start over.
+                _invariants.Frame = _game.FrameCount;
+                _invariants.Fail("exception", "escaped a frame: " + string.Join(" | ", e.ToString().Split('\n').Take(6).Select(l => l.Trim())));
+                Reopen(player, onLog, TimeSpan.Zero);
+                continue;
+            }
+
+            if (player.RestartRequest is { } away)
+            {
+                Reopen(player, onLog, away);
+            }
+            else if (Application.QuitRequested)
+            {
+                // The player quit from the exit dialog; a player opens the game again.
+                Reopen(player, onLog, TimeSpan.FromSeconds(5));
+            }
+        }
+
+        try
+        {
+            _game.Quit();
+        }
+        catch (Exception e)
+        {
+            _invariants.Fail("exception", "escaped the quit: " + e.Message);
+        }
+    }
+
+    private void Open(ISimPlayer player, Action<LogSeverity, string> onLog)
+    {
+        _invariants.ResetDocument();
+        try
+        {
+            _game.Start(() =>
+            {
+                Log.MessageLogged -= onLog;
+                Log.MessageLogged += onLog;
+            });
+        }
+        catch (Exception e)
+        {
+            _invariants.Frame = _game.FrameCount;
+            _invariants.Fail("exception", "escaped the start: " + string.Join(" | ", e.ToString().Split('\n').Take(6).Select(l => l.Trim())));
+        }
+
+        if (_book is null || _book.Enclosures.Count == 0)
+        {
+            _book = new GameBook(SafeConfig());
+            _report.EnclosureCount = _book.Enclosures.Count;
+            _invariants.EnclosureCount = _report.EnclosureCount;
+        }
+
+        _log.Add($"game started, day {_invariants.Day} session {_invariants.Session}, clock {_game.Clock.UtcNow:yyyy-MM-dd HH:mm:ss}");
+        player.BeginSession(_game, _today, _log);
+    }
+
+    private void Reopen(ISimPlayer player, Action<LogSeverity, string> onLog, TimeSpan away)
+    {
+        try
+        {
+            _game.Quit();
+        }
+        catch (Exception e)
+        {
+            _invariants.Fail("exception", "escaped the quit: " + e.Message);
+        }
+
+        _game.Clock.Advance(away);
+        Open(player, onLog);
+    }
+
+    private Tolmar.Modules.ConfigModule.IConfigModule? SafeConfig()
+    {
+        try
+        {
+            return _game.Config;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private void AfterFrame()
+    {
+        _invariants.Frame = _game.FrameCount;
+        _invariants.SessionFrame = _game.FrameCount - _sessionStartFrame;
+        var player = GameManager.GameManagerInstance?.PlayerData;
+        _invariants.Check(player, GameScene.Current);
+        var records = player?.EnclosuresSavegame?.EnclosureDatas;
+        if (records is null)
+        {
+            return;
+        }
+
+        foreach (var r in records)
+        {
+            if (r is { Unlocked: true } && _unlocked.Add(r.ConfigId) && r.ConfigId > 0)
+            {
+                string name = _book?.Name(r.ConfigId) ?? r.ConfigId.ToString();
+                var unlock = new UnlockEvent(r.ConfigId, name, _invariants.Day, _invariants.Session,
+                    Math.Round((_game.Clock.UtcNow - _origin).TotalHours, 3));
+                _report.Unlocks.Add(unlock);
+                _today.Unlocks.Add(unlock);
+            }
+        }
+    }
+
+    private void EndOfDay()
+    {
+        // Read from the stored savegame: the game is closed between sessions.
+        var book = new GameBook(SafeConfig());
+        string? text = _game.StoredSavegame;
+        if (text is not null && Savegame.TryRead(text, out var saved, out _) && saved is not null)
+        {
+            _today.Gold = saved.Gold;
+            var records = saved.EnclosuresSavegame?.EnclosureDatas ?? new List<EnclosureData>();
+            _today.StockValue = records.Sum(r => (long)Math.Max(0, r.CurrentStock) * book.Income(r.ConfigId));
+            _today.EnclosuresUnlocked = records.Count(r => r.Unlocked);
+        }
+
+        _report.DayReports.Add(_today);
+    }
+}
