@@ -37,6 +37,24 @@ public abstract class LayoutGroup : Behaviour
 
     protected static float AlignFactorY(TextAnchor a) => (int)a / 3 * 0.5f;
 
+    /// <summary>The active children and the sum of their sizes along an axis.</summary>
+    protected static int CountActive(RectTransform t, Axis axis, out float total)
+    {
+        int n = 0;
+        total = 0;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.GameObject.ActiveSelf)
+            {
+                n++;
+                total += axis == Axis.Horizontal ? c.Rect.Width : c.Rect.Height;
+            }
+        }
+
+        return n;
+    }
+
     /// <summary>Places a child with its top-left corner at (x, -y) from the parent's top-left corner.</summary>
     protected static void PlaceTopLeft(RectTransform child, float x, float y, Vector2 size)
     {
@@ -154,18 +172,7 @@ public sealed class VerticalLayoutGroup : LayoutGroup
         var rect = t.Rect;
         float innerW = rect.Width - Padding.Left - Padding.Right;
         float innerH = rect.Height - Padding.Top - Padding.Bottom;
-        int n = 0;
-        float total = 0;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var c = t.GetChild(i);
-            if (c.GameObject.ActiveSelf)
-            {
-                n++;
-                total += c.Rect.Height;
-            }
-        }
-
+        int n = CountActive(t, Axis.Vertical, out float total);
         if (n == 0)
         {
             return;
@@ -204,18 +211,7 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
         var rect = t.Rect;
         float innerW = rect.Width - Padding.Left - Padding.Right;
         float innerH = rect.Height - Padding.Top - Padding.Bottom;
-        float total = 0;
-        int n = 0;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var c = t.GetChild(i);
-            if (c.GameObject.ActiveSelf)
-            {
-                n++;
-                total += c.Rect.Width;
-            }
-        }
-
+        int n = CountActive(t, Axis.Horizontal, out float total);
         if (n == 0)
         {
             return;
