@@ -12,8 +12,6 @@ using Tolmar.Modules.Processes;
 
 namespace Tolmar.Brambleton.Trade;
 
-public delegate void CustomerManagerEvent();
-
 /// <summary>The queue of customers at the farm gate: arrivals on a timer, wishes, serving, the video customer.</summary>
 public class CustomerManager : SceneSingleton<CustomerManager>
 {
