@@ -69,7 +69,7 @@ public class Animal : Behaviour, IPointerClickHandler
         _enclosure = enclosure;
         AnimalData = data;
         IsFirstAnimal = isFirstAnimal;
-        SlotEnclosureFrame.Show(ImgAnimal, sprite);
+        SlotPicture.Show(ImgAnimal, sprite);
         if (TxtBubble is not null)
         {
             TxtBubble.Value = bubbleText;

@@ -60,7 +60,7 @@ public class AnimalEnclosure : Enclosure
 
     private int Id => Data?.ConfigId ?? -1;
 
-    private string EnclosureName => SlotEnclosureFrame.Row(Data)?.Name ?? string.Empty;
+    private string EnclosureName => EnclosureRecords.Row(Data)?.Name ?? string.Empty;
 
     public override void Setup(EnclosureData data, string animalSound)
     {
@@ -81,10 +81,10 @@ public class AnimalEnclosure : Enclosure
 
     public override void SetTransformWidth(Enclosure enclosure) => ApplyPageWidth(enclosure);
 
-    public override void AchievementReached() => SlotEnclosureFrame.AchievementReached(this, _achievementProcessor, StartAchievementProcess);
+    public override void AchievementReached() => EnclosureStars.AchievementReached(this, _achievementProcessor, StartAchievementProcess);
 
     public override void StartAchievementProcess() =>
-        SlotEnclosureFrame.StartAchievementProcess(Data, _achievementProcessor, AchievementProcess_EventEnded);
+        EnclosureStars.StartAchievementProcess(Data, _achievementProcessor, AchievementProcess_EventEnded);
 
     public void OnClickPurchaseAnimal()
     {
@@ -102,7 +102,7 @@ public class AnimalEnclosure : Enclosure
             return;
         }
 
-        if (!SlotEnclosureFrame.TryPay(_prices[count].Costs, AddAnimalSign?.Transform))
+        if (!SlotPricing.TryPay(_prices[count].Costs, AddAnimalSign?.Transform))
         {
             return;
         }
@@ -163,12 +163,12 @@ public class AnimalEnclosure : Enclosure
         }
 
         var stock = StockManager.Instance;
-        if (stock is null || !SlotEnclosureFrame.RoomInStock(stock, Data, product.Transform))
+        if (stock is null || !SlotHarvest.RoomInStock(stock, Data, product.Transform))
         {
             return;
         }
 
-        SlotEnclosureFrame.StoreOne(stock, Data, product.Transform);
+        SlotHarvest.StoreOne(stock, Data, product.Transform);
         if (animal.AnimalData is { } record && record.Products > 0)
         {
             record.Products--;
@@ -211,7 +211,7 @@ public class AnimalEnclosure : Enclosure
     protected override void AchievementProcess_EventEnded(Process p)
     {
         base.AchievementProcess_EventEnded(p);
-        SlotEnclosureFrame.PutUpStar(this);
+        EnclosureStars.PutUpStar(this);
     }
 
     protected override void Update()
@@ -271,13 +271,13 @@ public class AnimalEnclosure : Enclosure
             stock.OnRemoved += CheckAnimals;
         }
 
-        _prices = SlotEnclosureFrame.SlotPrices(data.ConfigId);
+        _prices = SlotPricing.Prices(data.ConfigId);
         string name = EnclosureName;
         _species = Resources.Load<Sprite>("Animals/" + name);
         AnimalAnimator = Resources.Load<AnimatorController>(BlinkingPath + name);
         if (data.Animals.Count < MaxAnimals)
         {
-            SlotEnclosureFrame.Show(ImgAnimalType, _species);
+            SlotPicture.Show(ImgAnimalType, _species);
         }
         else
         {

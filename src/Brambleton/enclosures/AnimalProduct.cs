@@ -52,9 +52,9 @@ public class AnimalProduct : PageTap
             }
         }
 
-        string name = SlotEnclosureFrame.ProductName(enclosureId);
+        string name = EnclosureRecords.ProductName(enclosureId);
         product.Name = name;
-        SlotEnclosureFrame.Show(product.GetComponent<Image>() ?? product.GetComponentInChildren<Image>(true), Resources.Load<Sprite>("Products/" + name));
+        SlotPicture.Show(product.GetComponent<Image>() ?? product.GetComponentInChildren<Image>(true), Resources.Load<Sprite>("Products/" + name));
     }
 
     protected override void OnTap()

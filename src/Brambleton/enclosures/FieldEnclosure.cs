@@ -50,16 +50,16 @@ public class FieldEnclosure : Enclosure
 
     public override void SetTransformWidth(Enclosure enclosure) => ApplyPageWidth(enclosure);
 
-    public override void AchievementReached() => SlotEnclosureFrame.AchievementReached(this, _achievementProcessor, StartAchievementProcess);
+    public override void AchievementReached() => EnclosureStars.AchievementReached(this, _achievementProcessor, StartAchievementProcess);
 
     public override void StartAchievementProcess() =>
-        SlotEnclosureFrame.StartAchievementProcess(Data, _achievementProcessor, AchievementProcess_EventEnded);
+        EnclosureStars.StartAchievementProcess(Data, _achievementProcessor, AchievementProcess_EventEnded);
 
     /// <summary>The wait is over: a star goes up over the page.</summary>
     protected override void AchievementProcess_EventEnded(Process p)
     {
         base.AchievementProcess_EventEnded(p);
-        SlotEnclosureFrame.PutUpStar(this);
+        EnclosureStars.PutUpStar(this);
     }
 
     public void OnClickOnField(Field field)
@@ -138,7 +138,7 @@ public class FieldEnclosure : Enclosure
             return;
         }
 
-        var prices = SlotEnclosureFrame.SlotPrices(data.ConfigId);
+        var prices = SlotPricing.Prices(data.ConfigId);
         if (prices.Count < FieldCount)
         {
             Log.Error($"The slot costs sheet has {prices.Count} rows for the enclosure {data.ConfigId}; {FieldCount} are needed, the fields without one cannot be bought");
@@ -150,7 +150,7 @@ public class FieldEnclosure : Enclosure
             field.GameObject.Name = "Field0" + i.ToString(CultureInfo.InvariantCulture);
             _fields.Add(field);
 
-            var record = SlotEnclosureFrame.StoredOrNew(data.Fields, i, () => new FieldData { FieldMode = FieldData.CurrentMode.Locked });
+            var record = EnclosureRecords.StoredOrNew(data.Fields, i, () => new FieldData { FieldMode = FieldData.CurrentMode.Locked });
             field.Setup(i, this, record, i < prices.Count ? prices[i] : null);
             if (record.FieldProcess is { } process && _processor is not null)
             {
@@ -166,13 +166,13 @@ public class FieldEnclosure : Enclosure
     private void Harvest(Field field, EnclosureData data, FieldData record)
     {
         var stock = StockManager.Instance;
-        if (stock is null || !SlotEnclosureFrame.RoomInStock(stock, data, field.Transform))
+        if (stock is null || !SlotHarvest.RoomInStock(stock, data, field.Transform))
         {
             return;
         }
 
         record.FieldMode = FieldData.CurrentMode.Empty;
-        SlotEnclosureFrame.StoreOne(stock, data, field.Transform);
+        SlotHarvest.StoreOne(stock, data, field.Transform);
         StatisticManager.Instance?.RaiseStatistic(data.Config?.Name ?? string.Empty);
         field.CheckCurrentMode();
     }
@@ -193,7 +193,7 @@ public class FieldEnclosure : Enclosure
             return;
         }
 
-        if (!SlotEnclosureFrame.TryPay(price.Costs, field.Transform))
+        if (!SlotPricing.TryPay(price.Costs, field.Transform))
         {
             return;
         }

@@ -84,10 +84,10 @@ public class Production : PageTap
 
                 break;
             case ProductionData.CurrentMode.Producing:
-                SlotEnclosureFrame.Show(ImgProducing, ProductPicture());
+                SlotPicture.Show(ImgProducing, ProductPicture());
                 break;
             case ProductionData.CurrentMode.Finished:
-                SlotEnclosureFrame.Show(ImgFinished, ProductPicture());
+                SlotPicture.Show(ImgFinished, ProductPicture());
                 break;
         }
     }
@@ -113,5 +113,5 @@ public class Production : PageTap
         _timerText.Show(text, process.Remaining);
     }
 
-    private Sprite? ProductPicture() => Resources.Load<Sprite>("Products/" + SlotEnclosureFrame.ProductName(_currentEnclosureId));
+    private Sprite? ProductPicture() => Resources.Load<Sprite>("Products/" + EnclosureRecords.ProductName(_currentEnclosureId));
 }

@@ -126,7 +126,7 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
         }
 
         // Like the customers, it shows only on an unlocked enclosure.
-        if (!CustomerManager.IsShownEnclosureUnlocked())
+        if (!ShownEnclosure.IsUnlocked())
         {
             SetSupercustomerVisible(false);
         }
