@@ -8,6 +8,7 @@ public sealed unsafe class FontFace
     public const int FirstCodepoint = 32;
     public const int LastCodepoint = 255;
 
+    private Func<char, float>? _advance;
     private readonly GlyphMetric[] _glyphs = new GlyphMetric[LastCodepoint + 1];
 
     internal FontFace(Font font, bool owned)
@@ -57,6 +58,9 @@ public sealed unsafe class FontFace
     public uint TextureId => Font.Texture.Id;
 
     public ref readonly GlyphMetric Glyph(char c) => ref _glyphs[Map(c)];
+
+    /// <summary><see cref="AdvanceOf"/> as a delegate made once: layout runs whenever a text changes.</summary>
+    public Func<char, float> Advance => _advance ??= AdvanceOf;
 
     /// <summary>Advance of a character at font size 1.</summary>
     public float AdvanceOf(char c) => _glyphs[Map(c)].Advance / BaseSize;
