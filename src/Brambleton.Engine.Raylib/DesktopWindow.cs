@@ -5,18 +5,6 @@ using EngineColor = Brambleton.Engine.Color;
 
 namespace Brambleton.Engine.RaylibBackend;
 
-/// <summary>What the window reported since the last frame.</summary>
-public enum WindowEvent
-{
-    None = 0,
-
-    /// <summary>Minimised or lost focus: the app went to the background.</summary>
-    Paused,
-
-    /// <summary>Restored or focused again.</summary>
-    Resumed,
-}
-
 /// <summary>The game's native window: a resizable portrait window with vertical sync and a 60 fps target,
 /// the canvas letterboxed into it, the mouse as the pointer, Escape as the back key, F11 for full screen.</summary>
 public sealed class DesktopWindow : IDisposable
@@ -175,6 +163,3 @@ public sealed class DesktopWindow : IDisposable
         CloseWindow();
     }
 }
-
-/// <summary>A captured picture of the window, bottom row first.</summary>
-public sealed record Frame(int Width, int Height, Color32[] Pixels);

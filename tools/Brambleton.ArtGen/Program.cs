@@ -5,6 +5,7 @@ using Brambleton.ArtGen;
 //   dotnet run --project tools/Brambleton.ArtGen                 everything (pictures, sounds, contact sheet)
 //   dotnet run --project tools/Brambleton.ArtGen -- pictures      only the PNGs
 //   dotnet run --project tools/Brambleton.ArtGen -- sounds        only the WAVs
+//   dotnet run --project tools/Brambleton.ArtGen -- icons         only build/icons (desktop icon sizes, .ico)
 //   dotnet run --project tools/Brambleton.ArtGen -- sheet         only docs/art-contact-sheet.png
 //   dotnet run --project tools/Brambleton.ArtGen -- sheet UI/ /tmp/ui.png   a sheet of the paths with a prefix
 //   dotnet run --project tools/Brambleton.ArtGen -- text-path "Brambleton" 96
@@ -17,8 +18,12 @@ try
     {
         case "all":
             PictureRenderer.RenderAll(root);
+            AppIcons.WriteAll(root);
             SoundBank.WriteAll(root);
             ContactSheet.Write(root);
+            break;
+        case "icons":
+            AppIcons.WriteAll(root);
             break;
         case "pictures":
             PictureRenderer.RenderAll(root);
@@ -49,7 +54,7 @@ try
             Console.WriteLine(TextOutline.SvgPath(root, args[1], size, weight));
             break;
         default:
-            Console.Error.WriteLine($"Unknown mode '{mode}' (all, pictures, sounds, sheet, text-path)");
+            Console.Error.WriteLine($"Unknown mode '{mode}' (all, pictures, sounds, icons, sheet, text-path)");
             return 2;
     }
 }

@@ -312,6 +312,3 @@ public sealed class ProjectStore
 
     private static DateTime Max(DateTime a, DateTime b) => a > b ? a : b;
 }
-
-/// <summary>One version folder as read from disk.</summary>
-public sealed record StoredVersion(string Id, string Number, bool Active, bool Released, string Folder, DateTime ConfigModifiedUtc);

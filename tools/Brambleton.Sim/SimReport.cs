@@ -3,50 +3,6 @@ using System.Text.Json.Serialization;
 
 namespace Brambleton.Sim;
 
-/// <summary>Where a check failed: enough to replay it with the same seed.</summary>
-public sealed record FailurePoint(int Seed, int Day, int Session, long Frame, long SessionFrame);
-
-/// <summary>One broken invariant.</summary>
-public sealed record SimFailure(string Kind, string Message, FailurePoint At)
-{
-    /// <summary>What the player did just before, oldest first.</summary>
-    public List<string> After { get; init; } = new();
-
-    public override string ToString() =>
-        $"seed {At.Seed}, day {At.Day}, session {At.Session}, frame {At.Frame} (frame {At.SessionFrame} of the session): {Kind}: {Message}";
-}
-
-/// <summary>An enclosure bought, and when.</summary>
-public sealed record UnlockEvent(int EnclosureId, string Name, int Day, int Session, double HoursSinceStart);
-
-/// <summary>The farm at the end of one simulated day.</summary>
-public sealed class DayReport
-{
-    public int Day { get; set; }
-
-    public long Gold { get; set; }
-
-    /// <summary>What the stock would sell for to ordinary customers.</summary>
-    public long StockValue { get; set; }
-
-    public int CustomersServed { get; set; }
-
-    public int CustomersSentAway { get; set; }
-
-    public int VideoCustomers { get; set; }
-
-    public int SuperCustomersServed { get; set; }
-
-    public int GiftsTaken { get; set; }
-
-    /// <summary>Gold spent that day on slots, animals, upgrades and unlocks.</summary>
-    public long GoldSpent { get; set; }
-
-    public int EnclosuresUnlocked { get; set; }
-
-    public List<UnlockEvent> Unlocks { get; set; } = new();
-}
-
 /// <summary>The whole run, as written to report.json.</summary>
 public sealed class SimReport
 {

@@ -2,62 +2,6 @@ using System.Collections;
 
 namespace Brambleton.Engine;
 
-/// <summary>Handle of a running routine; yield it to wait for the routine to end.</summary>
-public sealed class Coroutine
-{
-    internal readonly Stack<IEnumerator> Stack = new(4);
-    internal Behaviour? Owner;
-    internal object? Waiting;
-    internal float WaitUntilTime;
-    internal bool WaitsEndOfFrame;
-
-    public bool IsRunning { get; internal set; }
-}
-
-/// <summary>Yield to resume after this many seconds of game time.</summary>
-public sealed class WaitForSeconds
-{
-    public WaitForSeconds(float seconds) => Seconds = seconds;
-
-    public float Seconds { get; }
-}
-
-/// <summary>Yield to resume after this many seconds of unscaled time.</summary>
-public sealed class WaitForSecondsRealtime
-{
-    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
-
-    public float Seconds { get; }
-}
-
-/// <summary>Yield to resume at the end of the current frame.</summary>
-public sealed class WaitForEndOfFrame
-{
-    public static readonly WaitForEndOfFrame Instance = new();
-}
-
-/// <summary>Yield to resume on the first frame on which the condition holds.</summary>
-public sealed class WaitUntil
-{
-    public WaitUntil(Func<bool> condition) => Condition = condition;
-
-    public Func<bool> Condition { get; }
-}
-
-/// <summary>Yield to resume on the first frame on which the condition fails.</summary>
-public sealed class WaitWhile
-{
-    public WaitWhile(Func<bool> condition) => Condition = condition;
-
-    public Func<bool> Condition { get; }
-}
-
-/// <summary>Something that finishes on a later frame (scene loads, downloads).</summary>
-public interface IAsyncOperation
-{
-    bool IsDone { get; }
-}
-
 /// <summary>The routine scheduler. Routines resume after the frame's updates; end-of-frame waits resume last.</summary>
 internal static class Coroutines
 {

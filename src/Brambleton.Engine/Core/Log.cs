@@ -1,12 +1,5 @@
 namespace Brambleton.Engine;
 
-public enum LogSeverity
-{
-    Info = 0,
-    Warning = 1,
-    Error = 2,
-}
-
 /// <summary>The engine log. Every line goes to the listeners (tests capture them) and to the sinks.</summary>
 public static class Log
 {

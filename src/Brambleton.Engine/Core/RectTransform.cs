@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Brambleton.Engine;
 
-public enum Axis
-{
-    Horizontal = 0,
-    Vertical = 1,
-}
-
 /// <summary>The rectangle of a game object: anchors in the parent, pivot, size, position, scale and rotation, and
 /// its place in the hierarchy (parent and ordered children). World space is screen pixels, origin bottom-left,
 /// y up. A yaw (rotation about y) of 180 degrees mirrors horizontally.</summary>

@@ -3,52 +3,6 @@ using System.Diagnostics;
 
 namespace Brambleton.Engine;
 
-/// <summary>Hands a web address to something that shows it.</summary>
-public interface IUrlOpener
-{
-    /// <summary>Opens an address already checked to be an absolute http or https URL; false when that failed.</summary>
-    bool Open(Uri url);
-}
-
-/// <summary>Opens addresses in the desktop's browser: xdg-open, open, or the shell on Windows.</summary>
-public sealed class DesktopUrlOpener : IUrlOpener
-{
-    public bool Open(Uri url)
-    {
-        var start = OperatingSystem.IsWindows()
-            ? new ProcessStartInfo(url.AbsoluteUri) { UseShellExecute = true }
-            : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-        if (!OperatingSystem.IsWindows())
-        {
-            // One argument, no shell: nothing in the address is interpreted.
-            start.ArgumentList.Add(url.AbsoluteUri);
-        }
-
-        try
-        {
-            using var process = Process.Start(start);
-            return true;
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            Log.Error($"Browser: could not open {url.AbsoluteUri}: {e.Message}");
-            return false;
-        }
-    }
-}
-
-/// <summary>Remembers the addresses instead of opening them (headless runs and tests).</summary>
-public sealed class RecordingUrlOpener : IUrlOpener
-{
-    public List<string> OpenedUrls { get; } = new();
-
-    public bool Open(Uri url)
-    {
-        OpenedUrls.Add(url.AbsoluteUri);
-        return true;
-    }
-}
-
 /// <summary>Opens web addresses in the platform's browser. The window host installs a <see cref="DesktopUrlOpener"/>.</summary>
 public static class Browser
 {

@@ -142,36 +142,3 @@ public sealed class Canvas : Behaviour
         _layersVersion = TreeVersion;
     }
 }
-
-internal static class CanvasLookup
-{
-    public static Canvas? GetComponentInParentCanvas(this RectTransform t)
-    {
-        for (RectTransform? p = t; p is not null; p = p.Parent)
-        {
-            var c = p.GameObject.GetComponent<Canvas>();
-            if (c is not null)
-            {
-                return c;
-            }
-        }
-
-        return null;
-    }
-}
-
-/// <summary>Alpha and input switches for a subtree.</summary>
-public sealed class CanvasGroup : Component
-{
-    public float Alpha { get; set; } = 1f;
-
-    public bool Interactable { get; set; } = true;
-
-    public bool BlocksRaycasts { get; set; } = true;
-}
-
-/// <summary>Clips the children to this rectangle; the own image is drawn only with <see cref="ShowMaskGraphic"/>.</summary>
-public sealed class Mask : Behaviour
-{
-    public bool ShowMaskGraphic { get; set; } = true;
-}

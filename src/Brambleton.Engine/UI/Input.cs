@@ -2,24 +2,6 @@ using System.Numerics;
 
 namespace Brambleton.Engine;
 
-public enum Key
-{
-    None = 0,
-    Escape,
-    Enter,
-    Space,
-    Backspace,
-    Tab,
-    Left,
-    Right,
-    Up,
-    Down,
-    F1,
-    F2,
-    F11,
-    F12,
-}
-
 /// <summary>The pointer and keys of this frame. The backend (or a test) feeds it before each frame.</summary>
 public static class Input
 {

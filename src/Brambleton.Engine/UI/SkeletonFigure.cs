@@ -2,68 +2,6 @@ using System.Numerics;
 
 namespace Brambleton.Engine;
 
-/// <summary>The pose of one part of a figure at a moment: offset from its rest position, rotation and scale.</summary>
-public struct PartPose
-{
-    public Vector2 Offset;
-    public float Rotation;
-    public Vector2 Scale;
-
-    public static PartPose Rest => new() { Scale = Vector2.One };
-}
-
-/// <summary>One part of a figure (legs, body, head, arms): its picture, rest position and size, drawn in order.</summary>
-public sealed class FigurePart
-{
-    public FigurePart(string name, string spritePath, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        Name = name;
-        SpritePath = spritePath;
-        Position = position;
-        Size = size;
-        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-    }
-
-    public string Name { get; }
-
-    public string SpritePath { get; }
-
-    public Vector2 Position { get; }
-
-    public Vector2 Size { get; }
-
-    public Vector2 Pivot { get; }
-}
-
-/// <summary>A looping animation of a figure: the pose of part <c>i</c> at time <c>t</c> seconds.</summary>
-public delegate PartPose FigureAnimation(int partIndex, string partName, float time);
-
-/// <summary>The parts and named animations of one kind of figure.</summary>
-public sealed class SkeletonData
-{
-    private readonly Dictionary<string, FigureAnimation> _animations = new(StringComparer.Ordinal);
-
-    public SkeletonData(string name, IReadOnlyList<FigurePart> parts)
-    {
-        Name = name;
-        Parts = parts;
-    }
-
-    public string Name { get; }
-
-    public IReadOnlyList<FigurePart> Parts { get; }
-
-    public IEnumerable<string> AnimationNames => _animations.Keys;
-
-    public SkeletonData AddAnimation(string name, FigureAnimation animation)
-    {
-        _animations[name] = animation;
-        return this;
-    }
-
-    public FigureAnimation? FindAnimation(string name) => _animations.GetValueOrDefault(name);
-}
-
 /// <summary>A figure of parts that plays named looping animations on track 0, with a colour and a switch for taps.</summary>
 public sealed class SkeletonFigure : Behaviour
 {

@@ -330,7 +330,7 @@ public partial class ConfigModule : Behaviour, IConfigModule
             return Detached<TSheet>(id, null);
         }
 
-        return Parse<TSheet, TItem>(MaskConfig ? Toggle(text) : text, id, rowForm) ?? Detached<TSheet>(id, null);
+        return Parse<TSheet, TItem>(MaskConfig ? SheetText.Toggle(text) : text, id, rowForm) ?? Detached<TSheet>(id, null);
     }
 
     private bool AlreadyLoaded(int id, out ConfigSheet? loaded)
@@ -371,7 +371,7 @@ public partial class ConfigModule : Behaviour, IConfigModule
             }
 
             string text = File.ReadAllText(match, Encoding.UTF8);
-            return MaskConfig ? Toggle(text) : text;
+            return MaskConfig ? SheetText.Toggle(text) : text;
         }
         catch (Exception e)
         {
@@ -397,7 +397,7 @@ public partial class ConfigModule : Behaviour, IConfigModule
         TSheet? sheet;
         try
         {
-            sheet = new TSheet { ConfigItems = Rows(Serializer.DeSerialize<List<TItem>>(content)) };
+            sheet = new TSheet { ConfigItems = SheetText.Rows(Serializer.DeSerialize<List<TItem>>(content)) };
         }
         catch (Exception asList)
         {
@@ -438,7 +438,7 @@ public partial class ConfigModule : Behaviour, IConfigModule
     {
         try
         {
-            var sheet = new TSheet { ConfigItems = Rows(Serializer.DeSerialize<List<TItem>>(Toggle(content))) };
+            var sheet = new TSheet { ConfigItems = SheetText.Rows(Serializer.DeSerialize<List<TItem>>(SheetText.Toggle(content))) };
             if (ShowLogs)
             {
                 ModuleLogger.LogWarning(this, "Cached configs were(n't) masked. Module could load config, but it would be better to release a new config versionso that the new config is cached masked!");
@@ -459,13 +459,13 @@ public partial class ConfigModule : Behaviour, IConfigModule
         try
         {
             // An object without rows (an error body, say) is no sheet; it must fail so the caller can fall back.
-            if (Serializer.DeSerialize<SheetShape<TItem>>(content)?.ConfigItems is null)
+            if (Serializer.DeSerialize<SheetText.SheetShape<TItem>>(content)?.ConfigItems is null)
             {
                 throw new ConfigException("the text is no sheet with rows");
             }
 
             TSheet sheet = Serializer.DeSerialize<TSheet>(content) ?? throw new ConfigException("the text is empty");
-            sheet.ConfigItems = Rows(sheet.ConfigItems);
+            sheet.ConfigItems = SheetText.Rows(sheet.ConfigItems);
             return sheet;
         }
         catch (Exception e)
@@ -476,29 +476,8 @@ public partial class ConfigModule : Behaviour, IConfigModule
         }
     }
 
-    /// <summary>Only tells whether a sheet object names its rows.</summary>
-    private sealed class SheetShape<TItem>
-    {
-        public List<TItem>? ConfigItems = null;
-    }
-
-    /// <summary>A list that is absent counts as unreadable; absent rows ("[null]") are dropped.</summary>
-    private static List<TItem> Rows<TItem>(List<TItem>? rows)
-        where TItem : ConfigItem
-    {
-        if (rows is null)
-        {
-            throw new ConfigException("the text holds no rows");
-        }
-
-        rows.RemoveAll(row => row is null);
-        return rows;
-    }
-
     private static TSheet Detached<TSheet>(int id, string? name)
         where TSheet : ConfigSheet, new() => new() { Id = id, Name = name };
-
-    private static string Toggle(string text) => text.Mask().GetString();
 
     private static string? ReadEngineTextResource(string path) => Resources.Load<TextAsset>(path)?.Text;
 

@@ -3,62 +3,6 @@ using Tolmar.Modules.ConfigModule;
 
 namespace Tolmar.Brambleton.Config;
 
-/// <summary>The game's fifty sheet ids. Each member is named like its sheet, except <see cref="Slotcosts"/>
-/// whose sheet is "SlotCosts".</summary>
-public enum ConfigSheetIds
-{
-    Enclosures = 0,
-    Slotcosts = 1,
-    Products = 2,
-    ProductionCosts = 3,
-    CustomerConstants = 4,
-    UpgradeDemandTomato = 5,
-    UpgradeStockTomato = 6,
-    UpgradeDemandEgg = 7,
-    UpgradeStockEgg = 8,
-    UpgradeDemandOmlette = 9,
-    UpgradeStockOmlette = 10,
-    UpgradeDemandCarrot = 11,
-    UpgradeStockCarrot = 12,
-    UpgradeDemandCarrotbread = 13,
-    UpgradeStockCarrotbread = 14,
-    UpgradeDemandGoatMilk = 15,
-    UpgradeStockGoatMilk = 16,
-    UpgradeDemandTomatoMozzarella = 17,
-    UpgradeStockTomatoMozzarella = 18,
-    UpgradeDemandCorn = 19,
-    UpgradeStockCorn = 20,
-    UpgradeDemandBread = 21,
-    UpgradeStockBread = 22,
-    UpgradeDemandMeat = 23,
-    UpgradeStockMeat = 24,
-    UpgradeDemandOnePot = 25,
-    UpgradeStockOnePot = 26,
-    UpgradeDemandSunflower = 27,
-    UpgradeStockSunflower = 28,
-    UpgradeDemandWool = 29,
-    UpgradeStockWool = 30,
-    UpgradeDemandWrap = 31,
-    UpgradeStockWrap = 32,
-    UpgradeDemandApple = 33,
-    UpgradeStockApple = 34,
-    UpgradeDemandApplepie = 35,
-    UpgradeStockApplepie = 36,
-    UpgradeDemandCowMilk = 37,
-    UpgradeStockCowMilk = 38,
-    UpgradeDemandOrange = 39,
-    UpgradeStockOrange = 40,
-    UpgradeDemandCoffee = 41,
-    UpgradeStockCoffee = 42,
-    UpgradeDemandOrangepie = 43,
-    UpgradeStockOrangepie = 44,
-    UpgradeDemandCoffeeWithMilk = 45,
-    UpgradeStockCoffeeWithMilk = 46,
-    UpgradeDemandHoney = 47,
-    UpgradeStockHoney = 48,
-    UpgradeVideoIncome = 49,
-}
-
 /// <summary>Names, resource paths and typed loads of the game's sheets, in id order.</summary>
 public static class GameSheets
 {

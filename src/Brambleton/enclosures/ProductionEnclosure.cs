@@ -85,7 +85,7 @@ public class ProductionEnclosure : Enclosure
         EnclosureUi = GameObject.Find(EnclosureUiName)?.GetComponent<Canvas>() ?? Canvas.Of(Transform);
         SetupFrame(data, animalSound);
         ReadRecipe();
-        _prices = SlotEnclosureFrame.SlotPrices(data.ConfigId);
+        _prices = SlotPricing.Prices(data.ConfigId);
         BuildSlots(data);
         ResumeSpeedProcess();
         ResumeAchievementProcess();
@@ -93,10 +93,10 @@ public class ProductionEnclosure : Enclosure
 
     public override void SetTransformWidth(Enclosure enclosure) => ApplyPageWidth(enclosure);
 
-    public override void AchievementReached() => SlotEnclosureFrame.AchievementReached(this, _achievementProcessor, StartAchievementProcess);
+    public override void AchievementReached() => EnclosureStars.AchievementReached(this, _achievementProcessor, StartAchievementProcess);
 
     public override void StartAchievementProcess() =>
-        SlotEnclosureFrame.StartAchievementProcess(Data, _achievementProcessor, AchievementProcess_EventEnded);
+        EnclosureStars.StartAchievementProcess(Data, _achievementProcessor, AchievementProcess_EventEnded);
 
     public void OnClickOnProductionSlot(Production production)
     {
@@ -143,10 +143,10 @@ public class ProductionEnclosure : Enclosure
     protected override void AchievementProcess_EventEnded(Process p)
     {
         base.AchievementProcess_EventEnded(p);
-        SlotEnclosureFrame.PutUpStar(this);
+        EnclosureStars.PutUpStar(this);
     }
 
-    private static int Stock(int enclosureId) => SlotEnclosureFrame.Record(enclosureId)?.CurrentStock ?? 0;
+    private static int Stock(int enclosureId) => EnclosureRecords.Record(enclosureId)?.CurrentStock ?? 0;
 
     private void ReadRecipe()
     {
@@ -175,8 +175,8 @@ public class ProductionEnclosure : Enclosure
         _amountFirstIngredient = rows[0].Amount;
         _amountSecondIngredient = rows[1].Amount;
         _hasRecipe = true;
-        SlotEnclosureFrame.Show(ImgFirstIngredient, Resources.Load<Sprite>("Products/" + _nameFirstIngredient));
-        SlotEnclosureFrame.Show(ImgSecondIngredient, Resources.Load<Sprite>("Products/" + _nameSecondIngredient));
+        SlotPicture.Show(ImgFirstIngredient, Resources.Load<Sprite>("Products/" + _nameFirstIngredient));
+        SlotPicture.Show(ImgSecondIngredient, Resources.Load<Sprite>("Products/" + _nameSecondIngredient));
 
         ShowProductionUI();
     }
@@ -205,7 +205,7 @@ public class ProductionEnclosure : Enclosure
             var slot = ProductionTemplate.Instantiate(grid.Transform);
             slot.GameObject.Name = "Slot0" + i;
             _productions.Add(slot);
-            var record = SlotEnclosureFrame.StoredOrNew(data.Productions, i, () => new ProductionData { ProductionMode = ProductionData.CurrentMode.Locked });
+            var record = EnclosureRecords.StoredOrNew(data.Productions, i, () => new ProductionData { ProductionMode = ProductionData.CurrentMode.Locked });
             slot.Setup(i, this, record, i < _prices.Count ? _prices[i] : new SlotcostsConfigItem { EnclosureId = data.ConfigId, Slotnumber = i });
             if (record.ProductionProcess is { } process)
             {
@@ -232,14 +232,14 @@ public class ProductionEnclosure : Enclosure
             return;
         }
 
-        if (!SlotEnclosureFrame.RoomInStock(stock, Data, production.Transform))
+        if (!SlotHarvest.RoomInStock(stock, Data, production.Transform))
         {
             return;
         }
 
         record.ProductionMode = ProductionData.CurrentMode.Empty;
-        SlotEnclosureFrame.StoreOne(stock, Data, production.Transform);
-        StatisticManager.Instance?.RaiseStatistic(SlotEnclosureFrame.Row(Data)?.Name ?? string.Empty);
+        SlotHarvest.StoreOne(stock, Data, production.Transform);
+        StatisticManager.Instance?.RaiseStatistic(EnclosureRecords.Row(Data)?.Name ?? string.Empty);
         production.CheckCurrentMode();
     }
 
@@ -280,7 +280,7 @@ public class ProductionEnclosure : Enclosure
 
     private void Buy(Production production, ProductionData record)
     {
-        if (!SlotEnclosureFrame.TryPay(production.SlotConfig?.Costs ?? 0, production.Transform))
+        if (!SlotPricing.TryPay(production.SlotConfig?.Costs ?? 0, production.Transform))
         {
             return;
         }
@@ -305,10 +305,10 @@ public class ProductionEnclosure : Enclosure
         }
 
         var go = IngredientAnimationTemplate.Instantiate(source.Transform);
-        SlotEnclosureFrame.Show(go.GetComponent<Image>() ?? go.GetComponentInChildren<Image>(true), source.Sprite);
+        SlotPicture.Show(go.GetComponent<Image>() ?? go.GetComponentInChildren<Image>(true), source.Sprite);
         var canvas = EnclosureUi.Transform;
-        var from = SlotEnclosureFrame.Viewport(source.Transform.Position, canvas);
-        var to = SlotEnclosureFrame.Viewport(target.Transform.Position, canvas);
+        var from = CanvasViewport.Position(source.Transform.Position, canvas);
+        var to = CanvasViewport.Position(target.Transform.Position, canvas);
         go.GetComponent<ItemRewardSuccessMessageM2>()?.InitViewportMode(from, to, string.Empty, source.Sprite, EnclosureUi, null);
     }
 
@@ -331,115 +331,4 @@ public class ProductionEnclosure : Enclosure
         slot.CheckCurrentMode();
     }
 
-}
-
-/// <summary>One production slot.</summary>
-public class Production : PageTap
-{
-    public GameObject? LockedPanel;
-
-    public GameObject? UnlockedPanel;
-
-    public GameObject? ProducingPanel;
-
-    public GameObject? FinishedPanel;
-
-    public Text? TxtSlotCosts;
-
-    public Text? TxtUnlockedTimer;
-
-    public Text? TxtProducingTimer;
-
-    public Image? ImgProducing;
-
-    public Image? ImgFinished;
-
-    public ProductionData? ProductionData;
-
-    public SlotcostsConfigItem? SlotConfig;
-
-    private int _index;
-
-    private int _currentEnclosureId;
-
-    private ProductionEnclosure? _enclosure;
-
-    private readonly SlotTimerText _timerText = new();
-
-    public int Index => _index;
-
-    public void Setup(int index, ProductionEnclosure enclosure, ProductionData pdata, SlotcostsConfigItem slotcostConfig)
-    {
-        _index = index;
-        _enclosure = enclosure;
-        ProductionData = pdata;
-        SlotConfig = slotcostConfig;
-        _currentEnclosureId = enclosure.Data?.ConfigId ?? 0;
-        CheckCurrentMode();
-    }
-
-    public void CheckCurrentMode()
-    {
-        if (ProductionData is null)
-        {
-            return;
-        }
-
-        if (_index == 0 && ProductionData.ProductionMode == ProductionData.CurrentMode.Locked)
-        {
-            // The first slot is free.
-            ProductionData.ProductionMode = ProductionData.CurrentMode.Empty;
-            LockedPanel?.SetActive(false);
-        }
-
-        var mode = ProductionData.ProductionMode;
-        if (mode is < ProductionData.CurrentMode.Locked or > ProductionData.CurrentMode.Finished)
-        {
-            return;
-        }
-
-        LockedPanel?.SetActive(mode == ProductionData.CurrentMode.Locked);
-        UnlockedPanel?.SetActive(mode == ProductionData.CurrentMode.Unlocked);
-        ProducingPanel?.SetActive(mode == ProductionData.CurrentMode.Producing);
-        FinishedPanel?.SetActive(mode == ProductionData.CurrentMode.Finished);
-        switch (mode)
-        {
-            case ProductionData.CurrentMode.Locked:
-                if (TxtSlotCosts is not null)
-                {
-                    TxtSlotCosts.Value = (SlotConfig?.Costs ?? 0).ToString(CultureInfo.InvariantCulture);
-                }
-
-                break;
-            case ProductionData.CurrentMode.Producing:
-                SlotEnclosureFrame.Show(ImgProducing, ProductPicture());
-                break;
-            case ProductionData.CurrentMode.Finished:
-                SlotEnclosureFrame.Show(ImgFinished, ProductPicture());
-                break;
-        }
-    }
-
-    public void SetupAfterClick() => CheckCurrentMode();
-
-    protected override void OnTap() => _enclosure?.OnClickOnProductionSlot(this);
-
-    protected override void Update()
-    {
-        if (ProductionData?.ProductionProcess is not { } process)
-        {
-            return;
-        }
-
-        var text = ProductionData.ProductionMode switch
-        {
-            ProductionData.CurrentMode.Producing => TxtProducingTimer,
-            ProductionData.CurrentMode.Unlocked => TxtUnlockedTimer,
-            _ => null,
-        };
-
-        _timerText.Show(text, process.Remaining);
-    }
-
-    private Sprite? ProductPicture() => Resources.Load<Sprite>("Products/" + SlotEnclosureFrame.ProductName(_currentEnclosureId));
 }

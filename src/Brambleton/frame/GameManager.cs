@@ -394,9 +394,3 @@ public class GameManager : Behaviour
 
     private static void PlayClick() => SoundManager.PlayEffect("snd_click");
 }
-
-/// <summary>Re-anchors the process clock when the app comes back.</summary>
-public class ProcessManager : SceneSingleton<ProcessManager>
-{
-    public void UpdateAllProcesses() => ModuleManager.GetModule<IProcessModule>()?.SetTime(Clock.UtcNow);
-}

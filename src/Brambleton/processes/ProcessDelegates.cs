@@ -8,12 +8,3 @@ public delegate void ProcessTimeEvent(Process p, float time);
 
 /// <summary>A processor gained or lost <paramref name="process"/>; <paramref name="sender"/> is the processor.</summary>
 public delegate void ProcessorEvent(object sender, Process process);
-
-/// <summary>A process was asked for something its state does not allow.</summary>
-public class ProcessException : Exception
-{
-    public ProcessException(string message)
-        : base(message)
-    {
-    }
-}

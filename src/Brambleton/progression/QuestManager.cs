@@ -130,15 +130,3 @@ public class QuestManager : SceneSingleton<QuestManager>
         _ => enclosure is ProductionEnclosure,
     };
 }
-
-/// <summary>The pictures and amounts of a quest offer, as a popup would show them. Declared, never filled.</summary>
-public class QuestPopupData : BasePopupData
-{
-    public Image? ImgUnlockedProduct;
-
-    public Image? ImgNeededProduct;
-
-    public Text? TxtProductAmount;
-
-    public Text? TxtGoldAmount;
-}

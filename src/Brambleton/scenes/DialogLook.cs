@@ -5,22 +5,6 @@ using Tolmar.Core.UI;
 
 namespace Tolmar.Brambleton.Scenes;
 
-/// <summary>The parts of a dialog built by <see cref="DialogLook.Create{T}"/>.</summary>
-public sealed class DialogParts<T>
-    where T : Dialog
-{
-    public GameObject Root = null!;
-
-    public T Dialog = null!;
-
-    /// <summary>The cream panel; the dialog's content goes here.</summary>
-    public RectTransform Panel = null!;
-
-    public Text Title = null!;
-
-    public Button Close = null!;
-}
-
 /// <summary>The shared look of every dialog: a dimmed backdrop, a cream rounded panel with a title and a round
 /// close button. Content builders add their own elements to the panel.</summary>
 public static class DialogLook

@@ -106,13 +106,3 @@ public static class LoadingSceneBuilder
         return img;
     }
 }
-
-/// <summary>Registers the game's two scenes; the app boots "LoadingScene".</summary>
-public static class GameScenes
-{
-    public static void RegisterAll()
-    {
-        LoadingSceneBuilder.Register();
-        GameScene.Register();
-    }
-}

@@ -12,8 +12,6 @@ using Tolmar.Modules.Processes;
 
 namespace Tolmar.Brambleton.Trade;
 
-public delegate void CustomerManagerEvent();
-
 /// <summary>The queue of customers at the farm gate: arrivals on a timer, wishes, serving, the video customer.</summary>
 public class CustomerManager : SceneSingleton<CustomerManager>
 {
@@ -172,8 +170,8 @@ public class CustomerManager : SceneSingleton<CustomerManager>
             finance?.IncreaseGold(gold);
             finance?.EarnMoneyAnimation(customer.Transform);
             PlayerUI.PlayerUIInstance?.DisplayGoldAmount(data.Gold);
-            EnclosureManager.EnclosureManagerInstance?.ShowCurrentPlayerUI(ShownPage());
-            RemoveRecord(customer);
+            EnclosureManager.EnclosureManagerInstance?.ShowCurrentPlayerUI(ShownEnclosure.Page(EndlessSwipeList));
+            CustomerRecords.Remove(Data.Customers, customer);
             customer.ImgBubble?.GameObject.SetActive(false);
             CustomerLooks.PlayOnPart(customer.GameObject, ServedPartName, CustomerServedController);
             SendOff(customer);
@@ -191,7 +189,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
             CustomerLooks.SetAlpha(customer.ImgBubble, 0);
             CustomerLooks.SetAlpha(customer.ImgProduct, 0);
             CustomerLooks.SetAlpha(customer.TxtAmount, 0);
-            RemoveRecord(customer);
+            CustomerRecords.Remove(Data.Customers, customer);
             if (LockedProductWish && wish.HasLockedWish)
             {
                 LockedProductWish = false;
@@ -220,7 +218,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
             return;
         }
 
-        int gold = VideoCustomerGold(wish, Data.UpgradeVideoincomeCurrentLevel);
+        int gold = VideoCustomerIncome.Gold(wish, Data.UpgradeVideoincomeCurrentLevel);
         var finance = FinanceManager.FinanceManagerInstance;
         finance?.IncreaseGold(gold);
         finance?.EarnMoneyAnimation(customer.Transform);
@@ -229,30 +227,6 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         CustomerLooks.PlayOnPart(customer.GameObject, ServedPartName, CustomerServedController);
         SendOff(customer);
         StartVideoProcess();
-    }
-
-    /// <summary>The gold of a video customer: its wish's worth raised by the video income level, at least 10.</summary>
-    public static int VideoCustomerGold(CustomerData wish, int videoIncomeLevel)
-    {
-        int a = unchecked((CustomerLooks.ProductAt(wish.ProductId)?.Income ?? 0) * wish.Amount);
-        if (videoIncomeLevel <= 0)
-        {
-            return Math.Max(a, 10);
-        }
-
-        float f = 1f;
-        var sheet = GameManager.GameManagerInstance?.ConfigModule?.GetSheet<VideoincomeConfigSheet, VideoincomeConfigItem>((int)ConfigSheetIds.UpgradeVideoIncome);
-        if (sheet is not null && videoIncomeLevel < sheet.ConfigItems.Count)
-        {
-            f = sheet.ConfigItems[videoIncomeLevel].CurrentIncome;
-        }
-        else
-        {
-            Log.Warning($"The video income sheet has no row for level {videoIncomeLevel}; the video customer pays without it");
-        }
-
-        float raised = a + (a * (f - 1f));
-        return Math.Max(10, (int)MathF.Ceiling(raised));
     }
 
     public void SuccessfullyWatchedVideo()
@@ -290,12 +264,12 @@ public class CustomerManager : SceneSingleton<CustomerManager>
     {
         foreach (var c in _customer)
         {
-            ApplyVisible(c, visible, false);
+            CustomerVisibility.Apply(c, visible, false);
         }
 
         if (VideoCustomer is { } video)
         {
-            ApplyVisible(video, visible, true);
+            CustomerVisibility.Apply(video, visible, true);
         }
     }
 
@@ -331,7 +305,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
             return;
         }
 
-        bool shownUnlocked = IsShownEnclosureUnlocked();
+        bool shownUnlocked = ShownEnclosure.IsUnlocked();
         bool room = AllowedToGenerateCustomer();
         BtnMoreCustomer.Interactable = room;
 
@@ -372,7 +346,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
     public int GetDuration()
     {
         var data = Data;
-        int value = ConstantAt(0, 60);
+        int value = CustomerTimings.ConstantAt(0, 60);
         int counter = data.CustomerCounter;
         int discount = counter <= 5 ? 40 : counter <= 10 ? 30 : counter <= 15 ? 20 : counter <= 20 ? 10 : 0;
         int divisor = data.ReduceCustomerTimerValue <= 0 ? 1 : data.ReduceCustomerTimerValue;
@@ -383,7 +357,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
     {
         _processor?.Update();
         _videoProcessor?.Update();
-        SortCustomers();
+        CustomerDrawOrder.Sort(CustomerSorting);
     }
 
     protected void RaiseCustomersCountChange() => OnCustomersCountChange?.Invoke();
@@ -445,19 +419,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
 
     private static void PlaySound(string clip) => SoundManager.PlayEffect(clip);
 
-    private int GetVideoCountdown() => Math.Max(1, ConstantAt(1, 600));
-
-    private static int ConstantAt(int row, int fallback)
-    {
-        var sheet = GameManager.GameManagerInstance?.ConfigModule?.GetSheet<CustomerConfigSheet, CustomerConfigItem>((int)ConfigSheetIds.CustomerConstants);
-        if (sheet is null || row >= sheet.ConfigItems.Count)
-        {
-            Log.Error($"The customer constants have no row {row}; using {fallback} seconds");
-            return fallback;
-        }
-
-        return sheet.ConfigItems[row].Value;
-    }
+    private int GetVideoCountdown() => Math.Max(1, CustomerTimings.ConstantAt(1, 600));
 
     private void GenerateCustomerFromOfflinetime(int amount)
     {
@@ -618,7 +580,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         }
 
         RaiseCustomersCountChange();
-        if (!IsShownEnclosureUnlocked())
+        if (!ShownEnclosure.IsUnlocked())
         {
             SetCustomerVisible(false);
         }
@@ -666,91 +628,5 @@ public class CustomerManager : SceneSingleton<CustomerManager>
 
     private bool AllowedToStartNewProcess() => _processor is null || _processor.Count == 0;
 
-    private void RemoveRecord(Customer customer)
-    {
-        var wish = customer.Customerdata;
-        var list = Data.Customers;
-        if (wish is null)
-        {
-            return;
-        }
-
-        // The customer's own record first, so a locked-wish mark stays with the customer it belongs to.
-        if (list.Remove(wish))
-        {
-            return;
-        }
-
-        int i = list.FindIndex(r => r.Amount == wish.Amount && r.ProductId == wish.ProductId && r.wishType == wish.wishType);
-        if (i >= 0)
-        {
-            list.RemoveAt(i);
-        }
-    }
-
     private void SendOff(Customer customer) => customer.SendOff(DestroyPoint);
-
-    private static void ApplyVisible(Customer c, bool visible, bool video)
-    {
-        if (c is null || c.IsDestroyed)
-        {
-            return;
-        }
-
-        c.SetShown(visible);
-        CustomerLooks.SetEnabled(c.ImgProduct, visible);
-        CustomerLooks.SetEnabled(c.ImgProductAnim, visible);
-        CustomerLooks.SetEnabled(c.TxtAmount, visible);
-        if (video)
-        {
-            CustomerLooks.SetEnabled(c.ImgVideo, visible);
-            CustomerLooks.SetEnabled(c.ImgRewardIcon, visible);
-        }
-    }
-
-    private int ShownPage()
-    {
-        var list = EndlessSwipeList ?? EnclosureManager.EnclosureManagerInstance?.EndlessSwipeList;
-        return list?.Page ?? EnclosureManager.EnclosureManagerInstance?.CurrentEnclosure ?? 0;
-    }
-
-    /// <summary>Whether the enclosure in view is unlocked; customers show only there.</summary>
-    public static bool IsShownEnclosureUnlocked()
-    {
-        int current = EnclosureManager.EnclosureManagerInstance?.CurrentEnclosure ?? 0;
-        return Records.Find(r => r.ConfigId == current)?.Unlocked ?? false;
-    }
-
-    /// <summary>Customers lower on screen are drawn in front.</summary>
-    private void SortCustomers()
-    {
-        var list = CustomerSorting;
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            if (list[i] is null || list[i].IsDestroyed)
-            {
-                list.RemoveAt(i);
-            }
-        }
-
-        // A stable insertion sort: ties keep their order, so nobody flickers.
-        for (int i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            float y = item.LocalPosition.Y;
-            int j = i - 1;
-            while (j >= 0 && list[j].LocalPosition.Y < y)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-
-            list[j + 1] = item;
-        }
-
-        for (int i = 0; i < list.Count; i++)
-        {
-            list[i].SetSiblingIndex(i);
-        }
-    }
 }

@@ -2,9 +2,6 @@ using Tolmar.Modules.Core;
 
 namespace Tolmar.Modules.Translation;
 
-/// <summary>Raised when a language has been loaded.</summary>
-public delegate void languageLoaded();
-
 /// <summary>Texts by key in the device's language, English when the device's language is missing.</summary>
 public interface ITranslationModule : IModule
 {

@@ -5,12 +5,6 @@ using Tolmar.Modules.Processes;
 
 namespace Tolmar.Brambleton.UI;
 
-/// <summary>Looks up the text of a key; the translation module answers it.</summary>
-public interface ITextLookup
-{
-    string GetTranslation(string key);
-}
-
 /// <summary>
 /// What the interface widgets ask of the game's managers. The managers set these when they start; until then
 /// every hook answers as if nothing were there (no savegame, no sound, no timers), so the widgets run alone.

@@ -21,65 +21,13 @@ public partial class ConfigModule
     /// <summary>The develop server's base URL; only used to warn that it is in use.</summary>
     public string DevelopServerUrl = ServerSettings.ConfigDevelopServerUrl;
 
-    /// <summary>Sheet names become file names: only letters, digits, "_" and "-" are accepted.</summary>
-    public static bool IsSafeSheetName(string? name) =>
-        !string.IsNullOrEmpty(name) && name.Length <= 128 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
-
-    /// <summary>
-    /// The weight of a version number: the last part counts 1, the one before 1000, the one before that
-    /// 1000 000, and so on. The factors are single-precision and truncated, exact up to four parts.
-    /// Null when a part is not an integer.
-    /// </summary>
-    public static long? VersionWeight(string? version)
-    {
-        if (string.IsNullOrEmpty(version))
-        {
-            return null;
-        }
-
-        string[] parts = version.Split('.');
-        long weight = 0;
-        for (int i = 0; i < parts.Length; i++)
-        {
-            if (!long.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out long part))
-            {
-                return null;
-            }
-
-            long factor = (long)MathF.Pow(1000f, parts.Length - 1 - i);
-            weight += part * factor;
-        }
-
-        return weight;
-    }
-
-    /// <summary>The highest weight a server version may have: this build's version padded to three parts, plus 999.</summary>
-    public static long? VersionCeiling(string? gameConfigVersion)
-    {
-        if (string.IsNullOrEmpty(gameConfigVersion))
-        {
-            return null;
-        }
-
-        string padded = gameConfigVersion;
-        while (padded.Split('.').Length < 3)
-        {
-            padded += ".000";
-        }
-
-        return VersionWeight(padded) + 999;
-    }
-
-    /// <summary>The hour stamp of the version-list URL: UTC year, month, day, "-", hour, without leading zeros.</summary>
-    public static string HourStamp(DateTime utc) => string.Create(CultureInfo.InvariantCulture, $"{utc.Year}{utc.Month}{utc.Day}-{utc.Hour}");
-
     /// <summary>
     /// The newest version that fits this build: the greatest weight at most the ceiling, active unless
     /// <see cref="DevelopMode"/>; the first of equal weights wins. Throws <see cref="ConfigException"/> when none fits.
     /// </summary>
     public VersionMeta GetLatestVersion(IEnumerable<VersionMeta?> metas)
     {
-        long ceiling = VersionCeiling(GameConfigVersion)
+        long ceiling = ConfigServerProtocol.VersionCeiling(GameConfigVersion)
             ?? throw new ConfigException("Game config version \"" + GameConfigVersion + "\" is not a version number");
         VersionMeta? best = null;
         long bestWeight = 0;
@@ -90,7 +38,7 @@ public partial class ConfigModule
                 continue;
             }
 
-            long? weight = VersionWeight(meta.version);
+            long? weight = ConfigServerProtocol.VersionWeight(meta.version);
             if (weight is null)
             {
                 LogWarning("Skipping version \"" + meta.version + "\": not a version number");
@@ -184,7 +132,7 @@ public partial class ConfigModule
         }
 
         EngineLog.Info("Finished downloading metas");
-        VersionMeta[] list = ReadVersionList(metas.Text)
+        VersionMeta[] list = ConfigServerProtocol.ReadVersionList(metas.Text)
             ?? throw new ConfigException("No versions configured. Go to config tool via the tol-partner and create some game versions!");
 
         VersionMeta? newest = null;
@@ -217,9 +165,9 @@ public partial class ConfigModule
         Directory.CreateDirectory(folder);
         foreach (ConfigServerResponse.ConfigServerFile? file in response.configs ?? [])
         {
-            if (file is null || !IsSafeSheetName(file.Name))
+            if (file is null || !ConfigServerProtocol.IsSafeSheetName(file.Name))
             {
-                LogWarning("Skipping sheet with unsafe name \"" + Printable(file?.Name) + "\"");
+                LogWarning("Skipping sheet with unsafe name \"" + ConfigServerProtocol.Printable(file?.Name) + "\"");
                 continue;
             }
 
@@ -263,7 +211,7 @@ public partial class ConfigModule
             LogWarning("You are using the develop config server url! Consider using the live server url!");
         }
 
-        string url = BaseUrl() + "/api/project/" + Uri.EscapeDataString(ApiToken ?? string.Empty) + "/versions$" + HourStamp(Clock.UtcNow);
+        string url = BaseUrl() + "/api/project/" + Uri.EscapeDataString(ApiToken ?? string.Empty) + "/versions$" + ConfigServerProtocol.HourStamp(Clock.UtcNow);
         var outcome = new Holder<string>();
         yield return Send(WebRequest.Get(url), DownloadType.VersionMeta, outcome);
         if (outcome.Value is null)
@@ -271,7 +219,7 @@ public partial class ConfigModule
             yield break;
         }
 
-        VersionMeta[]? metas = ReadVersionList(outcome.Value);
+        VersionMeta[]? metas = ConfigServerProtocol.ReadVersionList(outcome.Value);
         if (metas is null)
         {
             RaiseDownload(false, ServerFailReasons.NoConfigsAvailable, outcome.Value, DownloadType.VersionMeta);
@@ -294,7 +242,7 @@ public partial class ConfigModule
 
             if (string.Equals(cached!.last_config_modification?.date, version.last_config_modification.date, StringComparison.Ordinal))
             {
-                string? missing = FirstMissingFile(cached);
+                string? missing = ConfigServerProtocol.FirstMissingFile(cached);
                 if (missing is null)
                 {
                     RaiseDownload(true, default, string.Empty, DownloadType.VersionMeta);
@@ -322,7 +270,7 @@ public partial class ConfigModule
 
     private IEnumerator DownloadSheets(VersionMeta version, bool useCache, Action? onFinished)
     {
-        long seconds = ModificationSeconds(version.last_config_modification.date);
+        long seconds = ConfigServerProtocol.ModificationSeconds(version.last_config_modification.date);
         string url = BaseUrl() + "/api/project/" + Uri.EscapeDataString(ApiToken ?? string.Empty) + "/config/"
             + Uri.EscapeDataString(version.version) + "/structured$" + seconds.ToString(CultureInfo.InvariantCulture);
         var outcome = new Holder<string>();
@@ -347,9 +295,9 @@ public partial class ConfigModule
     private IEnumerator DownloadConfigRoutine(string sheetName, string versionNumber)
     {
         string name = (sheetName ?? string.Empty).ToLowerInvariant();
-        if (!IsSafeSheetName(name))
+        if (!ConfigServerProtocol.IsSafeSheetName(name))
         {
-            throw new ConfigException("Sheet name \"" + Printable(sheetName) + "\" is not made of letters, digits, \"_\" and \"-\"");
+            throw new ConfigException("Sheet name \"" + ConfigServerProtocol.Printable(sheetName) + "\" is not made of letters, digits, \"_\" and \"-\"");
         }
 
         string url = BaseUrl() + "/api/project/" + Uri.EscapeDataString(ApiToken ?? string.Empty) + "/config/"
@@ -414,7 +362,7 @@ public partial class ConfigModule
             return;
         }
 
-        if (TryReadError(responseBody, out ServerErrorResponse? serverError, out string failure))
+        if (ConfigServerProtocol.TryReadError(responseBody, out ServerErrorResponse? serverError, out string failure))
         {
             LogError("Request error: " + serverError.message);
             RaiseDownload(false, serverError.code == 0 ? ServerFailReasons.ApiTokenInvalid : ServerFailReasons.Various, serverError.message ?? string.Empty, file);
@@ -426,78 +374,7 @@ public partial class ConfigModule
         RaiseDownload(false, ServerFailReasons.Various, "Error " + error, file);
     }
 
-    /// <summary>An error body counts only when it is a JSON object with a numeric <c>code</c>: any other JSON
-    /// would read as code 0 and pass for a refused token.</summary>
-    private static bool TryReadError(string body, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ServerErrorResponse? error, out string failure)
-    {
-        error = null;
-        if (string.IsNullOrWhiteSpace(body))
-        {
-            failure = "Response was not in the correct format! Could not parse JSON. Data: " + body;
-            return false;
-        }
-
-        try
-        {
-            using JsonDocument doc = JsonDocument.Parse(body);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty(nameof(ServerErrorResponse.code), out JsonElement code)
-                || code.ValueKind != JsonValueKind.Number)
-            {
-                failure = "Response was not in the correct format! Could not parse JSON. Data: " + body;
-                return false;
-            }
-
-            error = EngineJson.FromJson<ServerErrorResponse>(body);
-            failure = string.Empty;
-            return error is not null;
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
-        {
-            failure = e.ToString();
-            return false;
-        }
-    }
-
     // ---- steps ---------------------------------------------------------------------------------------------
-
-    /// <summary>The version list; null when the body holds no list (the JSON null). Throws when it is not JSON.</summary>
-    private static VersionMeta[]? ReadVersionList(string body)
-    {
-        ServerMetaResponse? holder;
-        try
-        {
-            holder = EngineJson.FromJson<ServerMetaResponse>("{\"Metas\":" + body + "}");
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
-        {
-            throw new ConfigException("Version list is not readable: " + e.Message);
-        }
-
-        if (holder?.Metas is null)
-        {
-            return null;
-        }
-
-        var list = new List<VersionMeta>();
-        foreach (VersionMeta? meta in holder.Metas)
-        {
-            if (meta is null)
-            {
-                continue;
-            }
-
-            meta.id ??= string.Empty;
-            meta.version ??= string.Empty;
-            meta.last_config_modification ??= new LastConfigModification();
-            meta.last_config_modification.date ??= string.Empty;
-            meta.last_translation_modification ??= new LastTranslationModification();
-            meta.LocalFiles = [];
-            list.Add(meta);
-        }
-
-        return list.ToArray();
-    }
 
     private ConfigServerResponse ParseSheetsResponse(string body)
     {
@@ -524,20 +401,6 @@ public partial class ConfigModule
         return response;
     }
 
-    /// <summary>Whole seconds since 1970 UTC of a modification date read as local time.</summary>
-    private static long ModificationSeconds(string? date)
-    {
-        if (string.IsNullOrWhiteSpace(date)
-            || !(DateTime.TryParse(date, CultureInfo.CurrentCulture, DateTimeStyles.AllowWhiteSpaces, out DateTime parsed)
-                 || DateTime.TryParse(date, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out parsed)))
-        {
-            throw new ConfigException("Could not parse datetime, check format! " + date);
-        }
-
-        DateTime utc = parsed.Kind == DateTimeKind.Utc ? parsed : DateTime.SpecifyKind(parsed, DateTimeKind.Local).ToUniversalTime();
-        return (long)Math.Floor((utc - DateTime.UnixEpoch).TotalSeconds);
-    }
-
     /// <summary>Writes each sheet to the local folder under its lower-case name. Names that could leave the
     /// folder are skipped with a warning.</summary>
     private CachedFile[] WriteSheetFiles(IEnumerable<ConfigServerResponse.ConfigServerFile?> files)
@@ -552,32 +415,19 @@ public partial class ConfigModule
         foreach (ConfigServerResponse.ConfigServerFile? file in files)
         {
             string name = (file?.Name ?? string.Empty).ToLowerInvariant();
-            if (file is null || !IsSafeSheetName(name))
+            if (file is null || !ConfigServerProtocol.IsSafeSheetName(name))
             {
-                LogWarning("Skipping sheet with unsafe name \"" + Printable(file?.Name) + "\": sheet names are made of letters, digits, \"_\" and \"-\"");
+                LogWarning("Skipping sheet with unsafe name \"" + ConfigServerProtocol.Printable(file?.Name) + "\": sheet names are made of letters, digits, \"_\" and \"-\"");
                 continue;
             }
 
             string path = LocalFilePath + name;
             string content = file.Content ?? string.Empty;
-            AtomicFile.WriteAllText(path, MaskConfig ? Toggle(content) : content);
+            AtomicFile.WriteAllText(path, MaskConfig ? SheetText.Toggle(content) : content);
             written.Add(new CachedFile { Name = name, Path = LocalFilePath, Creation = CachedFile.LastWriteSeconds(path) });
         }
 
         return written.ToArray();
-    }
-
-    private static string? FirstMissingFile(VersionMeta cached)
-    {
-        foreach (CachedFile? file in cached.LocalFiles ?? [])
-        {
-            if (file is not null && !File.Exists(file.Path + file.Name))
-            {
-                return file.Name;
-            }
-        }
-
-        return null;
     }
 
     // ---- plumbing ------------------------------------------------------------------------------------------
@@ -703,10 +553,6 @@ public partial class ConfigModule
     private void LogWarning(string message) => ModuleLogger.LogWarning(this, Mask(message));
 
     private void LogError(string message) => ModuleLogger.LogError(this, Mask(message));
-
-    /// <summary>A server-given name as it may be shown in one log line.</summary>
-    private static string Printable(string? text) =>
-        text is null ? "null" : new string(text.Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
     /// <summary>What a running download is busy with, for the <see cref="ConfigServerHandlerArgs.File"/> of a failure.</summary>
     private sealed class Step

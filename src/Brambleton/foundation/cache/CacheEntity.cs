@@ -20,23 +20,3 @@ public class CacheEntity
     /// <summary>Seconds since 1970-01-01 UTC when the entry was made.</summary>
     public int CreationTimestamp;
 }
-
-[Serializable]
-public class UrlEntityPair : StringObjectPair<CacheEntity>
-{
-    public UrlEntityPair()
-    {
-        Obj = new CacheEntity();
-    }
-
-    public UrlEntityPair(string key, CacheEntity obj) : base(key, obj)
-    {
-    }
-}
-
-/// <summary>The cache index: its entries in insertion order.</summary>
-[Serializable]
-public class CacheWrapper
-{
-    public List<UrlEntityPair> CachedFiles = new();
-}

@@ -5,68 +5,6 @@ using TextureActions;
 
 namespace Tolmar.Cache;
 
-/// <summary>Turns pictures into file bytes and back; the engine's picture type has no encoders of its own.</summary>
-public interface ITextureCodec
-{
-    byte[] EncodeToPNG(Texture2D texture);
-
-    byte[] EncodeToJPG(Texture2D texture);
-
-    /// <summary>The picture in the bytes, at the size they hold; null when they are no picture.</summary>
-    Texture2D? LoadImage(byte[] bytes);
-}
-
-/// <summary>PNG only: without a JPEG encoder, JPEG requests are written as PNG, which reads back the same.</summary>
-public sealed class PngTextureCodec : ITextureCodec
-{
-    public byte[] EncodeToPNG(Texture2D texture) => PngCodec.Encode(texture);
-
-    public byte[] EncodeToJPG(Texture2D texture) => PngCodec.Encode(texture);
-
-    public Texture2D? LoadImage(byte[] bytes) => PngCodec.Decode(bytes);
-}
-
-/// <summary>The outcome of one download.</summary>
-public sealed class DownloadResult
-{
-    public DownloadResult(byte[] bytes, string? error = null, bool connectionFailed = false)
-    {
-        Bytes = bytes;
-        Error = error;
-        ConnectionFailed = connectionFailed;
-    }
-
-    public byte[] Bytes { get; }
-
-    /// <summary>Null on success; the failure text otherwise (an error status included).</summary>
-    public string? Error { get; }
-
-    /// <summary>True when no answer came at all.</summary>
-    public bool ConnectionFailed { get; }
-}
-
-/// <summary>Fetches a URL over frames; the routine ends after calling <c>done</c>.</summary>
-public interface IDownloader
-{
-    IEnumerator Get(string url, Action<DownloadResult> done);
-}
-
-/// <summary>Downloads through the engine's per-frame polled web request.</summary>
-public sealed class WebRequestDownloader : IDownloader
-{
-    public IEnumerator Get(string url, Action<DownloadResult> done)
-    {
-        using WebRequest request = WebRequest.Get(url).Send();
-        while (!request.IsDone)
-        {
-            yield return null;
-        }
-
-        // No status at all means no answer came: a connection failure.
-        done(new DownloadResult(request.Bytes, request.Error, connectionFailed: request.Error is not null && request.ResponseCode == 0));
-    }
-}
-
 /// <summary>A file cache of pictures, kept under "Cache/Textures/" in the persistent data folder.</summary>
 public class TextureCache : AbstractCache<Texture2D>
 {

@@ -2,15 +2,6 @@ using Brambleton.Engine;
 
 namespace Tolmar.Helper;
 
-public class AppStoreObject
-{
-    public string Name { get; internal set; } = string.Empty;
-
-    public string Url { get; internal set; } = string.Empty;
-
-    public string Scheme { get; internal set; } = string.Empty;
-}
-
 public static class OsAndStoreHelper
 {
     /// <summary>Store web addresses; the app sets them from its settings.</summary>

@@ -1,13 +1,5 @@
 namespace JsonWorkaround;
 
-/// <summary>A decoded JSON object or array.</summary>
-public interface IJsonResult
-{
-    JsonObject? ToObject();
-
-    JsonArray? ToArray();
-}
-
 /// <summary>Typed entry points over the dictionary-and-list JSON reader and writer.</summary>
 public static class Json
 {

@@ -3,24 +3,6 @@ using Brambleton.Engine;
 
 namespace Tolmar.Extensions;
 
-/// <summary>Reads and writes an object's drawing layer; the engine has no layer of its own yet.</summary>
-public interface ILayerAccess
-{
-    int GetLayer(GameObject gameObject);
-
-    void SetLayer(GameObject gameObject, int layer);
-}
-
-/// <summary>Keeps layers beside the objects until the engine carries them.</summary>
-public sealed class SideTableLayerAccess : ILayerAccess
-{
-    private readonly ConditionalWeakTable<GameObject, StrongBox<int>> _layers = new();
-
-    public int GetLayer(GameObject gameObject) => _layers.TryGetValue(gameObject, out StrongBox<int>? box) ? box.Value : 0;
-
-    public void SetLayer(GameObject gameObject, int layer) => _layers.GetOrCreateValue(gameObject).Value = layer;
-}
-
 public static class SceneObjectExtension
 {
     public static ILayerAccess Layers { get; set; } = new SideTableLayerAccess();

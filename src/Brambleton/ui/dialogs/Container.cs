@@ -2,9 +2,6 @@ using System.Collections;
 
 namespace Tolmar.Core.UI;
 
-public delegate void ContainerEvent<T>(Container<T> container)
-    where T : class;
-
 /// <summary>An ordered set of items that tells when it changes.</summary>
 public abstract class Container<T> : IEnumerable<T>
     where T : class

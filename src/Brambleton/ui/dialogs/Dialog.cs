@@ -4,8 +4,6 @@ using Tolmar.Extensions;
 
 namespace Tolmar.Core.UI;
 
-public delegate void DialogEvent(Dialog d);
-
 /// <summary>
 /// A modal window: created once with the scene, registered in <see cref="DialogContainer"/>, hidden, then opened
 /// and closed any number of times. A tap that reaches the dialog outside its panel closes it.

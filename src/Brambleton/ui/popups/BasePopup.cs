@@ -3,40 +3,6 @@ using Tolmar.Modules.PopupModule;
 
 namespace Tolmar.Quillmead.UI.Popups;
 
-/// <summary>What a popup shows: a header, a description and its buttons.</summary>
-public class BasePopupData : IPopupData
-{
-    public string Header = string.Empty;
-
-    public string Description = string.Empty;
-
-    public BasePopupButtonData[] Buttons = Array.Empty<BasePopupButtonData>();
-}
-
-public abstract class BasePopupButtonData
-{
-    public string Text = string.Empty;
-
-    public string IconName = string.Empty;
-
-    public string SpriteSheet = string.Empty;
-
-    public Action<IPopup>? OnClicked;
-}
-
-public class ValueButtonData : BasePopupButtonData
-{
-    public int Counter;
-}
-
-public class SubmitButtonData : BasePopupButtonData
-{
-}
-
-public class DeclineButtonData : BasePopupButtonData
-{
-}
-
 /// <summary>The base of concrete popups: sets its texts from the data, builds its buttons, and closes through its
 /// "ClosePopup" animation when it has one.</summary>
 public abstract class BasePopup<T> : Behaviour, IPopup<T>

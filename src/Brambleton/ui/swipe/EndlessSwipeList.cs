@@ -210,7 +210,7 @@ public class EndlessSwipeList : Behaviour, IScrollable
             Scroll();
         }
 
-        _pageBreak = Mod((int)_position, ItemsPerPage) == ItemsPerPage - 1;
+        _pageBreak = WrapAround.Mod((int)_position, ItemsPerPage) == ItemsPerPage - 1;
         UpdateElementPosition();
         Position = _desiredPosition / _paddedItemCount;
     }
@@ -462,7 +462,7 @@ public class EndlessSwipeList : Behaviour, IScrollable
         _position += _velocity * dt;
         if (IsEndless)
         {
-            _position = Mod(_position, _paddedItemCount);
+            _position = WrapAround.Mod(_position, _paddedItemCount);
         }
         else if (_position < 0f || _position > _paddedItemCount - ItemsPerPage + PagePaddingInItems)
         {
@@ -617,7 +617,7 @@ public class EndlessSwipeList : Behaviour, IScrollable
         Array.Clear(placed);
         for (int i = 0; i <= perPage; i++)
         {
-            int index = endless ? Mod(a + i, padded) : a + i;
+            int index = endless ? WrapAround.Mod(a + i, padded) : a + i;
             if (index < 0 || index >= ItemCount)
             {
                 continue;
@@ -650,8 +650,4 @@ public class EndlessSwipeList : Behaviour, IScrollable
     }
 
     private Vector2 CanvasPosition(PointerEventData data) => data.Position;
-
-    private static int Mod(int x, int n) => n == 0 ? 0 : ((x % n) + n) % n;
-
-    private static float Mod(float x, float n) => n == 0f ? 0f : ((x % n) + n) % n;
 }

@@ -14,20 +14,20 @@ public sealed class VersionChoiceTests
     [InlineData("0.1.x", null)]
     [InlineData("", null)]
     public void Weight_CountsEachPartByItsPlaceFromTheRight(string version, long? weight) =>
-        Assert.Equal(weight, ConfigModule.VersionWeight(version));
+        Assert.Equal(weight, ConfigServerProtocol.VersionWeight(version));
 
     [Theory]
     [InlineData("0.1", 1999L)]
     [InlineData("0.1.5", 2004L)]
     [InlineData("2", 2000999L)]
     public void Ceiling_PadsToThreePartsAndAdds999(string version, long ceiling) =>
-        Assert.Equal(ceiling, ConfigModule.VersionCeiling(version));
+        Assert.Equal(ceiling, ConfigServerProtocol.VersionCeiling(version));
 
     [Theory]
     [InlineData("2018-03-13T09:40:00", "2018313-9")]
     [InlineData("2026-12-01T23:59:59", "2026121-23")]
     public void HourStamp_HasNoLeadingZeros(string utc, string stamp) =>
-        Assert.Equal(stamp, ConfigModule.HourStamp(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(stamp, ConfigServerProtocol.HourStamp(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture)));
 
     [Theory]
     [InlineData("0.1.2,0.1.10,0.2.0", "0.1.10")]

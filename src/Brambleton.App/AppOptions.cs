@@ -1,0 +1,38 @@
+namespace Brambleton.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class AppOptions
+{
+    public string? DataDir { get; set; }
+
+    public bool Headless { get; set; }
+
+    /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
+    public int? Frames { get; set; }
+
+    public bool Autoplay { get; set; }
+
+    public string? Screenshot { get; set; }
+
+    public string? ConfigServer { get; set; }
+
+    public string? TranslationServer { get; set; }
+
+    public int LogLevel { get; set; } = 3;
+
+    public bool PrintTimings { get; set; }
+
+    public bool Help { get; set; }
+
+    /// <summary>Debug: boot this scene instead of the loading scene (not in --help; see the README).</summary>
+    public string? Scene { get; set; }
+
+    /// <summary>Debug: a savegame (PlayerData JSON) stored before the boot, its times moved to now (see the README).</summary>
+    public string? Savegame { get; set; }
+
+    /// <summary>Debug: the view to open once the game shows; the screenshot is taken when it has settled.</summary>
+    public string? View { get; set; }
+
+    /// <summary>Debug: the part of the canvas the screenshot keeps, in canvas units from its top left corner.</summary>
+    public (float X, float Y, float Width, float Height)? Crop { get; set; }
+}

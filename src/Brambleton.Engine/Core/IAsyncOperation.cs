@@ -1,0 +1,7 @@
+namespace Brambleton.Engine;
+
+/// <summary>Something that finishes on a later frame (scene loads, downloads).</summary>
+public interface IAsyncOperation
+{
+    bool IsDone { get; }
+}

@@ -1,0 +1,6 @@
+namespace Brambleton.Engine;
+
+public sealed class SystemClock : IClock
+{
+    public DateTime UtcNow => DateTime.UtcNow;
+}

@@ -1,0 +1,9 @@
+namespace Brambleton.Engine;
+
+/// <summary>Yield to resume after this many seconds of game time.</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+
+    public float Seconds { get; }
+}

@@ -1,0 +1,11 @@
+namespace Brambleton.Engine;
+
+/// <summary>Alpha and input switches for a subtree.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha { get; set; } = 1f;
+
+    public bool Interactable { get; set; } = true;
+
+    public bool BlocksRaycasts { get; set; } = true;
+}

@@ -1,0 +1,34 @@
+namespace Brambleton.Engine;
+
+/// <summary>Keeps a log of what played; a clip counts as playing for its length in game time.</summary>
+public sealed class RecordingAudioBackend : IAudioBackend
+{
+    private readonly Dictionary<AudioSource, float> _endTimes = new();
+
+    public List<string> Played { get; } = new();
+
+    public void Play(AudioSource source)
+    {
+        if (source.Clip is null)
+        {
+            return;
+        }
+
+        Played.Add(source.Clip.Name);
+        _endTimes[source] = source.Loop ? float.MaxValue : Time.GameTime + source.Clip.Length;
+    }
+
+    public void Stop(AudioSource source) => _endTimes.Remove(source);
+
+    public bool IsPlaying(AudioSource source) => _endTimes.TryGetValue(source, out var end) && Time.GameTime < end;
+
+    public void Refresh(AudioSource source)
+    {
+    }
+
+    public void Update()
+    {
+    }
+
+    public int CountOf(string clipName) => Played.Count(p => p == clipName);
+}

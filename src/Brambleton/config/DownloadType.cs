@@ -1,0 +1,7 @@
+namespace Tolmar.Modules.ConfigModule;
+
+public enum DownloadType
+{
+    ConfigFile = 0,
+    VersionMeta = 1,
+}

@@ -1,0 +1,11 @@
+namespace Tolmar.Modules.ConfigModule;
+
+[Serializable]
+public class LastConfigModification
+{
+    public string date = string.Empty;
+
+    public int timezone_type;
+
+    public string timezone = string.Empty;
+}

@@ -1,0 +1,8 @@
+using Tolmar.Modules.ConfigModule;
+
+namespace Tolmar.Brambleton.Config;
+
+public class ProductsConfigSheet : ConfigSheet<ProductsConfigItem>
+{
+    public int GetMaxValue() => ConfigItems.Count == 0 ? -1 : ConfigItems[^1].Id;
+}

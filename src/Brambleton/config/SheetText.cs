@@ -1,0 +1,29 @@
+using System.Text;
+using Tolmar.Extensions;
+
+namespace Tolmar.Modules.ConfigModule;
+
+/// <summary>Sheet text as the module reads it: the row list with absent rows dropped, masked text toggled, and the shape that tells a sheet object from any other.</summary>
+internal static class SheetText
+{
+    /// <summary>Only tells whether a sheet object names its rows.</summary>
+    internal sealed class SheetShape<TItem>
+    {
+        public List<TItem>? ConfigItems = null;
+    }
+
+    /// <summary>A list that is absent counts as unreadable; absent rows ("[null]") are dropped.</summary>
+    internal static List<TItem> Rows<TItem>(List<TItem>? rows)
+        where TItem : ConfigItem
+    {
+        if (rows is null)
+        {
+            throw new ConfigException("the text holds no rows");
+        }
+
+        rows.RemoveAll(row => row is null);
+        return rows;
+    }
+
+    internal static string Toggle(string text) => text.Mask().GetString();
+}

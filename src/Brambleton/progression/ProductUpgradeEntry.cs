@@ -1,0 +1,88 @@
+using Brambleton.Engine;
+using Tolmar.Brambleton.Enclosures;
+using Tolmar.Brambleton.Frame;
+
+namespace Tolmar.Brambleton.Progression;
+
+/// <summary>What the stock and demand entries of a product share: its picture, the level texts, the price of the
+/// next level and the button that buys it.</summary>
+public abstract class ProductUpgradeEntry : Behaviour
+{
+    public Image? ImgProduct;
+
+    public Text? TxtCurrentLevel;
+
+    public Text? TxtDescription;
+
+    public Text? TxtNextLevel;
+
+    public Text? TxtUpgradeCosts;
+
+    public Button? BtnUpgrade;
+
+    private EnclosuresConfigItem? _config;
+    private EnclosureData? _data;
+    private int _currentLevel;
+    private int _currentUpgradeCosts;
+
+    public int CurrentUpgradeCosts => _currentUpgradeCosts;
+
+    public int CurrentLevel => _currentLevel;
+
+    /// <summary>The folder of the product picture the entry shows.</summary>
+    protected abstract string PictureFolder { get; }
+
+    protected override void Awake()
+    {
+        BtnUpgrade?.OnClick.RemoveAllListeners();
+        BtnUpgrade?.OnClick.AddListener(OnClick);
+    }
+
+    public void Setup(EnclosuresConfigItem config, EnclosureData data, int currentLevel)
+    {
+        _config = config;
+        _data = data;
+        _currentLevel = currentLevel;
+        if (ImgProduct is not null)
+        {
+            var product = ProgressionLookups.ProductAt(config.Id);
+            ImgProduct.Sprite = product?.Name is { } name ? Resources.Load<Sprite>(PictureFolder + name) : null;
+        }
+
+        if (TxtCurrentLevel is not null)
+        {
+            TxtCurrentLevel.Value = ShopTexts.Level(ShopTexts.CurrentLevelKey, currentLevel);
+        }
+
+        if (NextLevelCosts(config, data, currentLevel) is not { } costs)
+        {
+            ShopManager.Instance?.DisableFinishedUpgrade(GameObject);
+            return;
+        }
+
+        if (TxtNextLevel is not null)
+        {
+            TxtNextLevel.Value = ShopTexts.Level(ShopTexts.NextLevelKey, currentLevel + 1);
+        }
+
+        _currentUpgradeCosts = costs;
+        if (TxtUpgradeCosts is not null)
+        {
+            TxtUpgradeCosts.Value = ShopTexts.Integer(_currentUpgradeCosts);
+        }
+    }
+
+    public void OnClick()
+    {
+        if (_config is not null && _data is not null)
+        {
+            Buy(_data, _config, _currentUpgradeCosts);
+        }
+    }
+
+    /// <summary>The price of the level after <paramref name="currentLevel"/>; null when the entry has nothing left
+    /// to sell and leaves the list.</summary>
+    protected abstract int? NextLevelCosts(EnclosuresConfigItem config, EnclosureData data, int currentLevel);
+
+    protected abstract void Buy(EnclosureData data, EnclosuresConfigItem config, int costs);
+}

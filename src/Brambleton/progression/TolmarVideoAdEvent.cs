@@ -1,0 +1,3 @@
+namespace Tolmar.Brambleton.Progression;
+
+public delegate void TolmarVideoAdEvent();

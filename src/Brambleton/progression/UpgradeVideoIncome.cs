@@ -1,0 +1,82 @@
+using Brambleton.Engine;
+using Tolmar.Brambleton.Config;
+
+namespace Tolmar.Brambleton.Progression;
+
+/// <summary>The video-income entry.</summary>
+public class UpgradeVideoIncome : Behaviour
+{
+    public Text? TxtCurrentLevel;
+
+    public Text? TxtNextLevel;
+
+    public Text? TxtUpgradeCosts;
+
+    public Text? TxtCurrentIncome;
+
+    public Text? TxtNextIncome;
+
+    public Image? ImgArrow;
+
+    public Button? BtnUpgrade;
+
+    private int _currentUpgradeCosts;
+    private VideoincomeConfigSheet? _sheet;
+
+    public int CurrentUpgradeCosts => _currentUpgradeCosts;
+
+    protected override void Awake()
+    {
+        BtnUpgrade?.OnClick.RemoveAllListeners();
+        BtnUpgrade?.OnClick.AddListener(OnClick);
+    }
+
+    public void Setup(int currentUpgradeIndex)
+    {
+        _sheet = ProgressionLookups.Config?.GetSheet<VideoincomeConfigSheet, VideoincomeConfigItem>((int)ConfigSheetIds.UpgradeVideoIncome);
+        var rows = _sheet?.ConfigItems;
+        var row = rows is not null && currentUpgradeIndex >= 0 && currentUpgradeIndex < rows.Count ? rows[currentUpgradeIndex] : null;
+        if (ProgressionLookups.Player is { } player && row is not null)
+        {
+            player.CurrentPercentageVideos = row.CurrentIncome;
+        }
+
+        if (TxtCurrentLevel is not null)
+        {
+            TxtCurrentLevel.Value = ShopTexts.Level(ShopTexts.CurrentLevelKey, currentUpgradeIndex);
+        }
+
+        int max = _sheet?.GetMaxValue() ?? -1;
+        bool atTop = row is null || currentUpgradeIndex >= max;
+        // At the top the entry stays, without a button or a next level.
+        BtnUpgrade?.GameObject.SetActive(!atTop);
+        TxtNextLevel?.GameObject.SetActive(!atTop);
+        ImgArrow?.GameObject.SetActive(!atTop);
+        TxtNextIncome?.GameObject.SetActive(!atTop);
+        if (!atTop && row is not null)
+        {
+            if (TxtNextLevel is not null)
+            {
+                TxtNextLevel.Value = ShopTexts.Level(ShopTexts.NextLevelKey, currentUpgradeIndex + 1);
+            }
+
+            _currentUpgradeCosts = row.Costs;
+            if (TxtUpgradeCosts is not null)
+            {
+                TxtUpgradeCosts.Value = ShopTexts.Integer(_currentUpgradeCosts);
+            }
+
+            if (TxtNextIncome is not null)
+            {
+                TxtNextIncome.Value = ShopTexts.Percent(row.NextIncome);
+            }
+        }
+
+        if (TxtCurrentIncome is not null && row is not null)
+        {
+            TxtCurrentIncome.Value = ShopTexts.Percent(row.CurrentIncome);
+        }
+    }
+
+    public void OnClick() => ShopManager.Instance?.OnClickOnUpgradeVideoincone(_currentUpgradeCosts, this);
+}

@@ -1,0 +1,3 @@
+namespace Tolmar.Brambleton.Trade;
+
+public delegate void CustomerManagerEvent();

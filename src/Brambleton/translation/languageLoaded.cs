@@ -1,0 +1,4 @@
+namespace Tolmar.Modules.Translation;
+
+/// <summary>Raised when a language has been loaded.</summary>
+public delegate void languageLoaded();

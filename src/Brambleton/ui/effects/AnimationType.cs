@@ -1,0 +1,8 @@
+namespace Tolmar.Packages.MaterialAnimations;
+
+public enum AnimationType
+{
+    Loop = 0,
+    Ping = 1,
+    Once = 2,
+}

@@ -1,0 +1,6 @@
+namespace Tolmar.Modules.PopupModule;
+
+/// <summary>Marks the data a popup is opened with.</summary>
+public interface IPopupData
+{
+}

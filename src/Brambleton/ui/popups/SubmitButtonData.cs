@@ -1,0 +1,5 @@
+namespace Tolmar.Quillmead.UI.Popups;
+
+public class SubmitButtonData : BasePopupButtonData
+{
+}

@@ -1,0 +1,6 @@
+namespace Tolmar.Quillmead.UI.Popups;
+
+public class ValueButtonData : BasePopupButtonData
+{
+    public int Counter;
+}
