@@ -234,6 +234,27 @@ def copy_from(font, donor, scale):
     return count
 
 
+# Spaces by their width in ems; the narrow no-break space groups digits in French numbers.
+SPACES = {0x2000: 0.5, 0x2001: 1.0, 0x2002: 0.5, 0x2003: 1.0, 0x2004: 1 / 3, 0x2005: 0.25, 0x2006: 1 / 6,
+          0x2008: None, 0x2009: 0.2, 0x200A: 0.1, 0x202F: 0.2, 0x205F: 0.22}
+
+
+def add_spaces(font):
+    """Blank glyphs for the spaces neither font has; returns how many."""
+    cmap = font.getBestCmap()
+    upem = font["head"].unitsPerEm
+    added = 0
+    for cp, ems in SPACES.items():
+        if cp in cmap:
+            continue
+        width = font["hmtx"][cmap[0x2E]][0] if ems is None else ems * upem
+        g = Glyph()
+        g.numberOfContours = 0
+        add_glyph(font, "uni%04X" % cp, g, width, 0, [cp])
+        added += 1
+    return added
+
+
 def rename(font, style):
     family = "Brambleton Rounded"
     full = family + " " + style
@@ -262,11 +283,12 @@ def main():
         donor = TTFont(src / MPLUS.format(w=mweight))
         composed = build_composites(font)
         copied = copy_from(font, donor, MPLUS_SCALE)
+        copied += add_spaces(font)
         rename(font, style)
         font["OS/2"].recalcUnicodeRanges(font)
         target = out / ("BrambletonRounded-%s.ttf" % style)
         font.save(target)
-        print(f"{target}: {len(composed)} composites, {copied} code points from M PLUS, "
+        print(f"{target}: {len(composed)} composites, {copied} code points from M PLUS and blank spaces, "
               f"{len(font.getBestCmap())} code points in all")
 
 
