@@ -8,6 +8,7 @@ using Brambleton.ArtGen;
 //   dotnet run --project tools/Brambleton.ArtGen -- icons         only build/icons (desktop icon sizes, .ico)
 //   dotnet run --project tools/Brambleton.ArtGen -- sheet         only docs/art-contact-sheet.png
 //   dotnet run --project tools/Brambleton.ArtGen -- sheet UI/ /tmp/ui.png   a sheet of the paths with a prefix
+//   dotnet run --project tools/Brambleton.ArtGen -- figures /tmp/figures.png   every customer look, whole and large
 //   dotnet run --project tools/Brambleton.ArtGen -- text-path "Brambleton" 96
 //       prints the outline of a text in the shipped font as SVG path data (used for the logo)
 string root = RepoPaths.FindRoot();
@@ -42,6 +43,9 @@ try
             }
 
             break;
+        case "figures":
+            ContactSheet.WriteFigures(root, Path.GetFullPath(args.Length > 1 ? args[1] : "figures.png"));
+            break;
         case "text-path":
             if (args.Length < 2)
             {
@@ -54,7 +58,7 @@ try
             Console.WriteLine(TextOutline.SvgPath(root, args[1], size, weight));
             break;
         default:
-            Console.Error.WriteLine($"Unknown mode '{mode}' (all, pictures, sounds, icons, sheet, text-path)");
+            Console.Error.WriteLine($"Unknown mode '{mode}' (all, pictures, sounds, icons, sheet, figures, text-path)");
             return 2;
     }
 }
