@@ -1,16 +1,16 @@
 using System.Collections;
-using Stopwatch = System.Diagnostics.Stopwatch;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Brambleton.Trade;
-using Tolmar.Core;
 using Tolmar.Brambleton.UI;
+using Tolmar.Core;
 using Tolmar.Core.UI;
 using Tolmar.Modules.ConfigModule;
 using Tolmar.Modules.Core;
 using Tolmar.Modules.Processes;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Tolmar.Brambleton.Frame;
 
