@@ -603,4 +603,44 @@ public class CustomerManagerTests
         Assert.InRange(world.Player.CustomerVideoProcess!.Remaining, 599f, 600f);
         Assert.All(cm.Customer, c => Assert.Contains(c.Name, CustomerLooks.Names));
     }
+
+    [Fact]
+    public void LooksAreDrawnEvenly_NoTwoAtTheGateAlike_AndEachAboutAsOftenOverManyCustomers()
+    {
+        var w = new TestWorld(seed: 5);
+        using var world = w.StartWith(TradeFixture.Farm(w, lastUnlocked: 2));
+        var cm = world.Customers();
+        world.SuperCustomers().InstantiateSupercustomer();
+        cm.SuccessfullyWatchedVideo();
+        cm.SuccessfullyWatchedVideo();
+        world.Frames(2);
+        var atGate = cm.CustomerParent!.Children.Where(c => c.GameObject.GetComponent<GateWalker>() is not null)
+            .Select(c => c.GameObject.Name).ToList();
+        Assert.Equal(6, atGate.Count);
+        Assert.Equal(CustomerLooks.Names.Order(), atGate.Order());
+
+        // Serve the queue again and again: every look comes, none crowds the others out.
+        var counts = CustomerLooks.Names.ToDictionary(n => n, _ => 0);
+        var seen = new HashSet<Customer>();
+        for (int round = 0; round < 120; round++)
+        {
+            cm.SuccessfullyWatchedVideo();
+            world.Frames(2);
+            foreach (var c in cm.Customer.ToList())
+            {
+                if (seen.Add(c))
+                {
+                    counts[c.Name]++;
+                }
+
+                cm.OnClickOnCustomer(c);
+            }
+
+            world.RunSeconds(0.3f);
+        }
+
+        int total = counts.Values.Sum();
+        Assert.True(total >= 300, $"only {total} customers came");
+        Assert.All(counts.Values, n => Assert.InRange(n, total / 6 * 0.8, total / 6 * 1.2));
+    }
 }
