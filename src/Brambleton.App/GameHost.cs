@@ -6,6 +6,7 @@ using Brambleton.Engine.RaylibBackend;
 using TextureActions;
 using Tolmar.Brambleton.Scenes;
 using Tolmar.Modules.Core;
+using Tolmar.Modules.Translation;
 using EngineTexture = Brambleton.Engine.Texture2D;
 
 namespace Brambleton.App;
@@ -16,8 +17,8 @@ namespace Brambleton.App;
 public sealed class GameHost
 {
     public const string SettingsFileName = "brambleton.settings.json";
-    public const string RegularFont = "Fonts/Fredoka_500Medium.ttf";
-    public const string BoldFont = "Fonts/Fredoka_700Bold.ttf";
+    public const string RegularFont = "Fonts/BrambletonRounded-Medium.ttf";
+    public const string BoldFont = "Fonts/BrambletonRounded-Bold.ttf";
 
     /// <summary>Keys of the build settings the host itself reads.</summary>
     public const string ApiTokenKey = "servers.apiToken";
@@ -127,7 +128,7 @@ public sealed class GameHost
         }
         else
         {
-            var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont));
+            var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont), TextCodepoints.Shipped());
             window = DesktopWindow.Open("Brambleton", fonts);
             if (window is null)
             {

@@ -20,6 +20,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private const int MaxSharedLayouts = 4096;
 
     private readonly Dictionary<LayoutKey, LayoutEntry> _sharedLayouts = new();
+    private int _sharedGeneration;
     private Viewport _viewport;
     private int _drawCalls;
     private int _calls;
@@ -46,6 +47,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _calls = 0;
         _runTexture = 0;
         Textures.BeginFrame();
+        Fonts.TakeNewCharacters();
         Rlgl.DisableBackfaceCulling();
         SetClip(null);
     }
@@ -135,7 +137,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// first time costs nothing; a text that changes (a timer) gets one of its own, laid out again in place.</summary>
     public TextLayout LayoutOf(Text text, Rect rect)
     {
-        if (text.NativeHandle is LayoutEntry entry && entry.Matches(text, rect))
+        int fonts = Fonts.Generation;
+        if (text.NativeHandle is LayoutEntry entry && entry.Matches(text, rect, fonts))
         {
             return entry.Layout;
         }
@@ -143,20 +146,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var metrics = Fonts.LayoutFace(text.Bold);
         if (text.NativeHandle is LayoutEntry { Shared: false } own)
         {
-            own.Remember(text, rect);
+            own.Remember(text, rect, fonts);
             own.Layout.Rebuild(text.Value, rect, text.FontSize, text.Alignment, text.Wrap, text.BestFit, text.MinFontSize, metrics.Advance);
             return own.Layout;
         }
 
-        var key = new LayoutKey(text.Value, rect, text.FontSize, text.MinFontSize, text.Alignment, text.Wrap, text.BestFit, text.Bold);
-        if (text.NativeHandle is null && _sharedLayouts.TryGetValue(key, out var shared))
+        if (_sharedGeneration != fonts)
+        {
+            // New letters joined the atlases: every layout is measured again.
+            _sharedLayouts.Clear();
+            _sharedGeneration = fonts;
+        }
+
+        // A text whose words changed since its first layout is likely to change again: it gets its own.
+        bool changing = text.NativeHandle is LayoutEntry old && !string.Equals(old.Key.Value, text.Value, StringComparison.Ordinal);
+        var key = new LayoutKey(text.Value, rect, text.FontSize, text.MinFontSize, text.Alignment, text.Wrap, text.BestFit, text.Bold, fonts);
+        if (!changing && _sharedLayouts.TryGetValue(key, out var shared))
         {
             text.NativeHandle = shared;
             return shared.Layout;
         }
 
-        // A text that changed since its first layout is likely to change again.
-        bool changing = text.NativeHandle is not null;
         var made = new LayoutEntry(key, shared: !changing);
         made.Layout.Rebuild(text.Value, rect, text.FontSize, text.Alignment, text.Wrap, text.BestFit, text.MinFontSize, metrics.Advance);
         if (!changing && _sharedLayouts.Count < MaxSharedLayouts)
@@ -190,7 +200,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             for (int i = line.Start; i < line.Start + line.Length; i++)
             {
                 char c = FontFace.Map(s[i]);
-                ref readonly var g = ref face.Glyph(c);
+                var g = face.Glyph(c);
                 if (c != ' ' && g.Width > 0 && g.Height > 0)
                 {
                     // Glyph boxes hang down from the line's top; the padding keeps filtered edges whole.
@@ -260,7 +270,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
 
     /// <summary>What a layout depends on.</summary>
-    private readonly record struct LayoutKey(string Value, Rect Rect, float Size, float MinSize, TextAnchor Alignment, bool Wrap, bool BestFit, bool Bold);
+    private readonly record struct LayoutKey(string Value, Rect Rect, float Size, float MinSize, TextAnchor Alignment, bool Wrap, bool BestFit, bool Bold, int Fonts);
 
     private sealed class LayoutEntry
     {
@@ -277,14 +287,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         public TextLayout Layout { get; } = new();
 
-        public bool Matches(Text t, Rect rect)
+        public bool Matches(Text t, Rect rect, int fonts)
         {
             var k = Key;
             return string.Equals(k.Value, t.Value, StringComparison.Ordinal) && k.Rect == rect && k.Size == t.FontSize && k.MinSize == t.MinFontSize &&
-                k.Alignment == t.Alignment && k.Wrap == t.Wrap && k.BestFit == t.BestFit && k.Bold == t.Bold;
+                k.Alignment == t.Alignment && k.Wrap == t.Wrap && k.BestFit == t.BestFit && k.Bold == t.Bold && k.Fonts == fonts;
         }
 
-        public void Remember(Text t, Rect rect) =>
-            Key = new LayoutKey(t.Value, rect, t.FontSize, t.MinFontSize, t.Alignment, t.Wrap, t.BestFit, t.Bold);
+        public void Remember(Text t, Rect rect, int fonts) =>
+            Key = new LayoutKey(t.Value, rect, t.FontSize, t.MinFontSize, t.Alignment, t.Wrap, t.BestFit, t.Bold, fonts);
     }
 }

@@ -44,7 +44,10 @@ internal static class ContactSheet
         using var textFill = new SKPaint { Color = SKColors.White, IsAntialias = true };
         using var textStroke = new SKPaint
         {
-            Color = new SKColor(0x24, 0x3a, 0x18), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3,
+            Color = new SKColor(0x24, 0x3a, 0x18),
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 3,
             StrokeJoin = SKStrokeJoin.Round,
         };
         using var sampling = new SKPaint { IsAntialias = true };
@@ -77,6 +80,29 @@ internal static class ContactSheet
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         PictureRenderer.WritePng(surface, target);
         Console.WriteLine($"Contact sheet of {items.Count} pictures: {target}");
+    }
+
+    /// <summary>Every customer look as a whole figure at its @2x size, side by side on grass, to judge the looks.</summary>
+    public static void WriteFigures(string root, string target)
+    {
+        string customers = Path.Combine(RepoPaths.Art(root), "Customers");
+        var looks = Directory.GetDirectories(customers).Select(Path.GetFileName).OrderBy(l => l, StringComparer.Ordinal).ToList();
+        const int w = 256, h = 384;
+        using var surface = new SKBitmap(new SKImageInfo(w * Math.Max(1, looks.Count), h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(surface);
+        canvas.Clear(new SKColor(0x6c, 0xc0, 0x4a));
+        for (int i = 0; i < looks.Count; i++)
+        {
+            using var figure = LoadCell(root, "Customers/" + looks[i] + " (figure)");
+            if (figure is not null)
+            {
+                canvas.DrawImage(figure, i * w, 0, SKSamplingOptions.Default);
+            }
+        }
+
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        PictureRenderer.WritePng(surface, target);
+        Console.WriteLine($"{looks.Count} customer figures: {target}");
     }
 
     private static SKImage? LoadCell(string root, string item)

@@ -1,7 +1,7 @@
 using System.Collections;
 using Brambleton.Engine;
-using Tolmar.Core;
 using Tolmar.Brambleton.UI;
+using Tolmar.Core;
 using Tolmar.Core.UI;
 using Tolmar.Modules.Core;
 using Tolmar.Modules.Translation;

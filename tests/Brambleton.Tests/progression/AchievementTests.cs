@@ -1,7 +1,7 @@
+using Brambleton.Tests.Enclosures;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Progression;
-using Brambleton.Tests.Enclosures;
 using Tolmar.Brambleton.Scenes;
 
 namespace Brambleton.Tests.Progression;
