@@ -49,6 +49,9 @@ public sealed class Text : Graphic
         Bold = source.Bold;
     }
 
+    /// <summary>Whatever the drawing backend keeps for this text (its layout).</summary>
+    public object? NativeHandle { get; set; }
+
     /// <summary>Width of the text on one line at its font size, in canvas units.</summary>
     public float PreferredWidth => TextMetrics.Measure(_text, FontSize).X;
 

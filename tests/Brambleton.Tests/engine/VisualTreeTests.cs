@@ -50,6 +50,7 @@ public class VisualTreeTests : EngineTestBase
         var properties = typeof(T).GetProperties(BindingFlags.Public | BindingFlags.Instance)
             .Where(p => p.CanRead && p.GetSetMethod() is not null)
             .Where(p => p.DeclaringType == typeof(T) || p.DeclaringType == typeof(Graphic) || p.Name == nameof(Behaviour.Enabled))
+            .Where(p => p.Name != nameof(Text.NativeHandle)) // the backend's cache for this text, not its look
             .ToList();
         Assert.NotEmpty(properties);
         foreach (var p in properties)
