@@ -2,7 +2,6 @@ using Brambleton.App;
 using Brambleton.Engine;
 using Brambleton.Tests.Foundation;
 using Brambleton.Tests.World;
-using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Scenes;
 using Tolmar.Core.UI;
 
