@@ -34,6 +34,7 @@ public sealed class DesktopWindow : IDisposable
         Renderer = new RaylibRenderBackend(fonts);
         Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         _background = IsWindowMinimized();
+        PictureLoading.PendingCount = () => Renderer.Textures.Pending;
     }
 
     public FontSet Fonts { get; }
@@ -117,12 +118,26 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Draws one frame of the UI; <paramref name="capture"/> receives the finished picture before it
     /// is shown.</summary>
+    /// <summary>Milliseconds the last <see cref="Draw"/> spent building the picture (the scene walk and the
+    /// draw calls), before presenting it.</summary>
+    public double LastBuildMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last <see cref="Draw"/> spent presenting: the driver's swap and the frame cap's wait.</summary>
+    public double LastPresentMilliseconds { get; private set; }
+
     public void Draw(Action<Frame>? capture = null)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginDrawing();
         ClearBackground(BarColor);
         var vp = Viewport;
         DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, Raylib_cs.Color.Black);
+        if (capture is not null)
+        {
+            // A screenshot shows every picture asked for, even one a worker is still decoding.
+            Renderer.Textures.Complete();
+        }
+
         Renderer.BeginFrame(vp);
         UIRenderer.Render(Renderer);
         Renderer.EndFrame();
@@ -131,7 +146,10 @@ public sealed class DesktopWindow : IDisposable
             capture(CaptureFrame());
         }
 
+        long built = System.Diagnostics.Stopwatch.GetTimestamp();
         EndDrawing();
+        LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, built).TotalMilliseconds;
+        LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(built).TotalMilliseconds;
     }
 
     /// <summary>What the window shows now, bottom row first.</summary>
@@ -158,6 +176,7 @@ public sealed class DesktopWindow : IDisposable
         }
 
         _disposed = true;
+        PictureLoading.PendingCount = null;
         Renderer.Dispose();
         Fonts.Dispose();
         CloseWindow();
