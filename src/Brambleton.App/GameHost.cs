@@ -18,6 +18,8 @@ public sealed class GameHost
     public const string SettingsFileName = "brambleton.settings.json";
     public const string RegularFont = "Fonts/Fredoka_500Medium.ttf";
     public const string BoldFont = "Fonts/Fredoka_700Bold.ttf";
+    public const string WindowTitle = "Brambleton";
+    public const string WindowIcon = "UI/app_icon.png";
 
     /// <summary>Keys of the build settings the host itself reads.</summary>
     public const string ApiTokenKey = "servers.apiToken";
@@ -118,12 +120,18 @@ public sealed class GameHost
             headlessRenderer = new NullRenderBackend();
             Audio.Backend = new RecordingAudioBackend();
             EngineTexture.PngDecoder = DecodeWithCodec;
-            Screen.SetSize(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+            // A headless run lays the canvas out as a window of the --window size would.
+            var (width, height) = _options.Window ?? (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+            var area = Letterbox.Fit(width, height);
+            Screen.SetSize(area.Width, area.Height);
         }
         else
         {
             var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont));
-            window = DesktopWindow.Open("Brambleton", fonts);
+            // --window wins over the size and place the window had when it was last closed.
+            var last = _options.Window is null ? WindowPlacement.Load(dataDir) : null;
+            var (width, height) = _options.Window ?? (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+            window = DesktopWindow.Open(WindowTitle, fonts, width, height, last, AssetFile(WindowIcon));
             if (window is null)
             {
                 fonts.Dispose();
@@ -152,6 +160,7 @@ public sealed class GameHost
             BootEvents.Phase("scene");
             RunFrames(window, headlessRenderer);
             Shutdown(window);
+            window?.Placement.Save(dataDir);
         }
         finally
         {

@@ -156,26 +156,13 @@ public class ViewLayoutTests
     private static TestWorld Open(string savegame, string view)
     {
         var world = new TestWorld();
-        string file = System.IO.Path.Combine(RepositoryRoot(), "docs", "screenshots", "savegames", savegame + ".json");
+        string file = System.IO.Path.Combine(RepositoryFolder.Root, "docs", "screenshots", "savegames", savegame + ".json");
         world.Start(() => Assert.Null(PreparedSavegame.Store(file, world.Clock.UtcNow)));
         world.Frames(20);
         Assert.Null(ScreenViews.Open(view));
         world.Runner.RunUntil(() => !ScreenViews.IsSettling(), 600);
         world.Frames(90);
         return world;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(System.IO.Path.Combine(dir.FullName, "Brambleton.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The repository root is not above " + AppContext.BaseDirectory);
     }
 
     /// <summary>The texts with words and the buttons on a panel, each once (a button's own label goes with it).</summary>
