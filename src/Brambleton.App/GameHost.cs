@@ -426,7 +426,8 @@ public sealed class GameHost
             return whole;
         }
 
-        float scale = vp.Height / 1280f;
+        // Pixels per canvas unit, as the canvas scales: the 720 x 1280 units always show.
+        float scale = MathF.Min(vp.Height / 1280f, vp.Width / 720f);
         int x0 = Math.Clamp(vp.X + (int)MathF.Round(c.X * scale), 0, frame.Width - 1);
         int top = Math.Clamp(vp.Y + (int)MathF.Round(c.Y * scale), 0, frame.Height - 1);
         int w = Math.Clamp((int)MathF.Round(c.Width * scale), 1, frame.Width - x0);
