@@ -6,6 +6,7 @@ using Brambleton.Engine.RaylibBackend;
 using TextureActions;
 using Tolmar.Brambleton.Scenes;
 using Tolmar.Modules.Core;
+using Tolmar.Modules.Translation;
 using EngineTexture = Brambleton.Engine.Texture2D;
 
 namespace Brambleton.App;
@@ -16,8 +17,8 @@ namespace Brambleton.App;
 public sealed class GameHost
 {
     public const string SettingsFileName = "brambleton.settings.json";
-    public const string RegularFont = "Fonts/Fredoka_500Medium.ttf";
-    public const string BoldFont = "Fonts/Fredoka_700Bold.ttf";
+    public const string RegularFont = "Fonts/BrambletonRounded-Medium.ttf";
+    public const string BoldFont = "Fonts/BrambletonRounded-Bold.ttf";
     public const string WindowTitle = "Brambleton";
     public const string WindowIcon = "UI/app_icon.png";
 
@@ -127,7 +128,7 @@ public sealed class GameHost
         }
         else
         {
-            var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont));
+            var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont), TextCodepoints.Shipped());
             // --window wins over the size and place the window had when it was last closed.
             var last = _options.Window is null ? WindowPlacement.Load(dataDir) : null;
             var (width, height) = _options.Window ?? (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);

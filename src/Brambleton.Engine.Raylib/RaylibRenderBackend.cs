@@ -35,6 +35,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         _viewport = viewport;
         Textures.Sweep();
+        Fonts.TakeNewCharacters();
         Rlgl.DisableBackfaceCulling();
         SetClip(null);
     }
@@ -121,11 +122,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public TextLayout LayoutOf(Text text, Rect rect)
     {
         var entry = _layouts.GetOrCreateValue(text);
-        if (entry.Layout is null || !entry.Matches(text, rect))
+        if (entry.Layout is null || !entry.Matches(text, rect, Fonts.Generation))
         {
             var metrics = Fonts.LayoutFace(text.Bold);
             entry.Layout = TextLayout.Build(text.Value, rect, text.FontSize, text.Alignment, text.Wrap, text.BestFit, text.MinFontSize, metrics.AdvanceOf);
-            entry.Remember(text, rect);
+            entry.Remember(text, rect, Fonts.Generation);
         }
 
         return entry.Layout;
@@ -153,7 +154,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             for (int i = line.Start; i < line.Start + line.Length; i++)
             {
                 char c = FontFace.Map(s[i]);
-                ref readonly var g = ref face.Glyph(c);
+                var g = face.Glyph(c);
                 if (c != ' ' && g.Width > 0 && g.Height > 0)
                 {
                     // Glyph boxes hang down from the line's top; the padding keeps filtered edges whole.
@@ -226,15 +227,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         private bool _wrap;
         private bool _bestFit;
         private bool _bold;
+        private int _fonts;
 
         public TextLayout? Layout;
 
-        public bool Matches(Text t, Rect rect) =>
+        public bool Matches(Text t, Rect rect, int fonts) =>
             string.Equals(_value, t.Value, StringComparison.Ordinal) && _rect == rect && _size == t.FontSize && _minSize == t.MinFontSize &&
-            _alignment == t.Alignment && _wrap == t.Wrap && _bestFit == t.BestFit && _bold == t.Bold;
+            _alignment == t.Alignment && _wrap == t.Wrap && _bestFit == t.BestFit && _bold == t.Bold && _fonts == fonts;
 
-        public void Remember(Text t, Rect rect)
+        public void Remember(Text t, Rect rect, int fonts)
         {
+            _fonts = fonts;
             _value = t.Value;
             _rect = rect;
             _size = t.FontSize;

@@ -60,7 +60,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool M
     public (int Width, int Height, (int X, int Y)? Position) Fit(IReadOnlyList<MonitorArea> monitors, int minWidth, int minHeight)
     {
         var home = monitors.FirstOrDefault(m => ShowsTitleBar(m, X, Y, Width));
-        var limit = home ?? monitors.FirstOrDefault();
+        var limit = home ?? (monitors.Count > 0 ? monitors[0] : null);
         int width = Math.Max(minWidth, limit is null ? Width : Math.Min(Width, limit.Width));
         int height = Math.Max(minHeight, limit is null ? Height : Math.Min(Height, limit.Height));
         return (width, height, home is null ? null : (X, Y));

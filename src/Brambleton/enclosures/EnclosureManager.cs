@@ -28,6 +28,8 @@ public class EnclosureManager : Behaviour
 
     protected readonly List<Enclosure> _enclosures = new();
 
+    private static readonly string[] AnimalSoundTexts = { "Bhwak!", "Mähä!", "Oink!", "Määh!", "Muuh!", "Suumm!" };
+
     protected readonly List<string> _animalSounds = new();
 
     protected int _counterAnimalsounds;
@@ -198,7 +200,7 @@ public class EnclosureManager : Behaviour
     {
         EnclosureManagerInstance = this;
         _animalSounds.Clear();
-        _animalSounds.AddRange(new[] { "Bhwak!", "Mähä!", "Oink!", "Määh!", "Muuh!", "Suumm!" });
+        _animalSounds.AddRange(AnimalSoundTexts);
     }
 
     protected override void Update()

@@ -70,6 +70,21 @@ public class LoadingSceneTests
     }
 
     [Fact]
+    public void TheMusicIsTheShippedStereoPieceOfOverTwoMinutes_StreamedAndLooping()
+    {
+        using var world = new TestWorld();
+        world.Boot(maxFrames: 0);
+        var source = GameObject.Find("Music")!.GetComponent<AudioSource>()!;
+        var clip = source.Clip!;
+        Assert.EndsWith(".ogg", clip.SourcePath);
+        Assert.True(clip.Streamed);
+        Assert.Equal((2, 44100), (clip.Channels, clip.Frequency));
+        Assert.InRange(clip.Length, 120f, 600f);
+        Assert.Equal(new[] { "snd_background" }, Audio.Recorder!.Streamed);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void AServerThatNeverAnswers_EndsTheBootOnTheShippedSheets()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
