@@ -22,6 +22,9 @@ public sealed class AppOptions
 
     public bool PrintTimings { get; set; }
 
+    /// <summary>File for the per-frame log (main-thread time, allocation, draw calls); null for none.</summary>
+    public string? FrameLog { get; set; }
+
     public bool Help { get; set; }
 
     public bool Version { get; set; }

@@ -22,6 +22,8 @@ public static class CommandLine
           --log-level N              0 to 3, as the module logger (0 silent, 1 errors, 2 warnings, 3 all)
           --print-timings            print the boot phases as "name_ms=N" lines;
                                      "ready_ms=N" when the Play button shows
+          --frame-log FILE           write one line per frame (main-thread time, allocation,
+                                     draw calls) and a summary with the 99th percentiles
           --window WxH               open the window at this size, e.g. 600x1200
                                      (otherwise the size and place it had when it was last closed)
           --version                  print the version
@@ -83,6 +85,10 @@ public static class CommandLine
                 case "--screenshot":
                     error = Value(args, ref i, name, inline, out string? shot);
                     o.Screenshot = shot;
+                    break;
+                case "--frame-log":
+                    error = Value(args, ref i, name, inline, out string? frameLog);
+                    o.FrameLog = frameLog;
                     break;
                 case "--config-server":
                     error = Value(args, ref i, name, inline, out string? config) ?? CheckUrl(name, config);

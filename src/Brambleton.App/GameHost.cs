@@ -51,6 +51,11 @@ public sealed class GameHost
     private bool _viewDone;
     private Viewport? _viewport;
 
+    private FrameLog? _frameLog;
+    private long _lastFrameStart;
+    private long _runStart;
+    private double _runStartMs;
+
     public GameHost(AppOptions options) => _options = options;
 
     /// <summary>The build settings file; next to the executable.</summary>
@@ -161,6 +166,7 @@ public sealed class GameHost
             BootEvents.Phase("scene");
             RunFrames(window, headlessRenderer);
             Shutdown(window);
+            WriteFrameLog();
             window?.Placement.Save(dataDir);
         }
         finally
@@ -237,6 +243,13 @@ public sealed class GameHost
         // Headless runs without a frame count keep real time; with one they run as fast as they can.
         bool pace = window is null && _options.Frames is null;
         var clock = Stopwatch.StartNew();
+        if (_options.FrameLog is not null)
+        {
+            _frameLog = new FrameLog(_options.Frames ?? 4096);
+            _runStart = Stopwatch.GetTimestamp();
+            _runStartMs = BootEvents.ElapsedMilliseconds;
+        }
+
         while (true)
         {
             if (window is not null)
@@ -275,8 +288,12 @@ public sealed class GameHost
             }
 
             float dt = window is null ? HeadlessFrameSeconds : Math.Clamp(window.FrameSeconds, 0f, MaxFrameSeconds);
+            var meter = default(FrameMeter);
+            meter.Begin();
+            int savesBefore = StoredSettings.Store.Saves;
             GameLoop.Tick(dt);
             Audio.Backend.Update();
+            double updateMs = meter.Mark();
             _frames++;
             if (_frames == 1)
             {
@@ -289,10 +306,12 @@ public sealed class GameHost
             {
                 _viewport = window.Viewport;
                 window.Draw(last && _options.Screenshot is not null && !_screenshotFailed ? SaveScreenshot : null);
+                LogFrame(ref meter, updateMs, window.LastBuildMilliseconds, window.LastPresentMilliseconds, window.Renderer.DrawCalls, savesBefore);
             }
             else
             {
                 UIRenderer.Render(headlessRenderer!);
+                LogFrame(ref meter, updateMs, meter.Mark(), 0, 0, savesBefore);
                 if (pace)
                 {
                     int wait = (int)((_frames * HeadlessFrameSeconds * 1000) - clock.ElapsedMilliseconds);
@@ -446,8 +465,60 @@ public sealed class GameHost
         return picture;
     }
 
+    private void LogFrame(ref FrameMeter meter, double updateMs, double drawMs, double presentMs, int drawCalls, int savesBefore)
+    {
+        if (_frameLog is null)
+        {
+            return;
+        }
+
+        long start = meter.StartTimestamp;
+        double interval = _lastFrameStart == 0 ? 0 : Stopwatch.GetElapsedTime(_lastFrameStart, start).TotalMilliseconds;
+        _lastFrameStart = start;
+        _frameLog.Add(new FrameRecord(_frames, Stopwatch.GetElapsedTime(_runStart, start).TotalMilliseconds + _runStartMs,
+            updateMs, drawMs, presentMs, interval, meter.AllocatedBytes, drawCalls, StoredSettings.Store.Saves != savesBefore, meter.Collections));
+    }
+
+    /// <summary>Writes the frame log and, with --print-timings, its summary as "frame_name=value" lines.</summary>
+    private void WriteFrameLog()
+    {
+        if (_frameLog is null || _options.FrameLog is not { } path)
+        {
+            return;
+        }
+
+        try
+        {
+            using (var writer = new StreamWriter(path, append: false))
+            {
+                _frameLog.WriteTo(writer);
+            }
+
+            Log.Info($"Frame log ({_frameLog.Count} frames) written to {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The frame log could not be written to {path}: {e.Message}");
+        }
+
+        if (_options.PrintTimings)
+        {
+            foreach (var (name, value) in _frameLog.Summary())
+            {
+                Console.Out.WriteLine($"frame_{name}={value}");
+            }
+
+            Console.Out.Flush();
+        }
+    }
+
     private void OnPhase(string name, long ms)
     {
+        if (name == "play")
+        {
+            _frameLog?.MarkPlay(_frames);
+        }
+
         if (_options.PrintTimings)
         {
             Console.Out.WriteLine($"{name}_ms={ms}");

@@ -37,6 +37,7 @@ public sealed class DesktopWindow : IDisposable
         Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         _background = IsWindowMinimized();
         _placement = MeasurePlacement();
+        PictureLoading.PendingCount = () => Renderer.Textures.Pending;
     }
 
     public FontSet Fonts { get; }
@@ -192,14 +193,28 @@ public sealed class DesktopWindow : IDisposable
         return new WindowPlacement((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
     }
 
+    /// <summary>Milliseconds the last <see cref="Draw"/> spent building the picture (the scene walk and the
+    /// draw calls), before presenting it.</summary>
+    public double LastBuildMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last <see cref="Draw"/> spent presenting: the driver's swap and the frame cap's wait.</summary>
+    public double LastPresentMilliseconds { get; private set; }
+
     /// <summary>Draws one frame of the UI; <paramref name="capture"/> receives the finished picture before it
     /// is shown.</summary>
     public void Draw(Action<Frame>? capture = null)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginDrawing();
         ClearBackground(BarColor);
         var vp = Viewport;
         DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, Raylib_cs.Color.Black);
+        if (capture is not null)
+        {
+            // A screenshot shows every picture asked for, even one a worker is still decoding.
+            Renderer.Textures.Complete();
+        }
+
         Renderer.BeginFrame(vp);
         UIRenderer.Render(Renderer);
         Renderer.EndFrame();
@@ -208,7 +223,10 @@ public sealed class DesktopWindow : IDisposable
             capture(CaptureFrame());
         }
 
+        long built = System.Diagnostics.Stopwatch.GetTimestamp();
         EndDrawing();
+        LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, built).TotalMilliseconds;
+        LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(built).TotalMilliseconds;
     }
 
     /// <summary>What the window shows now, bottom row first.</summary>
@@ -235,6 +253,7 @@ public sealed class DesktopWindow : IDisposable
         }
 
         _disposed = true;
+        PictureLoading.PendingCount = null;
         Renderer.Dispose();
         Fonts.Dispose();
         CloseWindow();

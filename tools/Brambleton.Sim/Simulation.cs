@@ -9,7 +9,8 @@ namespace Brambleton.Sim;
 /// <summary>
 /// Plays the real game over simulated days: each day a few sessions, each session the game started from its stored
 /// settings, played for some minutes of frames by the bot or the monkey, and closed; between sessions the clock
-/// jumps to the next session (closed time costs nothing). After every frame the invariants are checked.
+/// jumps to the next session (closed time costs nothing). After every frame the invariants are checked, and the
+/// stored savegame after every session.
 /// </summary>
 #pragma warning disable CA1001 // each Run creates the game and disposes it before it returns
 public sealed class Simulation
@@ -139,6 +140,8 @@ public sealed class Simulation
         {
             _invariants.Fail("exception", "escaped the quit: " + e.Message);
         }
+
+        _invariants.CheckClosed(_game.StoredSavegame);
     }
 
     private void Open(ISimPlayer player, Action<LogSeverity, string> onLog)
@@ -201,7 +204,7 @@ public sealed class Simulation
         _invariants.Frame = _game.FrameCount;
         _invariants.SessionFrame = _game.FrameCount - _sessionStartFrame;
         var player = GameManager.GameManagerInstance?.PlayerData;
-        _invariants.Check(player, GameScene.Current);
+        _invariants.Check(player, GameScene.Current, _game.StoredSavegame);
         var records = player?.EnclosuresSavegame?.EnclosureDatas;
         if (records is null)
         {

@@ -33,6 +33,9 @@ public sealed class Text : Graphic
 
     public bool Bold { get; set; }
 
+    /// <summary>Whatever the drawing backend keeps for this text (its layout).</summary>
+    public object? NativeHandle { get; set; }
+
     /// <summary>Width of the text on one line at its font size, in canvas units.</summary>
     public float PreferredWidth => TextMetrics.Measure(_text, FontSize).X;
 

@@ -13,7 +13,7 @@ public class CommandLineTests
         {
             "--data-dir", "/tmp/x", "--frames", "120", "--autoplay", "--screenshot", "shot.png",
             "--config-server", "http://127.0.0.1:5117", "--translation-server=https://t.example/api",
-            "--log-level", "1", "--print-timings", "--scene", "RenderCheck",
+            "--log-level", "1", "--print-timings", "--scene", "RenderCheck", "--frame-log", "frames.csv",
         });
 
         Assert.Null(error);
@@ -28,6 +28,7 @@ public class CommandLineTests
         Assert.True(o.PrintTimings);
         Assert.False(o.Headless);
         Assert.Equal("RenderCheck", o.Scene);
+        Assert.Equal("frames.csv", o.FrameLog);
         Assert.Equal(3, CommandLine.Parse(Array.Empty<string>()).Options!.LogLevel);
     }
 
@@ -101,7 +102,7 @@ public class CommandLineTests
     public void HelpListsEveryOption()
     {
         Assert.True(CommandLine.Parse(new[] { "--frames", "5", "--help" }).Options!.Help);
-        foreach (string option in new[] { "--data-dir DIR", "--headless", "--frames N", "--autoplay", "--screenshot FILE", "--config-server URL", "--translation-server URL", "--log-level N", "--print-timings", "--window WxH", "--version", "--help" })
+        foreach (string option in new[] { "--data-dir DIR", "--headless", "--frames N", "--autoplay", "--screenshot FILE", "--config-server URL", "--translation-server URL", "--log-level N", "--print-timings", "--frame-log FILE", "--window WxH", "--version", "--help" })
         {
             Assert.Contains(option, CommandLine.Usage);
         }

@@ -41,6 +41,21 @@ public class TextLayoutTests
     private static string[] Lines(TextLayout l) => l.Lines.Select(x => l.Text.Substring(x.Start, x.Length).TrimEnd()).ToArray();
 
     [Fact]
+    public void LaidOutAgainInPlace_ALayoutIsTheSameAsANewOne()
+    {
+        // A timer's text is laid out again whenever it changes, into the same lists.
+        var reused = Lay("one two three four", 30, 100);
+        foreach (var (text, w, fit) in new[] { ("x", 30f, false), ("aaa bbb ccc\ndd", 40f, false), ("a much longer text than fits", 20f, true), (string.Empty, 30f, false) })
+        {
+            reused.Rebuild(text, new Rect(0, 0, w, 30), 10, TextAnchor.MiddleCenter, true, fit, 4, Half);
+            var fresh = TextLayout.Build(text, new Rect(0, 0, w, 30), 10, TextAnchor.MiddleCenter, true, fit, 4, Half);
+            Assert.Equal(fresh.FontSize, reused.FontSize);
+            Assert.Equal(fresh.Lines, reused.Lines);
+            Assert.Equal(Lines(fresh), Lines(reused));
+        }
+    }
+
+    [Fact]
     public void WrapBreaksAtTheLastSpaceThatFits_NewLinesAlwaysBreak()
     {
         var l = Lay("aaa bbb ccc\ndd", 40, 100);
