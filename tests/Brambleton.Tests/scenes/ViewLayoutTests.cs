@@ -3,6 +3,7 @@ using Brambleton.Engine;
 using Brambleton.Engine.RaylibBackend;
 using Brambleton.Tests.Foundation;
 using Brambleton.Tests.World;
+using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Scenes;
 using Tolmar.Core.UI;
 
