@@ -27,6 +27,11 @@ public sealed class AppOptions
 
     public bool Help { get; set; }
 
+    public bool Version { get; set; }
+
+    /// <summary>The window size asked for; null opens it as it was last closed (or at the default size).</summary>
+    public (int Width, int Height)? Window { get; set; }
+
     /// <summary>Debug: boot this scene instead of the loading scene (not in --help; see the README).</summary>
     public string? Scene { get; set; }
 

@@ -19,6 +19,8 @@ public sealed class GameHost
     public const string SettingsFileName = "brambleton.settings.json";
     public const string RegularFont = "Fonts/BrambletonRounded-Medium.ttf";
     public const string BoldFont = "Fonts/BrambletonRounded-Bold.ttf";
+    public const string WindowTitle = "Brambleton";
+    public const string WindowIcon = "UI/app_icon.png";
 
     /// <summary>Keys of the build settings the host itself reads.</summary>
     public const string ApiTokenKey = "servers.apiToken";
@@ -125,12 +127,18 @@ public sealed class GameHost
             headlessRenderer = new NullRenderBackend();
             Audio.Backend = new RecordingAudioBackend();
             EngineTexture.PngDecoder = DecodeWithCodec;
-            Screen.SetSize(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+            // A headless run lays the canvas out as a window of the --window size would.
+            var (width, height) = _options.Window ?? (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+            var area = Letterbox.Fit(width, height);
+            Screen.SetSize(area.Width, area.Height);
         }
         else
         {
             var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont), TextCodepoints.Shipped());
-            window = DesktopWindow.Open("Brambleton", fonts);
+            // --window wins over the size and place the window had when it was last closed.
+            var last = _options.Window is null ? WindowPlacement.Load(dataDir) : null;
+            var (width, height) = _options.Window ?? (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+            window = DesktopWindow.Open(WindowTitle, fonts, width, height, last, AssetFile(WindowIcon));
             if (window is null)
             {
                 fonts.Dispose();
@@ -160,6 +168,7 @@ public sealed class GameHost
             RunFrames(window, headlessRenderer);
             Shutdown(window);
             WriteFrameLog();
+            window?.Placement.Save(dataDir);
         }
         finally
         {
@@ -442,7 +451,8 @@ public sealed class GameHost
             return whole;
         }
 
-        float scale = vp.Height / 1280f;
+        // Pixels per canvas unit, as the canvas scales: the 720 x 1280 units always show.
+        float scale = MathF.Min(vp.Height / 1280f, vp.Width / 720f);
         int x0 = Math.Clamp(vp.X + (int)MathF.Round(c.X * scale), 0, frame.Width - 1);
         int top = Math.Clamp(vp.Y + (int)MathF.Round(c.Y * scale), 0, frame.Height - 1);
         int w = Math.Clamp((int)MathF.Round(c.Width * scale), 1, frame.Width - x0);

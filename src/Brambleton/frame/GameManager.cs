@@ -1,11 +1,8 @@
 using System.Collections;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Enclosures;
-using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Brambleton.Trade;
-using Tolmar.Brambleton.UI;
-using Tolmar.Core;
 using Tolmar.Core.UI;
 using Tolmar.Modules.ConfigModule;
 using Tolmar.Modules.Core;

@@ -7,7 +7,7 @@ namespace Tolmar.Brambleton.Scenes;
 /// <summary>Builds the settings and exit dialog templates.</summary>
 public static class FrameDialogs
 {
-    public static void Build(GameSceneRefs refs)
+    public static void Build()
     {
         DialogsBuilder.Templates.Add(new Template<SettingsDialog>("SettingsDialog", BuildSettings));
         DialogsBuilder.Templates.Add(new Template<ExitDialog>("ExitDialog", BuildExit));

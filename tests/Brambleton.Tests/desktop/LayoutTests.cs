@@ -10,7 +10,8 @@ public class LetterboxTests
     [InlineData(540, 960, 0, 0, 540, 960)] // the default window: all canvas
     [InlineData(600, 900, 0, 0, 600, 900)] // 1.5 is still inside the limits
     [InlineData(1000, 960, 180, 0, 640, 960)] // too wide: bars left and right
-    [InlineData(540, 1400, 0, 106, 540, 1188)] // too tall: bars above and below
+    [InlineData(400, 1000, 0, 0, 400, 1000)] // a phone's shape, 1 : 2.5: still all canvas, grown in height
+    [InlineData(540, 1400, 0, 25, 540, 1350)] // too tall: bars above and below
     [InlineData(0, 0, 0, 0, 1, 1)] // a minimised window reports nothing sensible
     public void TheCanvasKeepsItsShapeInsideTheWindow(int w, int h, int x, int y, int vw, int vh)
     {

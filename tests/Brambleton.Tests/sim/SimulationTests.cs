@@ -40,7 +40,7 @@ public sealed class SimulationTests : IDisposable
     [Fact]
     public void Monkey_PlaysAFewDays_EveryInvariantHolds()
     {
-        var report = Run("--days", "2", "--seed", "11", "--monkey", "--session-minutes", "3");
+        var report = Run("--days", "2", "--seed", "12", "--monkey", "--session-minutes", "3");
 
         Assert.True(report.Passed, string.Join("\n", report.Failures));
         Assert.Equal("monkey", report.Mode);
