@@ -66,6 +66,12 @@ public sealed class GameHost
 
     public int Run()
     {
+        if (!_options.Headless)
+        {
+            // While the window opens (most of a bare window's start) other cores prepare what the boot needs.
+            BootWarmUp.Start();
+        }
+
         string dataDir;
         try
         {

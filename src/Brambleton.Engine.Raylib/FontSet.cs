@@ -46,7 +46,7 @@ public sealed unsafe class FontSet : IDisposable
     {
         _paths = new[] { regularPath, boldPath ?? regularPath };
         _bakedFolder = bakedFolder;
-        _prepared = readAhead ? Task.Run(() => Prepare(codepoints, read: true)) : Task.FromResult(Prepare(codepoints, read: false));
+        _prepared = readAhead ? NativeWork.Run(() => Prepare(codepoints, read: true)) : Task.FromResult(Prepare(codepoints, read: false));
     }
 
     /// <summary>Bakes the atlases of one font file at every size for the characters the texts use (those the font
