@@ -74,6 +74,8 @@ public class GameManager : Behaviour
         _configModule = ModuleManager.GetModule<IConfigModule>();
         _processModule = ModuleManager.RegisterModule<IProcessModule>(new ProcessModule());
         _processModule?.SetTime(Clock.UtcNow);
+        RealTime.WallClockMoved -= OnWallClockMoved;
+        RealTime.WallClockMoved += OnWallClockMoved;
         BtnSavegame?.SetActive(false);
     }
 
@@ -134,7 +136,24 @@ public class GameManager : Behaviour
             SaveGame();
             StoredSettings.Save();
         }
-        else if (_isInitialized)
+        else
+        {
+            CountTimeAway();
+        }
+    }
+
+    /// <summary>The machine slept without telling the window, or the player set the system time: the timers count
+    /// it as time away, as after a resume.</summary>
+    private void OnWallClockMoved(TimeSpan by)
+    {
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The wall clock moved {(by < TimeSpan.Zero ? "back" : "forward")} by {by.Duration().TotalSeconds:0.###} s against the monotonic clock; the timers follow it"));
+        CountTimeAway();
+    }
+
+    /// <summary>Re-anchors the process clock to the wall clock, once the timers have been restored.</summary>
+    private void CountTimeAway()
+    {
+        if (_isInitialized)
         {
             ProcessManager.Instance?.UpdateAllProcesses();
         }
@@ -148,6 +167,7 @@ public class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
+        RealTime.WallClockMoved -= OnWallClockMoved;
         if (GameManagerInstance == this)
         {
             GameManagerInstance = null;
