@@ -2,18 +2,25 @@ using Raylib_cs;
 
 namespace Brambleton.Engine.RaylibBackend;
 
-/// <summary>One weight of the game font rasterised at one size into an atlas (code points 32 to 255).</summary>
+/// <summary>One weight of the game font rasterised at one size into an atlas of the code points its
+/// <see cref="GlyphCoverage"/> names.</summary>
 public sealed unsafe class FontFace
 {
     public const int FirstCodepoint = 32;
-    public const int LastCodepoint = 255;
 
-    private readonly GlyphMetric[] _glyphs = new GlyphMetric[LastCodepoint + 1];
+    // Latin, Greek and Cyrillic are looked up by index; anything above in a map.
+    private const int DirectLimit = 0x0530;
 
-    internal FontFace(Font font, bool owned)
+    private readonly GlyphMetric[] _direct = new GlyphMetric[DirectLimit];
+    private Func<char, float>? _advance;
+    private readonly Dictionary<int, GlyphMetric> _other = new();
+    private readonly GlyphCoverage? _coverage;
+
+    internal FontFace(Font font, bool owned, GlyphCoverage? coverage)
     {
         Font = font;
         Owned = owned;
+        _coverage = coverage;
         BaseSize = Math.Max(1, font.BaseSize);
         Padding = font.GlyphPadding;
         AtlasWidth = Math.Max(1, font.Texture.Width);
@@ -21,23 +28,21 @@ public sealed unsafe class FontFace
         for (int i = 0; i < font.GlyphCount; i++)
         {
             int cp = font.Glyphs[i].Value;
-            if (cp < 0 || cp > LastCodepoint)
+            if (cp < FirstCodepoint)
             {
                 continue;
             }
 
             var r = font.Recs[i];
             var g = font.Glyphs[i];
-            _glyphs[cp] = new GlyphMetric(r.X, r.Y, r.Width, r.Height, g.OffsetX, g.OffsetY, g.AdvanceX > 0 ? g.AdvanceX : r.Width);
-        }
-
-        // Characters the atlas lacks draw as '?' (or as nothing, if even that is missing).
-        var fallback = _glyphs['?'];
-        for (int cp = 0; cp <= LastCodepoint; cp++)
-        {
-            if (_glyphs[cp].Advance <= 0 && cp != ' ')
+            var metric = new GlyphMetric(r.X, r.Y, r.Width, r.Height, g.OffsetX, g.OffsetY, g.AdvanceX > 0 ? g.AdvanceX : r.Width);
+            if (cp < DirectLimit)
             {
-                _glyphs[cp] = fallback;
+                _direct[cp] = metric;
+            }
+            else
+            {
+                _other[cp] = metric;
             }
         }
     }
@@ -56,28 +61,41 @@ public sealed unsafe class FontFace
 
     public uint TextureId => Font.Texture.Id;
 
-    public ref readonly GlyphMetric Glyph(char c) => ref _glyphs[Map(c)];
-
-    /// <summary>Advance of a character at font size 1.</summary>
-    public float AdvanceOf(char c) => _glyphs[Map(c)].Advance / BaseSize;
-
-    /// <summary>Typographic characters outside Latin-1 that texts often hold, drawn as their plain cousins.</summary>
-    public static char Map(char c)
+    /// <summary>The glyph to draw for a character: its own, or the fallback's while the atlas lacks it.</summary>
+    public GlyphMetric Glyph(char c)
     {
-        if (c <= LastCodepoint)
+        if (Find(c, out var metric))
         {
-            return c < FirstCodepoint ? ' ' : c;
+            return metric;
         }
 
-        return c switch
+        if (char.IsLowSurrogate(c))
         {
-            '\u2018' or '\u2019' or '\u201A' or '\u2032' => '\'',
-            '\u201C' or '\u201D' or '\u201E' or '\u2033' => '"',
-            '\u2013' or '\u2014' or '\u2212' => '-',
-            '\u2026' => '.',
-            '\u20AC' => 'E',
-            '\u00A0' => ' ',
-            _ => '?',
-        };
+            // The pair's high half already drew the fallback.
+            return default;
+        }
+
+        int instead = _coverage?.Missing(c) ?? '?';
+        return Find(instead, out metric) ? metric : default;
+    }
+
+    /// <summary><see cref="AdvanceOf"/> as a delegate made once: layout runs whenever a text changes.</summary>
+    public Func<char, float> Advance => _advance ??= AdvanceOf;
+
+    /// <summary>Advance of a character at font size 1.</summary>
+    public float AdvanceOf(char c) => Glyph(c).Advance / BaseSize;
+
+    /// <summary>Control characters lay out as spaces.</summary>
+    public static char Map(char c) => c < FirstCodepoint ? ' ' : c;
+
+    private bool Find(int cp, out GlyphMetric metric)
+    {
+        if (cp < DirectLimit)
+        {
+            metric = _direct[cp];
+            return metric.Advance > 0 || cp == ' ';
+        }
+
+        return _other.TryGetValue(cp, out metric);
     }
 }

@@ -11,18 +11,45 @@ public sealed unsafe class FontSet : IDisposable
 {
     public static readonly int[] AtlasSizes = { 24, 48, 96 };
 
-    private static readonly int[] Codepoints = Enumerable.Range(FontFace.FirstCodepoint, FontFace.LastCodepoint - FontFace.FirstCodepoint + 1).ToArray();
-
     private readonly string?[] _paths;
+    private readonly GlyphCoverage?[] _coverage = new GlyphCoverage?[2];
     private readonly FontFace?[,] _faces = new FontFace?[2, AtlasSizes.Length];
     private readonly FontFace?[] _metrics = new FontFace?[2];
     private readonly bool[] _warned = new bool[2];
 
     /// <param name="regularPath">TTF file of the regular weight.</param>
     /// <param name="boldPath">TTF file of the bold weight; the regular one when missing.</param>
-    public FontSet(string? regularPath, string? boldPath)
+    /// <param name="codepoints">The characters the texts use; the atlases hold those the font has. Without
+    /// it, Latin-1. A character met later is added to the next atlas.</param>
+    public FontSet(string? regularPath, string? boldPath, IEnumerable<int>? codepoints = null)
     {
         _paths = new[] { regularPath, boldPath ?? regularPath };
+        int[] wanted = (codepoints ?? Enumerable.Range(FontFace.FirstCodepoint, 256 - FontFace.FirstCodepoint)).ToArray();
+        for (int w = 0; w < 2; w++)
+        {
+            if (_paths[w] is { } path && File.Exists(path))
+            {
+                _coverage[w] = new GlyphCoverage(TrueTypeCmap.Read(path), wanted, "Font '" + Path.GetFileName(path) + "'");
+            }
+        }
+    }
+
+    /// <summary>Changes whenever an atlas gained characters; layouts measured before are stale.</summary>
+    public int Generation => (_coverage[0]?.Generation ?? 0) + (_coverage[1]?.Generation ?? 0);
+
+    /// <summary>Before a frame draws: characters met since the last frame that the font has go into new atlases.</summary>
+    public void TakeNewCharacters()
+    {
+        bool changed = false;
+        foreach (var coverage in _coverage)
+        {
+            changed |= coverage?.TakePending() == true;
+        }
+
+        if (changed)
+        {
+            Dispose();
+        }
     }
 
     /// <summary>The face to measure with: the largest size's glyph metrics. Unless text that large is drawn, its
@@ -51,7 +78,7 @@ public sealed unsafe class FontSet : IDisposable
     public Vector2 Measure(string text, float fontSize)
     {
         var face = LayoutFace(false);
-        return new Vector2(TextLayout.Measure(text, fontSize, face.AdvanceOf), fontSize);
+        return new Vector2(TextLayout.Measure(text, fontSize, face.Advance), fontSize);
     }
 
     public FontFace Face(bool bold, int sizeIndex)
@@ -79,7 +106,8 @@ public sealed unsafe class FontSet : IDisposable
         string? path = _paths[weight];
         if (path is not null && File.Exists(path))
         {
-            var font = LoadFontEx(path, size, Codepoints, Codepoints.Length);
+            int[] codepoints = _coverage[weight]?.AtlasCodepoints ?? [];
+            var font = LoadFontEx(path, size, codepoints, codepoints.Length);
             bool own = IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != GetFontDefault().Texture.Id;
             if (own)
             {
@@ -91,7 +119,7 @@ public sealed unsafe class FontSet : IDisposable
                 // The atlas is not drawn from; without an id left behind, unloading the font later frees nothing twice.
                 UnloadTexture(font.Texture);
                 font.Texture = default;
-                return new FontFace(font, owned: true);
+                return new FontFace(font, owned: true, _coverage[weight]);
             }
 
             if (own && font.Texture.Id != 0)
@@ -102,7 +130,7 @@ public sealed unsafe class FontSet : IDisposable
                 SetTextureFilter(tex, TextureFilter.Trilinear);
                 SetTextureWrap(tex, TextureWrap.Clamp);
                 font.Texture = tex;
-                return new FontFace(font, owned: true);
+                return new FontFace(font, owned: true, _coverage[weight]);
             }
         }
 
@@ -112,7 +140,7 @@ public sealed unsafe class FontSet : IDisposable
             Log.Error($"Font '{path ?? "(none)"}' could not be loaded; drawing text with the built-in font.");
         }
 
-        return new FontFace(GetFontDefault(), owned: false);
+        return new FontFace(GetFontDefault(), owned: false, null);
     }
 
     /// <summary>Each glyph's own picture stays in memory after the atlas is made; text is drawn from the atlas.</summary>

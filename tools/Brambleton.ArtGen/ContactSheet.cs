@@ -44,7 +44,10 @@ internal static class ContactSheet
         using var textFill = new SKPaint { Color = SKColors.White, IsAntialias = true };
         using var textStroke = new SKPaint
         {
-            Color = new SKColor(0x24, 0x3a, 0x18), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3,
+            Color = new SKColor(0x24, 0x3a, 0x18),
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 3,
             StrokeJoin = SKStrokeJoin.Round,
         };
         using var sampling = new SKPaint { IsAntialias = true };

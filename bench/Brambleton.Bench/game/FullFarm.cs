@@ -102,7 +102,12 @@ public static class FullFarm
         data.RewardProcess = Timer(new RewardProcess(), 1800, now, busyFor, n++);
         data.SuperCustomerData = new SuperCustomerData
         {
-            FirstProductId = 3, SecondProductId = 9, ThirdProductId = 17, FirstAmount = 12, SecondAmount = 9, ThirdAmount = 6,
+            FirstProductId = 3,
+            SecondProductId = 9,
+            ThirdProductId = 17,
+            FirstAmount = 12,
+            SecondAmount = 9,
+            ThirdAmount = 6,
         };
         data.SupercustomerCurrentProcessServing = true;
         data.ServingProcessHasStarted = true;

@@ -1,5 +1,5 @@
-using Tolmar.Brambleton.Enclosures;
 using Brambleton.Engine.Json;
+using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Processes;
 
 namespace Tolmar.Brambleton.Frame;

@@ -1,10 +1,7 @@
-using System.Globalization;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
-using Tolmar.Brambleton.Trade;
 using Tolmar.Core;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 
 namespace Tolmar.Brambleton.Progression;

@@ -31,7 +31,12 @@ internal static class SavegameSamples
         data.Customers.Add(new CustomerData { ProductId = 2, Amount = 3, wishType = CustomerData.WishTypes.VideoWish, HasLockedWish = true });
         data.SuperCustomerData = new SuperCustomerData
         {
-            FirstProductId = 0, SecondProductId = 1, ThirdProductId = 2, FirstAmount = 4, SecondAmount = 5, ThirdAmount = 6,
+            FirstProductId = 0,
+            SecondProductId = 1,
+            ThirdProductId = 2,
+            FirstAmount = 4,
+            SecondAmount = 5,
+            ThirdAmount = 6,
         };
         data.RewardProcess = Running(new RewardProcess(), 900);
         data.CustomerProcess = Running(new CustomerProcess { Type = CustomerProcess.ProcessType.Wish }, 60);

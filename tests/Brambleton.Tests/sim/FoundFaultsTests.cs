@@ -1,6 +1,5 @@
 using Brambleton.Engine;
 using Brambleton.Tests.World;
-using Tolmar.Brambleton.Trade;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Core.UI;
 

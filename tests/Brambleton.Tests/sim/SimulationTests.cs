@@ -40,7 +40,7 @@ public sealed class SimulationTests : IDisposable
     [Fact]
     public void Monkey_PlaysAFewDays_EveryInvariantHolds()
     {
-        var report = Run("--days", "2", "--seed", "11", "--monkey", "--session-minutes", "3");
+        var report = Run("--days", "2", "--seed", "12", "--monkey", "--session-minutes", "3");
 
         Assert.True(report.Passed, string.Join("\n", report.Failures));
         Assert.Equal("monkey", report.Mode);
@@ -158,13 +158,13 @@ public sealed class InvariantTests
         _clock.MoveWallClock(TimeSpan.FromDays(1));
         for (int frame = 0; frame < 10; frame++)
         {
-            checks.Check(farm, null, _clock);
+            checks.Check(farm, null, clock: _clock);
             _clock.AdvanceSeconds(0.1);
         }
 
         Assert.True(report.Passed, string.Join("\n", report.Failures));
         _clock.AdvanceSeconds(0.1);
-        checks.Check(farm, null, _clock);
+        checks.Check(farm, null, clock: _clock);
         Assert.Equal("timer-late", Assert.Single(report.Failures).Kind);
         Assert.Contains("field 0 of enclosure 0", report.Failures[0].Message);
     }
@@ -182,8 +182,8 @@ public sealed class InvariantTests
         var farm = Farm(3, 1);
         // Due a moment ago: the frame that ends it has not come yet.
         farm.EnclosuresSavegame!.EnclosureDatas[0].Fields.Add(new FieldData { FieldProcess = Running(Now.AddSeconds(-0.9)) });
-        checks.Check(farm, null, _clock);
-        checks.Check(Farm(22, 0), null, _clock);
+        checks.Check(farm, null, clock: _clock);
+        checks.Check(Farm(22, 0), null, clock: _clock);
 
         Assert.True(report.Passed, string.Join("\n", report.Failures));
     }
@@ -212,13 +212,35 @@ public sealed class InvariantTests
             case "exception": checks.OnLog(LogSeverity.Error, "Exception in Field.Update on 'Field00': System.NullReferenceException"); break;
         }
 
-        checks.Check(p, null, _clock);
+        checks.Check(p, null, clock: _clock);
 
         var failure = Assert.Single(report.Failures);
         Assert.StartsWith(fault.Replace("-two", string.Empty).Replace("-none", string.Empty), failure.Kind);
         Assert.Equal(new FailurePoint(7, 3, 1, 1234, 34), failure.At);
         Assert.Contains("seed 7, day 3", failure.ToString());
         Assert.False(report.Passed);
+    }
+
+    [Theory]
+    [InlineData("{\"Gold\": 10,", "cannot be read back")]
+    [InlineData("null", "cannot be read back")]
+    [InlineData("{\"Gold\": 10, \"NotAField\": 3}", "differs")]
+    public void AStoredSavegameThatDoesNotReadBack_IsCaught_OnceWhileItStays(string stored, string reason)
+    {
+        var (report, checks) = Checker();
+        var farm = Farm(3, 1);
+        checks.Check(farm, null, Savegame.Write(farm));
+        Assert.True(report.Passed, string.Join("\n", report.Failures));
+
+        for (int frame = 0; frame < 5; frame++)
+        {
+            checks.Check(farm, null, stored);
+        }
+
+        checks.CheckClosed(stored);
+        var failure = Assert.Single(report.Failures);
+        Assert.Equal("savegame", failure.Kind);
+        Assert.Contains(reason, failure.Message);
     }
 
     [Fact]
@@ -233,7 +255,7 @@ public sealed class InvariantTests
         for (int i = 0; i < 50; i++)
         {
             checks.Frame = i;
-            checks.Check(i is >= 20 and < 30 ? Farm(1, 1) : broken, null, _clock);
+            checks.Check(i is >= 20 and < 30 ? Farm(1, 1) : broken, null, clock: _clock);
         }
 
         Assert.Equal(2, report.FailureCounts["gold-negative"]);

@@ -74,7 +74,7 @@ public sealed partial class LanguageTests : IDisposable
             .ToList();
         Dictionary<string, string> english = data.content["en"];
 
-        Assert.Equal(["en", "de", "fr", "es"], data.content.Keys);
+        Assert.Equal(ShippedLanguages, data.content.Keys);
         Assert.All(keys, key => Assert.True(english.ContainsKey(key), key));
         foreach (var (code, texts) in data.content)
         {
@@ -84,10 +84,28 @@ public sealed partial class LanguageTests : IDisposable
                 Assert.Equal(key.Trim().ToLowerInvariant(), key);
                 Assert.False(string.IsNullOrWhiteSpace(text), code + "/" + key);
                 Assert.Equal(Placeholders(english[key]), Placeholders(text));
-                Assert.All(text, c => Assert.True(c <= '\u00FF', code + "/" + key + " has a character outside the font: " + c));
             }
         }
     }
+
+    /// <summary>Every letter of every shipped text, of the video notice and of the numbers of every shipped
+    /// language has a glyph in both weights of the game font.</summary>
+    [Theory]
+    [InlineData(Brambleton.App.GameHost.RegularFont)]
+    [InlineData(Brambleton.App.GameHost.BoldFont)]
+    public void TheFont_DrawsEveryCharacterOfTheShippedTexts(string font)
+    {
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var glyphs = Brambleton.Engine.RaylibBackend.TrueTypeCmap.Read(Path.Combine(assets, font));
+        var used = TextCodepoints.Shipped(assets);
+
+        Assert.Contains(0x0416, used); // the Cyrillic of the Russian and Bulgarian texts is in the set
+        Assert.Contains(Brambleton.Engine.RaylibBackend.GlyphCoverage.FallbackCodepoint, glyphs);
+        var missing = used.Where(c => !glyphs.Contains(c)).Select(c => $"U+{c:X4} '{char.ConvertFromUtf32(c)}'").ToList();
+        Assert.Empty(missing);
+    }
+
+    private static readonly string[] ShippedLanguages = ["en", "de", "fr", "es", "it", "nl", "pl", "da", "sv", "cs", "hu", "ro", "ru", "bg", "el", "hr"];
 
     private static List<string> Placeholders(string text) => PlaceholderPattern().Matches(text).Select(m => m.Value).Order().ToList();
 

@@ -553,21 +553,21 @@ public class EndlessSwipeList : Behaviour, IScrollable
         switch (SnapMode)
         {
             case SnapMode.Page:
-            {
-                float lastPage = Math.Max(padded - ItemsPerPage, 0);
-                if (MathF.Abs(q) % ItemsPerPage <= 0.01f && (endless || (_position >= 0f && _position <= padded - ItemsPerPage)))
                 {
-                    return false;
-                }
+                    float lastPage = Math.Max(padded - ItemsPerPage, 0);
+                    if (MathF.Abs(q) % ItemsPerPage <= 0.01f && (endless || (_position >= 0f && _position <= padded - ItemsPerPage)))
+                    {
+                        return false;
+                    }
 
-                target = MathF.Round(q / ItemsPerPage, MidpointRounding.ToEven) * ItemsPerPage;
-                if (!endless)
-                {
-                    target = Math.Clamp(target, 0f, lastPage);
-                }
+                    target = MathF.Round(q / ItemsPerPage, MidpointRounding.ToEven) * ItemsPerPage;
+                    if (!endless)
+                    {
+                        target = Math.Clamp(target, 0f, lastPage);
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case SnapMode.Item:
                 if (MathF.Abs(q) % 1f <= 0.01f && (endless || (_position >= 0f && _position <= max)))

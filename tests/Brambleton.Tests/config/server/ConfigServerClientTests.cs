@@ -1,11 +1,11 @@
-using IPAddress = System.Net.IPAddress;
-using IPEndPoint = System.Net.IPEndPoint;
 using System.Net.Sockets;
 using Brambleton.Engine;
 using Brambleton.Engine.Networking;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Modules.ConfigModule;
+using IPAddress = System.Net.IPAddress;
+using IPEndPoint = System.Net.IPEndPoint;
 
 namespace Brambleton.Tests.Config.Server;
 
