@@ -55,9 +55,15 @@ public sealed class ClockTests
         world.Tap(world.Field(1));
         world.RunSeconds(10);
         float before = world.Field(1).Fielddata!.FieldProcess!.Remaining;
+        var lines = new List<string>();
+        Action<LogSeverity, string> onLog = (_, line) => lines.Add(line);
+        Log.MessageLogged += onLog;
 
         world.Clock.MoveWallClock(TimeSpan.FromHours(-1));
         world.Frames(1);
+        Log.MessageLogged -= onLog;
+
+        Assert.Contains("The wall clock moved back by 3600 s against the monotonic clock; the timers follow it", lines);
 
         Assert.Equal(FieldData.CurrentMode.Finished, world.Mode(0));
         Assert.Equal(FieldData.CurrentMode.Planted, world.Mode(1));
