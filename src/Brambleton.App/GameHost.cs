@@ -4,6 +4,7 @@ using Brambleton.Engine;
 using Brambleton.Engine.Networking;
 using Brambleton.Engine.RaylibBackend;
 using TextureActions;
+using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Scenes;
 using Tolmar.Modules.Core;
 using Tolmar.Modules.Translation;
@@ -19,7 +20,7 @@ public sealed class GameHost
     public const string SettingsFileName = "brambleton.settings.json";
     public const string RegularFont = "Fonts/BrambletonRounded-Medium.ttf";
     public const string BoldFont = "Fonts/BrambletonRounded-Bold.ttf";
-    public const string WindowTitle = "Brambleton";
+    public const string WindowTitle = GameIdentity.ProductName;
     public const string WindowIcon = "UI/app_icon.png";
 
     /// <summary>Keys of the build settings the host itself reads.</summary>
@@ -66,6 +67,7 @@ public sealed class GameHost
 
     public int Run()
     {
+        GameIdentity.HandToEngine();
         string dataDir;
         try
         {
