@@ -95,6 +95,7 @@ public sealed class GameHost
         {
             Log.Error($"The game stopped on an unexpected error: {e}");
             TrySaveSettings();
+            StoredSettings.Flush();
             return 1;
         }
         finally
@@ -227,7 +228,9 @@ public sealed class GameHost
         double timeout = settings.GetDouble(RequestTimeoutKey, WebRequest.StandardTimeoutSeconds);
         WebRequest.DefaultTimeoutSeconds = timeout > 0 ? timeout : WebRequest.StandardTimeoutSeconds;
         ModuleLogger.LogLevel = _options.LogLevel;
-        StoredSettings.Open(dataDir);
+        // Saves take a copy on the main thread; the savegame's text and the file are written on another, so a
+        // save never stalls a frame.
+        StoredSettings.Open(dataDir).WriteInBackground = true;
         Attribution.Service = new DesktopAttributionService(dataDir);
         Browser.Opener = new DesktopUrlOpener();
         RewardedVideos.Service = RewardedVideoModeService.Apply(new InGameVideoService(), settings.Get(VideoModeKey));
@@ -400,6 +403,8 @@ public sealed class GameHost
 
         GameLoop.SendApplicationQuit();
         TrySaveSettings();
+        // The last write may still be on the store's writer thread: the game ends once it is on disk.
+        StoredSettings.Flush();
         Log.Info("Quit");
     }
 

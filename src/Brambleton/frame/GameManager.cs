@@ -101,6 +101,7 @@ public class GameManager : Behaviour
 
         CalculateCellsizeSwipeList();
         InitializeManager();
+        Savegame.WarmUp(StoredSettings.GetString(Savegame.Key));
     }
 
     protected override void Update()
@@ -111,10 +112,15 @@ public class GameManager : Behaviour
         {
             _sinceAutosave = 0;
             SaveGame();
-            if (StoredSettings.Save())
+            // Told once the file is on disk, which may be on the store's writer thread.
+            string logout = PlayerData.LogoutTime.ToString("o", System.Globalization.CultureInfo.InvariantCulture);
+            StoredSettings.Save(written =>
             {
-                Log.Info("Autosave: savegame written, logout time " + PlayerData.LogoutTime.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
-            }
+                if (written)
+                {
+                    Log.Info("Autosave: savegame written, logout time " + logout);
+                }
+            });
         }
 
         if (Input.GetKey(Key.Escape) && !_openExitDialog)
