@@ -42,6 +42,7 @@ public sealed class GameHost
     private int _frames;
     private bool _screenshotTaken;
     private bool _screenshotFailed;
+    private bool _ownsFolder;
 
     /// <summary>Debug views: frames since Play was pressed, then game seconds since the view opened.</summary>
     private int _framesSincePlay = -1;
@@ -71,8 +72,22 @@ public sealed class GameHost
             return 1;
         }
 
+        // Two copies on one folder would overwrite each other's farm; the second one is refused.
+        using var folderLock = DataFolderLock.TryTake(dataDir, out bool heldByAnother, out string? lockProblem);
+        if (heldByAnother)
+        {
+            Console.Error.WriteLine($"brambleton: {lockProblem}. Only one copy of the game can use a data folder; close the other one first.");
+            return 1;
+        }
+
         using var log = AppLog.Open(Path.Combine(dataDir, "logs"), _options.LogLevel);
         Log.Sink = log.Write;
+        if (lockProblem is not null)
+        {
+            Log.Warning($"The data folder cannot be locked: {lockProblem}");
+        }
+
+        _ownsFolder = folderLock is not null;
         BootEvents.Reset();
         BootEvents.PhaseDone += OnPhase;
         BootEvents.PlayShown += OnPlayShown;
@@ -85,7 +100,7 @@ public sealed class GameHost
         catch (Exception e)
         {
             Log.Error($"The game stopped on an unexpected error: {e}");
-            TrySaveSettings();
+            SaveOnTheWayOut();
             return 1;
         }
         finally
@@ -196,6 +211,7 @@ public sealed class GameHost
         EngineServices.ResetAll();
         Resources.Reset();
         SceneManager.ClearRegistrations();
+        Tolmar.Brambleton.Frame.PlayerNotices.Reset();
         Application.PersistentDataPath = dataDir;
         if (!Directory.Exists(Application.AssetsPath))
         {
@@ -210,6 +226,12 @@ public sealed class GameHost
         double timeout = settings.GetDouble(RequestTimeoutKey, WebRequest.StandardTimeoutSeconds);
         WebRequest.DefaultTimeoutSeconds = timeout > 0 ? timeout : WebRequest.StandardTimeoutSeconds;
         ModuleLogger.LogLevel = _options.LogLevel;
+        if (_ownsFolder)
+        {
+            // Holding the lock, no other copy is writing: what a killed write left behind can go.
+            AtomicFile.DeleteLeftovers(Path.Combine(dataDir, SettingsStore.FileName));
+        }
+
         StoredSettings.Open(dataDir);
         Attribution.Service = new DesktopAttributionService(dataDir);
         Browser.Opener = new DesktopUrlOpener();
@@ -371,6 +393,20 @@ public sealed class GameHost
         GameLoop.SendApplicationQuit();
         TrySaveSettings();
         Log.Info("Quit");
+    }
+
+    /// <summary>The last save after an unexpected error: only a store that is open, and nothing it throws may
+    /// hide the error that brought us here.</summary>
+    private static void SaveOnTheWayOut()
+    {
+        try
+        {
+            StoredSettings.Opened?.Save();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Stored settings could not be saved: {e.Message}");
+        }
     }
 
     private static void TrySaveSettings()

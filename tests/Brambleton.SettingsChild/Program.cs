@@ -2,7 +2,7 @@ using Brambleton.Engine;
 
 // Usage: Brambleton.SettingsChild DATA_DIR
 // Every round stores a counter and a payload derived from it, then saves. Killed at any moment, the file on
-// disk must hold one consistent round.
+// disk must hold one consistent round. A save that fails (another writer in the way) is tried again next round.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: Brambleton.SettingsChild DATA_DIR");
@@ -19,7 +19,7 @@ while (true)
     store.SetString("Payload", Payload(round));
     if (!store.Save())
     {
-        return 1;
+        continue;
     }
 
     if (!announced)
