@@ -66,6 +66,9 @@ public static class FileKinds
         _ => "a pipe, device or socket",
     };
 
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi, BestFitMapping = false)]
-    private static extern int Stat(string path, byte[] output);
+    /// <summary>The path goes as its UTF-8 bytes with a closing zero, as the file system takes it.</summary>
+    private static int Stat(string path, byte[] output) => NativeStat(System.Text.Encoding.UTF8.GetBytes(path + "\0"), output);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
+    private static extern int NativeStat(byte[] path, byte[] output);
 }

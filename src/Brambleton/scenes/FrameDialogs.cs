@@ -24,7 +24,7 @@ public static class FrameDialogs
         d.TxtTitle = parts.Title;
         d.TxtMessage = DialogLook.Label(parts.Panel, "TxtMessage", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(540, 200), new Vector2(0, 45), 32);
         d.TxtFile = DialogLook.Label(parts.Panel, "TxtFile", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(540, 70), new Vector2(0, -90), 22);
-        var ok = DialogLook.Button(parts.Panel, "BtnOk", "OK", "button_green", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(0, 58), Color.FromBytes(90, 180, 70));
+        var ok = DialogLook.Button(parts.Panel, "BtnOk", "OK", "button_green", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(0, 58));
         ok.GameObject.GetComponentInChildren<Text>()?.GameObject.AddComponent<TranslationText>().Key = TranslationKeys.ButtonOk;
         ok.OnClick.AddListener(d.Close);
         return parts.Root;

@@ -237,6 +237,8 @@ public class StoredFileAttackTests
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!, "*.tmp"));
     }
 
+    private static int Mkfifo(string path) => NativeMkfifo(Encoding.UTF8.GetBytes(path + "\0"), 0x1A4);
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int Mkfifo(string path, uint mode = 0x1A4);
+    private static extern int NativeMkfifo(byte[] path, uint mode);
 }
