@@ -4,6 +4,7 @@ using Brambleton.Engine;
 using Brambleton.Engine.Networking;
 using Brambleton.Engine.RaylibBackend;
 using TextureActions;
+using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Scenes;
 using Tolmar.Modules.Core;
 using Tolmar.Modules.Translation;
@@ -19,7 +20,7 @@ public sealed class GameHost
     public const string SettingsFileName = "brambleton.settings.json";
     public const string RegularFont = "Fonts/BrambletonRounded-Medium.ttf";
     public const string BoldFont = "Fonts/BrambletonRounded-Bold.ttf";
-    public const string WindowTitle = "Brambleton";
+    public const string WindowTitle = GameIdentity.ProductName;
     public const string WindowIcon = "UI/app_icon.png";
 
     /// <summary>Keys of the build settings the host itself reads.</summary>
@@ -67,6 +68,7 @@ public sealed class GameHost
 
     public int Run()
     {
+        GameIdentity.HandToEngine();
         string dataDir;
         try
         {
@@ -247,7 +249,9 @@ public sealed class GameHost
             AtomicFile.DeleteLeftovers(Path.Combine(dataDir, SettingsStore.FileName));
         }
 
-        StoredSettings.Open(dataDir);
+        // Saves take a copy on the main thread; the savegame's text and the file are written on another, so a
+        // save never stalls a frame.
+        StoredSettings.Open(dataDir).WriteInBackground = true;
         Attribution.Service = new DesktopAttributionService(dataDir);
         Browser.Opener = new DesktopUrlOpener();
         RewardedVideos.Service = RewardedVideoModeService.Apply(new InGameVideoService(), settings.Get(VideoModeKey));
@@ -420,6 +424,8 @@ public sealed class GameHost
 
         GameLoop.SendApplicationQuit();
         TrySaveSettings();
+        // The last write may still be on the store's writer thread: the game ends once it is on disk.
+        StoredSettings.Flush();
         Log.Info("Quit");
     }
 
@@ -430,6 +436,7 @@ public sealed class GameHost
         try
         {
             StoredSettings.Opened?.Save();
+            StoredSettings.Opened?.Flush();
         }
         catch (Exception e)
         {

@@ -8,7 +8,10 @@ namespace Brambleton.Engine;
 
 /// <summary>
 /// The key-to-string store behind <see cref="StoredSettings"/>, kept in memory and persisted as one JSON
-/// object (<c>{"Savegame": "{...}", "Sound": "Off"}</c>) in <c>settings.json</c>.
+/// object (<c>{"Savegame": "{...}", "Sound": "Off"}</c>) in <c>settings.json</c>. A value may be given as work
+/// to do later (<see cref="SetDeferred"/>): the savegame is copied on the main thread and written as text when the
+/// file is written or the value is read, whichever comes first. With <see cref="WriteInBackground"/> the file is
+/// written on another thread, one write at a time, the newest content winning over one still waiting.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -28,10 +31,17 @@ public sealed class SettingsStore
     };
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Lazy<string>> _deferred = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
     private readonly List<string> _loadProblems = new();
     private bool _dirty;
     private string? _saveProblem;
+
+    // The background writer: the newest write not yet started, and whether a write is under way.
+    private readonly object _writeGate = new();
+    private PendingWrite? _queued;
+    private bool _writing;
+    private int _writesStarted;
 
     private SettingsStore(string? filePath) => FilePath = filePath;
 
@@ -40,6 +50,13 @@ public sealed class SettingsStore
 
     /// <summary>Saves that found something to write; a frame log tells the frames that saved by it.</summary>
     public int Saves { get; private set; }
+
+    /// <summary>Write the file on another thread: <see cref="Save()"/> then only takes a copy of the values. The app
+    /// sets it; tests and tools write where they call.</summary>
+    public bool WriteInBackground { get; set; }
+
+    /// <summary>Writes begun on the background thread (a write waiting there may be replaced by a newer one).</summary>
+    public int BackgroundWrites => Volatile.Read(ref _writesStarted);
 
     /// <summary>Something changed since the last load or save.</summary>
     public bool IsDirty
@@ -59,7 +76,7 @@ public sealed class SettingsStore
         {
             lock (_gate)
             {
-                return _values.Count;
+                return _values.Count + _deferred.Count;
             }
         }
     }
@@ -71,7 +88,7 @@ public sealed class SettingsStore
         {
             lock (_gate)
             {
-                var keys = _values.Keys.ToList();
+                var keys = _values.Keys.Concat(_deferred.Keys).ToList();
                 keys.Sort(StringComparer.Ordinal);
                 return keys;
             }
@@ -99,16 +116,54 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            return _values.ContainsKey(key);
+            return _values.ContainsKey(key) || _deferred.ContainsKey(key);
         }
     }
 
     public string GetString(string key, string fallback = "")
     {
         ArgumentNullException.ThrowIfNull(key);
+        Lazy<string>? deferred;
         lock (_gate)
         {
-            return _values.TryGetValue(key, out string? value) ? value : fallback;
+            if (_values.TryGetValue(key, out string? value))
+            {
+                return value;
+            }
+
+            if (!_deferred.TryGetValue(key, out deferred))
+            {
+                return fallback;
+            }
+        }
+
+        // Made here unless the writer made it already; made once either way.
+        string made = deferred.Value;
+        lock (_gate)
+        {
+            if (_deferred.TryGetValue(key, out var still) && ReferenceEquals(still, deferred))
+            {
+                _deferred.Remove(key);
+                _values[key] = made;
+            }
+        }
+
+        return made;
+    }
+
+    /// <summary>
+    /// Stores a value to be made later, on the thread that first needs it: the writer of the file or a reader of
+    /// the key. <paramref name="make"/> must work on data of its own (a copy), as it may run on another thread.
+    /// </summary>
+    public void SetDeferred(string key, Func<string> make)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(make);
+        lock (_gate)
+        {
+            _values.Remove(key);
+            _deferred[key] = new Lazy<string>(() => make() ?? string.Empty, LazyThreadSafetyMode.ExecutionAndPublication);
+            _dirty = true;
         }
     }
 
@@ -118,7 +173,11 @@ public sealed class SettingsStore
         value ??= string.Empty;
         lock (_gate)
         {
-            if (_values.TryGetValue(key, out string? old) && old == value)
+            if (_deferred.Remove(key))
+            {
+                _dirty = true;
+            }
+            else if (_values.TryGetValue(key, out string? old) && old == value)
             {
                 return;
             }
@@ -144,7 +203,7 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            if (_values.Remove(key))
+            if (_values.Remove(key) | _deferred.Remove(key))
             {
                 _dirty = true;
             }
@@ -155,9 +214,10 @@ public sealed class SettingsStore
     {
         lock (_gate)
         {
-            if (_values.Count > 0)
+            if (_values.Count + _deferred.Count > 0)
             {
                 _values.Clear();
+                _deferred.Clear();
                 _dirty = true;
             }
         }
@@ -165,56 +225,136 @@ public sealed class SettingsStore
 
     /// <summary>
     /// Writes the file if anything changed. Returns false (and logs) when the write failed or the store may not
-    /// write (see <see cref="ReadOnlyReason"/>); the changes stay in memory and the next save tries again.
+    /// write (see <see cref="ReadOnlyReason"/>); the changes stay in memory and the next save tries again. In the
+    /// background the copy is taken now and true returned at once; <paramref name="written"/> (if given) is told
+    /// the outcome when the file is written, and <see cref="SaveProblem"/> tells it to anyone who asks.
     /// </summary>
-    public bool Save()
+    public bool Save(Action<bool>? written = null)
     {
-        string json;
+        PendingWrite job;
         lock (_gate)
         {
-            if (!_dirty)
-            {
-                return true;
-            }
-
-            if (FilePath is null)
+            if (!_dirty || FilePath is null)
             {
                 _dirty = false;
+                written?.Invoke(true);
                 return true;
             }
 
             if (ReadOnlyReason is { } reason)
             {
                 Failed(reason, "nothing is written this run");
+                written?.Invoke(false);
                 return false;
             }
 
-            json = Serialize(_values);
+            job = new PendingWrite(new Dictionary<string, string>(_values, StringComparer.Ordinal), _deferred.ToArray(), written);
             _dirty = false;
             Saves++;
         }
 
+        if (!WriteInBackground)
+        {
+            return Write(job);
+        }
+
+        lock (_writeGate)
+        {
+            if (_queued is { } older)
+            {
+                // Not begun yet: the newer copy holds all it had, and its caller hears of the newer write.
+                job.Superseded(older);
+            }
+
+            _queued = job;
+            if (!_writing)
+            {
+                _writing = true;
+                ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteQueued(), this, preferLocal: false);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Waits until the background writer has written everything it was given (quit waits so).</summary>
+    public void Flush()
+    {
+        lock (_writeGate)
+        {
+            while (_writing || _queued is not null)
+            {
+                Monitor.Wait(_writeGate);
+            }
+        }
+    }
+
+    private void WriteQueued()
+    {
+        while (true)
+        {
+            PendingWrite? job;
+            lock (_writeGate)
+            {
+                job = _queued;
+                _queued = null;
+                if (job is null)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_writeGate);
+                    return;
+                }
+            }
+
+            Interlocked.Increment(ref _writesStarted);
+            Write(job);
+        }
+    }
+
+    /// <summary>Makes the deferred values, then writes the file; on failure the store is left dirty to try again.</summary>
+    private bool Write(PendingWrite job)
+    {
+        bool ok;
+        string? problem;
         try
         {
-            AtomicFile.WriteAllText(FilePath, json);
+            foreach (var (key, value) in job.Deferred)
+            {
+                job.Values[key] = value.Value;
+            }
+
+            AtomicFile.WriteAllText(FilePath!, Serialize(job.Values));
+            ok = true;
+            problem = null;
         }
         catch (Exception e) when (IoFailure.Is(e))
+        {
+            problem = $"could not write {FilePath}: {e.Message}";
+            ok = false;
+        }
+        catch (Exception e)
+        {
+            // A value that cannot be made (a savegame that cannot be written) must not end the writer.
+            problem = $"could not make the values to write {FilePath}: {e}";
+            ok = false;
+        }
+
+        if (!ok)
         {
             lock (_gate)
             {
                 _dirty = true;
             }
 
-            Failed($"could not write {FilePath}: {e.Message}", "the changes stay in memory and are saved as soon as that works");
-            return false;
+            Failed(problem!, "the changes stay in memory and are saved as soon as that works");
         }
-
-        if (Interlocked.Exchange(ref _saveProblem, null) is not null)
+        else if (Interlocked.Exchange(ref _saveProblem, null) is not null)
         {
             Log.Info($"Stored settings: {FilePath} written again");
         }
 
-        return true;
+        job.Done(ok);
+        return ok;
     }
 
     /// <summary>Why the last save did not reach the disk; null when it did (or nothing was saved yet).</summary>
@@ -244,9 +384,49 @@ public sealed class SettingsStore
     /// <summary>The store's content as the JSON text the file holds.</summary>
     public string ToJson()
     {
+        KeyValuePair<string, Lazy<string>>[] deferred;
+        Dictionary<string, string> values;
         lock (_gate)
         {
-            return Serialize(_values);
+            values = new Dictionary<string, string>(_values, StringComparer.Ordinal);
+            deferred = _deferred.ToArray();
+        }
+
+        foreach (var (key, value) in deferred)
+        {
+            values[key] = value.Value;
+        }
+
+        return Serialize(values);
+    }
+
+    /// <summary>A copy of the values to write, with the callers waiting to hear how it went.</summary>
+    private sealed class PendingWrite
+    {
+        private readonly List<Action<bool>> _callers = new();
+
+        public PendingWrite(Dictionary<string, string> values, KeyValuePair<string, Lazy<string>>[] deferred, Action<bool>? written)
+        {
+            Values = values;
+            Deferred = deferred;
+            if (written is not null)
+            {
+                _callers.Add(written);
+            }
+        }
+
+        public Dictionary<string, string> Values { get; }
+
+        public KeyValuePair<string, Lazy<string>>[] Deferred { get; }
+
+        public void Superseded(PendingWrite older) => _callers.InsertRange(0, older._callers);
+
+        public void Done(bool ok)
+        {
+            foreach (var caller in _callers)
+            {
+                caller(ok);
+            }
         }
     }
 

@@ -109,6 +109,7 @@ public class GameManager : Behaviour
         try
         {
             InitializeManager();
+            Savegame.WarmUp(StoredSettings.GetString(Savegame.Key));
         }
         catch (Exception e) when (stored is not null)
         {
@@ -129,10 +130,15 @@ public class GameManager : Behaviour
         {
             _sinceAutosave = 0;
             SaveGame();
-            if (StoredSettings.Save())
+            // Told once the file is on disk, which may be on the store's writer thread.
+            string logout = PlayerData.LogoutTime.ToString("o", System.Globalization.CultureInfo.InvariantCulture);
+            StoredSettings.Save(written =>
             {
-                Log.Info("Autosave: savegame written, logout time " + PlayerData.LogoutTime.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
-            }
+                if (written)
+                {
+                    Log.Info("Autosave: savegame written, logout time " + logout);
+                }
+            });
         }
 
         if (Input.GetKey(Key.Escape) && !_openExitDialog)

@@ -247,6 +247,7 @@ public sealed class HeadlessGame : IDisposable
         ProcessModule.GameTimeSource = () => (float)(clock.UtcNow - origin).TotalSeconds;
         EngineRandom.InitState(Seed);
         Screen.SetSize(Width, Height);
+        GameIdentity.HandToEngine();
         Application.PersistentDataPath = DataDir;
         StoredSettings.Open(DataDir);
     }

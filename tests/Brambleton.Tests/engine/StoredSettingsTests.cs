@@ -268,6 +268,91 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void ADeferredValue_IsMadeOnce_ByTheFirstReadOrWrite_AndNeverWhenReplacedFirst()
+    {
+        var store = SettingsStore.Open(_folder.Path);
+        int made = 0;
+        store.SetDeferred("Savegame", () => (++made).ToString(CultureInfo.InvariantCulture));
+        store.SetDeferred("Replaced", () => throw new InvalidOperationException("never made"));
+        store.SetString("Replaced", "plain");
+
+        Assert.True(store.HasKey("Savegame"));
+        Assert.Equal(["Replaced", "Savegame"], store.Keys);
+        Assert.Equal(0, made);
+        Assert.True(store.Save());
+        Assert.Equal("1", store.GetString("Savegame"));
+        Assert.Equal("1", store.GetString("Savegame"));
+        Assert.Equal(1, made);
+        var read = SettingsStore.Open(_folder.Path);
+        Assert.Equal("1", read.GetString("Savegame"));
+        Assert.Equal("plain", read.GetString("Replaced"));
+
+        store.SetDeferred("Savegame", () => "2");
+        store.DeleteKey("Savegame");
+        Assert.False(store.HasKey("Savegame"));
+    }
+
+    [Fact]
+    public void InTheBackground_SaveReturnsAtOnce_OneWriteAtATime_TheNewestWins_FlushWaitsForTheFile()
+    {
+        var store = SettingsStore.Open(_folder.Path);
+        store.WriteInBackground = true;
+        using var writing = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var heard = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        store.SetDeferred("Round", () =>
+        {
+            writing.Set();
+            release.Wait();
+            return "1";
+        });
+
+        Assert.True(store.Save(ok => heard.Enqueue("1 " + ok)));
+        writing.Wait();
+        // While the first write is under way: two saves; the later takes the earlier's place, which never begins.
+        store.SetString("Round", "2");
+        Assert.True(store.Save(ok => heard.Enqueue("2 " + ok)));
+        store.SetString("Round", "3");
+        Assert.True(store.Save(ok => heard.Enqueue("3 " + ok)));
+        Assert.False(File.Exists(SettingsFile));
+        release.Set();
+        store.Flush();
+
+        Assert.Equal("3", SettingsStore.Open(_folder.Path).GetString("Round"));
+        Assert.Equal(["1 True", "2 True", "3 True"], heard);
+        Assert.Equal(2, store.BackgroundWrites);
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void InTheBackground_AFailedWrite_IsToldLoggedAndRetriedByTheNextSave()
+    {
+        var store = SettingsStore.Open(_folder.Path);
+        store.WriteInBackground = true;
+        Directory.CreateDirectory(SettingsFile); // something in the way of the rename
+        store.SetString("Sound", "Off");
+        var heard = new System.Collections.Concurrent.ConcurrentQueue<bool>();
+
+        Assert.True(store.Save(heard.Enqueue));
+        store.Flush();
+        Assert.Equal([false], heard);
+        Assert.True(store.IsDirty);
+        Assert.Contains(SettingsFile, Assert.Single(_log.Errors));
+
+        // A value that cannot be made does not stop the writer either.
+        Directory.Delete(SettingsFile);
+        store.SetDeferred("Savegame", () => throw new InvalidOperationException("no text"));
+        Assert.True(store.Save(heard.Enqueue));
+        store.Flush();
+        store.SetString("Savegame", "{}");
+        Assert.True(store.Save(heard.Enqueue));
+        store.Flush();
+
+        Assert.Equal([false, false, true], heard);
+        Assert.Equal("Off", SettingsStore.Open(_folder.Path).GetString("Sound"));
+    }
+
+    [Fact]
     public void AnInMemoryStoreNeverTouchesTheDisk()
     {
         Application.PersistentDataPath = _folder.Path;
@@ -295,6 +380,11 @@ public sealed class StoredSettingsTests : IDisposable
             };
             start.ArgumentList.Add(child);
             start.ArgumentList.Add(_folder.Path);
+            if (kill % 2 == 1)
+            {
+                // As the app saves: the copy taken in the loop, the file written on the store's writer thread.
+                start.ArgumentList.Add("--background");
+            }
             using var process = Process.Start(start)!;
             try
             {
