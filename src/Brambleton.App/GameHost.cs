@@ -45,6 +45,7 @@ public sealed class GameHost
     private int _frames;
     private bool _screenshotTaken;
     private bool _screenshotFailed;
+    private bool _ownsFolder;
 
     /// <summary>Debug views: frames since Play was pressed, then game seconds since the view opened.</summary>
     private int _framesSincePlay = -1;
@@ -80,8 +81,22 @@ public sealed class GameHost
             return 1;
         }
 
+        // Two copies on one folder would overwrite each other's farm; the second one is refused.
+        using var folderLock = DataFolderLock.TryTake(dataDir, out bool heldByAnother, out string? lockProblem);
+        if (heldByAnother)
+        {
+            Console.Error.WriteLine($"brambleton: {lockProblem}. Only one copy of the game can use a data folder; close the other one first.");
+            return 1;
+        }
+
         using var log = AppLog.Open(Path.Combine(dataDir, "logs"), _options.LogLevel);
         Log.Sink = log.Write;
+        if (lockProblem is not null)
+        {
+            Log.Warning($"The data folder cannot be locked: {lockProblem}");
+        }
+
+        _ownsFolder = folderLock is not null;
         BootEvents.Reset();
         BootEvents.PhaseDone += OnPhase;
         BootEvents.PlayShown += OnPlayShown;
@@ -94,8 +109,7 @@ public sealed class GameHost
         catch (Exception e)
         {
             Log.Error($"The game stopped on an unexpected error: {e}");
-            TrySaveSettings();
-            StoredSettings.Flush();
+            SaveOnTheWayOut();
             return 1;
         }
         finally
@@ -214,6 +228,7 @@ public sealed class GameHost
         EngineServices.ResetAll();
         Resources.Reset();
         SceneManager.ClearRegistrations();
+        Tolmar.Brambleton.Frame.PlayerNotices.Reset();
         Application.PersistentDataPath = dataDir;
         if (!Directory.Exists(Application.AssetsPath))
         {
@@ -228,6 +243,12 @@ public sealed class GameHost
         double timeout = settings.GetDouble(RequestTimeoutKey, WebRequest.StandardTimeoutSeconds);
         WebRequest.DefaultTimeoutSeconds = timeout > 0 ? timeout : WebRequest.StandardTimeoutSeconds;
         ModuleLogger.LogLevel = _options.LogLevel;
+        if (_ownsFolder)
+        {
+            // Holding the lock, no other copy is writing: what a killed write left behind can go.
+            AtomicFile.DeleteLeftovers(Path.Combine(dataDir, SettingsStore.FileName));
+        }
+
         // Saves take a copy on the main thread; the savegame's text and the file are written on another, so a
         // save never stalls a frame.
         StoredSettings.Open(dataDir).WriteInBackground = true;
@@ -406,6 +427,21 @@ public sealed class GameHost
         // The last write may still be on the store's writer thread: the game ends once it is on disk.
         StoredSettings.Flush();
         Log.Info("Quit");
+    }
+
+    /// <summary>The last save after an unexpected error: only a store that is open, and nothing it throws may
+    /// hide the error that brought us here.</summary>
+    private static void SaveOnTheWayOut()
+    {
+        try
+        {
+            StoredSettings.Opened?.Save();
+            StoredSettings.Opened?.Flush();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Stored settings could not be saved: {e.Message}");
+        }
     }
 
     private static void TrySaveSettings()

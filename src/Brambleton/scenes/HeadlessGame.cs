@@ -222,6 +222,7 @@ public sealed class HeadlessGame : IDisposable
         UI.UiHooks.ResetInterfaceStatics();
         Modules.Translation.TranslationModule.ResetShared();
         Loadingscene.ResetListeners();
+        PlayerNotices.Reset();
     }
 
     private void Step(bool moveClock)
