@@ -222,6 +222,7 @@ public sealed class HeadlessGame : IDisposable
         UI.UiHooks.ResetInterfaceStatics();
         Modules.Translation.TranslationModule.ResetShared();
         Loadingscene.ResetListeners();
+        PlayerNotices.Reset();
     }
 
     private void Step(bool moveClock)
@@ -244,6 +245,7 @@ public sealed class HeadlessGame : IDisposable
         global::Brambleton.Engine.Clock.Source = Clock;
         EngineRandom.InitState(Seed);
         Screen.SetSize(Width, Height);
+        GameIdentity.HandToEngine();
         Application.PersistentDataPath = DataDir;
         StoredSettings.Open(DataDir);
     }
