@@ -19,6 +19,11 @@ public sealed class InGameVideoService : IRewardedVideoService
 
     public float Seconds { get; set; } = 5f;
 
+    /// <summary>The panel's title and the skip button's label; the game sets them in the player's language.</summary>
+    public static string TitleText { get; set; } = "Brambleton TV";
+
+    public static string SkipText { get; set; } = "Skip";
+
     /// <summary>True while a video is showing.</summary>
     public bool IsShowing => _panel.IsAlive();
 
@@ -133,7 +138,7 @@ public sealed class InGameVideoService : IRewardedVideoService
         var title = new GameObject("Title", root);
         title.Transform.Place(new Vector2(0.5f, 0.55f), new Vector2(600, 60), new Vector2(0, 250));
         var titleText = title.AddComponent<Text>();
-        titleText.Value = "Brambleton TV";
+        titleText.Value = TitleText;
         titleText.FontSize = 40;
         titleText.Color = Color.White;
 
@@ -162,7 +167,7 @@ public sealed class InGameVideoService : IRewardedVideoService
         var skipLabel = new GameObject("Label", skip);
         skipLabel.Transform.Stretch();
         var skipText = skipLabel.AddComponent<Text>();
-        skipText.Value = "Skip";
+        skipText.Value = SkipText;
         skipText.FontSize = 32;
         skipText.Color = Color.White;
     }

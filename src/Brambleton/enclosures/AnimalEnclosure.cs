@@ -7,6 +7,7 @@ using Tolmar.Brambleton.Trade;
 using Tolmar.Core.UI;
 using Tolmar.Extensions;
 using Tolmar.Modules.Processes;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Enclosures;
 
@@ -362,7 +363,7 @@ public class AnimalEnclosure : Enclosure
 
         if (position < _prices.Count)
         {
-            TxtPriceNextAnimal.Value = _prices[position].Costs.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TxtPriceNextAnimal.ShowNumber(_prices[position].Costs);
         }
         else
         {

@@ -4,6 +4,7 @@ using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Trade;
 using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Enclosures;
 
@@ -38,6 +39,10 @@ public class EnclosureManager : Behaviour
 
     /// <summary>The bubble texts handed to the animal enclosures, in the order they are created.</summary>
     public IReadOnlyList<string> AnimalSounds => _animalSounds;
+
+    /// <summary>The bubble texts handed to the animal enclosures in creation order; each shows in the player's
+    /// language through <see cref="TranslationKeys.AnimalSounds"/> of the same position.</summary>
+    public static readonly IReadOnlyList<string> DefaultAnimalSounds = ["Bhwak!", "Mähä!", "Oink!", "Määh!", "Muuh!", "Suumm!"];
 
     public int CurrentEnclosure => _currentEnclosure;
 
@@ -198,7 +203,7 @@ public class EnclosureManager : Behaviour
     {
         EnclosureManagerInstance = this;
         _animalSounds.Clear();
-        _animalSounds.AddRange(new[] { "Bhwak!", "Mähä!", "Oink!", "Määh!", "Muuh!", "Suumm!" });
+        _animalSounds.AddRange(DefaultAnimalSounds);
     }
 
     protected override void Update()

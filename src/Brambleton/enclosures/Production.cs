@@ -2,6 +2,7 @@ using System.Globalization;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Enclosures;
 
@@ -79,7 +80,7 @@ public class Production : PageTap
             case ProductionData.CurrentMode.Locked:
                 if (TxtSlotCosts is not null)
                 {
-                    TxtSlotCosts.Value = (SlotConfig?.Costs ?? 0).ToString(CultureInfo.InvariantCulture);
+                    TxtSlotCosts.ShowNumber(SlotConfig?.Costs ?? 0);
                 }
 
                 break;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Trade;
 
@@ -126,7 +127,7 @@ public class Customer : GateWalker
 
         if (TxtAmount is not null)
         {
-            TxtAmount.Value = "x" + _customerData.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TxtAmount.Keyed(TranslationKeys.AmountTimes, _customerData.Amount);
         }
 
         ImgProduct?.GameObject.SetActive(true);

@@ -132,8 +132,8 @@ public class FillbarWidget : Behaviour
         {
             FillbarText.Value = TextMode switch
             {
-                TextModes.Percent => ((int)(_value * 100f)).ToString(CultureInfo.InvariantCulture) + "%",
-                TextModes.CurrentMax => (_maxValue * _value).ToString(CultureInfo.InvariantCulture) + "/" + _maxValue.ToString(CultureInfo.InvariantCulture),
+                TextModes.Percent => Tolmar.Modules.Translation.TextFormat.Percent((int)(_value * 100f)),
+                TextModes.CurrentMax => (_maxValue * _value).ToString(Tolmar.Modules.Translation.TextFormat.Current) + "/" + _maxValue.ToString(Tolmar.Modules.Translation.TextFormat.Current),
                 _ => throw new ArgumentOutOfRangeException(nameof(TextMode), TextMode, "Unknown text mode"),
             };
         }
