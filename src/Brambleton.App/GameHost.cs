@@ -19,6 +19,8 @@ public sealed class GameHost
     public const string SettingsFileName = "brambleton.settings.json";
     public const string RegularFont = "Fonts/BrambletonRounded-Medium.ttf";
     public const string BoldFont = "Fonts/BrambletonRounded-Bold.ttf";
+    public const string WindowTitle = "Brambleton";
+    public const string WindowIcon = "UI/app_icon.png";
 
     /// <summary>Keys of the build settings the host itself reads.</summary>
     public const string ApiTokenKey = "servers.apiToken";
@@ -48,6 +50,11 @@ public sealed class GameHost
     private float _viewSeconds = -1f;
     private bool _viewDone;
     private Viewport? _viewport;
+
+    private FrameLog? _frameLog;
+    private long _lastFrameStart;
+    private long _runStart;
+    private double _runStartMs;
 
     public GameHost(AppOptions options) => _options = options;
 
@@ -119,12 +126,18 @@ public sealed class GameHost
             headlessRenderer = new NullRenderBackend();
             Audio.Backend = new RecordingAudioBackend();
             EngineTexture.PngDecoder = DecodeWithCodec;
-            Screen.SetSize(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+            // A headless run lays the canvas out as a window of the --window size would.
+            var (width, height) = _options.Window ?? (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+            var area = Letterbox.Fit(width, height);
+            Screen.SetSize(area.Width, area.Height);
         }
         else
         {
             var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont), TextCodepoints.Shipped());
-            window = DesktopWindow.Open("Brambleton", fonts);
+            // --window wins over the size and place the window had when it was last closed.
+            var last = _options.Window is null ? WindowPlacement.Load(dataDir) : null;
+            var (width, height) = _options.Window ?? (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+            window = DesktopWindow.Open(WindowTitle, fonts, width, height, last, AssetFile(WindowIcon));
             if (window is null)
             {
                 fonts.Dispose();
@@ -153,6 +166,8 @@ public sealed class GameHost
             BootEvents.Phase("scene");
             RunFrames(window, headlessRenderer);
             Shutdown(window);
+            WriteFrameLog();
+            window?.Placement.Save(dataDir);
         }
         finally
         {
@@ -228,6 +243,13 @@ public sealed class GameHost
         // Headless runs without a frame count keep real time; with one they run as fast as they can.
         bool pace = window is null && _options.Frames is null;
         var clock = Stopwatch.StartNew();
+        if (_options.FrameLog is not null)
+        {
+            _frameLog = new FrameLog(_options.Frames ?? 4096);
+            _runStart = Stopwatch.GetTimestamp();
+            _runStartMs = BootEvents.ElapsedMilliseconds;
+        }
+
         while (true)
         {
             if (window is not null)
@@ -266,8 +288,12 @@ public sealed class GameHost
             }
 
             float dt = window is null ? HeadlessFrameSeconds : Math.Clamp(window.FrameSeconds, 0f, MaxFrameSeconds);
+            var meter = default(FrameMeter);
+            meter.Begin();
+            int savesBefore = StoredSettings.Store.Saves;
             GameLoop.Tick(dt);
             Audio.Backend.Update();
+            double updateMs = meter.Mark();
             _frames++;
             if (_frames == 1)
             {
@@ -285,10 +311,12 @@ public sealed class GameHost
             {
                 _viewport = window.Viewport;
                 window.Draw(last && _options.Screenshot is not null && !_screenshotFailed ? SaveScreenshot : null);
+                LogFrame(ref meter, updateMs, window.LastBuildMilliseconds, window.LastPresentMilliseconds, window.Renderer.DrawCalls, savesBefore);
             }
             else
             {
                 UIRenderer.Render(headlessRenderer!);
+                LogFrame(ref meter, updateMs, meter.Mark(), 0, 0, savesBefore);
                 if (pace)
                 {
                     int wait = (int)((_frames * HeadlessFrameSeconds * 1000) - clock.ElapsedMilliseconds);
@@ -441,7 +469,8 @@ public sealed class GameHost
             return whole;
         }
 
-        float scale = vp.Height / 1280f;
+        // Pixels per canvas unit, as the canvas scales: the 720 x 1280 units always show.
+        float scale = MathF.Min(vp.Height / 1280f, vp.Width / 720f);
         int x0 = Math.Clamp(vp.X + (int)MathF.Round(c.X * scale), 0, frame.Width - 1);
         int top = Math.Clamp(vp.Y + (int)MathF.Round(c.Y * scale), 0, frame.Height - 1);
         int w = Math.Clamp((int)MathF.Round(c.Width * scale), 1, frame.Width - x0);
@@ -459,8 +488,60 @@ public sealed class GameHost
         return picture;
     }
 
+    private void LogFrame(ref FrameMeter meter, double updateMs, double drawMs, double presentMs, int drawCalls, int savesBefore)
+    {
+        if (_frameLog is null)
+        {
+            return;
+        }
+
+        long start = meter.StartTimestamp;
+        double interval = _lastFrameStart == 0 ? 0 : Stopwatch.GetElapsedTime(_lastFrameStart, start).TotalMilliseconds;
+        _lastFrameStart = start;
+        _frameLog.Add(new FrameRecord(_frames, Stopwatch.GetElapsedTime(_runStart, start).TotalMilliseconds + _runStartMs,
+            updateMs, drawMs, presentMs, interval, meter.AllocatedBytes, drawCalls, StoredSettings.Store.Saves != savesBefore, meter.Collections));
+    }
+
+    /// <summary>Writes the frame log and, with --print-timings, its summary as "frame_name=value" lines.</summary>
+    private void WriteFrameLog()
+    {
+        if (_frameLog is null || _options.FrameLog is not { } path)
+        {
+            return;
+        }
+
+        try
+        {
+            using (var writer = new StreamWriter(path, append: false))
+            {
+                _frameLog.WriteTo(writer);
+            }
+
+            Log.Info($"Frame log ({_frameLog.Count} frames) written to {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The frame log could not be written to {path}: {e.Message}");
+        }
+
+        if (_options.PrintTimings)
+        {
+            foreach (var (name, value) in _frameLog.Summary())
+            {
+                Console.Out.WriteLine($"frame_{name}={value}");
+            }
+
+            Console.Out.Flush();
+        }
+    }
+
     private void OnPhase(string name, long ms)
     {
+        if (name == "play")
+        {
+            _frameLog?.MarkPlay(_frames);
+        }
+
         if (_options.PrintTimings)
         {
             Console.Out.WriteLine($"{name}_ms={ms}");

@@ -10,8 +10,8 @@ public static class Letterbox
     /// <summary>Wider than this (height/width below it) and bars appear left and right.</summary>
     public const float MinAspect = 1.5f;
 
-    /// <summary>Taller than this and bars appear above and below.</summary>
-    public const float MaxAspect = 2.2f;
+    /// <summary>Taller than this and bars appear above and below; up to it the canvas grows in height.</summary>
+    public const float MaxAspect = 2.5f;
 
     public static Viewport Fit(int windowWidth, int windowHeight, float minAspect = MinAspect, float maxAspect = MaxAspect)
     {

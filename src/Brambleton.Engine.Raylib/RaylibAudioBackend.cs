@@ -4,11 +4,15 @@ using static Raylib_cs.Raylib;
 namespace Brambleton.Engine.RaylibBackend;
 
 /// <summary>Plays clips through the sound device. Each source gets its own voice (an alias of the clip's
-/// samples), so the same clip can sound from two sources at once; looping voices start again when they end.</summary>
+/// samples), so the same clip can sound from two sources at once; looping voices start again when they end.
+/// A streamed clip (the music) is decoded from its file a little at a time, topped up every frame, so minutes
+/// of music never sit in memory whole.</summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound?> _clips = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
+    private readonly Dictionary<AudioSource, Stream> _streams = new();
+    private readonly HashSet<AudioClip> _unplayableStreams = new();
     private readonly List<AudioSource> _gone = new();
 
     private RaylibAudioBackend()
@@ -38,6 +42,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Play(AudioSource source)
     {
         var clip = source.Clip;
+        if (clip is { Streamed: true })
+        {
+            PlayStream(source, clip);
+            return;
+        }
+
         if (clip is null || SoundOf(clip) is not { } sound)
         {
             return;
@@ -67,10 +77,23 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             voice.Active = false;
             StopSound(voice.Sound);
         }
+
+        if (_streams.TryGetValue(source, out var stream))
+        {
+            stream.Active = false;
+            StopMusicStream(stream.Music);
+        }
     }
 
-    public bool IsPlaying(AudioSource source) =>
-        _voices.TryGetValue(source, out var voice) && voice.Active && (voice.Loop || IsSoundPlaying(voice.Sound));
+    public bool IsPlaying(AudioSource source)
+    {
+        if (_streams.TryGetValue(source, out var stream) && source.Clip == stream.Clip)
+        {
+            return stream.Active && IsMusicStreamPlaying(stream.Music);
+        }
+
+        return _voices.TryGetValue(source, out var voice) && voice.Active && (voice.Loop || IsSoundPlaying(voice.Sound));
+    }
 
     public void Refresh(AudioSource source)
     {
@@ -78,10 +101,16 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             SetSoundVolume(voice.Sound, source.Mute ? 0f : source.Volume);
         }
+
+        if (_streams.TryGetValue(source, out var stream))
+        {
+            SetMusicVolume(stream.Music, source.Mute ? 0f : source.Volume);
+        }
     }
 
     public void Update()
     {
+        UpdateStreams();
         _gone.Clear();
         foreach (var (source, voice) in _voices)
         {
@@ -110,6 +139,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         _voices.Clear();
+        foreach (var stream in _streams.Values)
+        {
+            Release(stream);
+        }
+
+        _streams.Clear();
         foreach (var sound in _clips.Values)
         {
             if (sound is { } s)
@@ -148,6 +183,82 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         return sound;
     }
 
+    private void PlayStream(AudioSource source, AudioClip clip)
+    {
+        if (!_streams.TryGetValue(source, out var stream) || stream.Clip != clip)
+        {
+            if (stream is not null)
+            {
+                Release(stream);
+                _streams.Remove(source);
+            }
+
+            if (OpenStream(clip) is not { } music)
+            {
+                return;
+            }
+
+            stream = new Stream(clip, music);
+            _streams[source] = stream;
+        }
+
+        stream.Music.Looping = source.Loop;
+        stream.Active = true;
+        SetMusicVolume(stream.Music, source.Mute ? 0f : source.Volume);
+        PlayMusicStream(stream.Music);
+    }
+
+    private Music? OpenStream(AudioClip clip)
+    {
+        if (_unplayableStreams.Contains(clip))
+        {
+            return null;
+        }
+
+        if (clip.SourcePath is { } path && File.Exists(path))
+        {
+            var music = LoadMusicStream(path);
+            if (IsMusicValid(music))
+            {
+                Log.Info($"Audio: streaming '{clip.Name}' ({clip.Length:0.0} s) from '{path}'");
+                return music;
+            }
+        }
+
+        _unplayableStreams.Add(clip);
+        Log.Warning($"Audio: music '{clip.Name}' could not be opened from '{clip.SourcePath ?? "(no file)"}'");
+        return null;
+    }
+
+    /// <summary>Tops up every playing stream's buffers; drops the streams of destroyed sources.</summary>
+    private void UpdateStreams()
+    {
+        _gone.Clear();
+        foreach (var (source, stream) in _streams)
+        {
+            if (source.IsDestroyed)
+            {
+                _gone.Add(source);
+            }
+            else if (stream.Active)
+            {
+                UpdateMusicStream(stream.Music);
+            }
+        }
+
+        foreach (var source in _gone)
+        {
+            Release(_streams[source]);
+            _streams.Remove(source);
+        }
+    }
+
+    private static void Release(Stream stream)
+    {
+        StopMusicStream(stream.Music);
+        UnloadMusicStream(stream.Music);
+    }
+
     private static void Release(Voice voice)
     {
         StopSound(voice.Sound);
@@ -167,6 +278,21 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public Sound Sound { get; }
 
         public bool Loop;
+
+        public bool Active;
+    }
+
+    private sealed class Stream
+    {
+        public Stream(AudioClip clip, Music music)
+        {
+            Clip = clip;
+            Music = music;
+        }
+
+        public AudioClip Clip { get; }
+
+        public Music Music;
 
         public bool Active;
     }

@@ -4,7 +4,8 @@ using Brambleton.ArtGen;
 // Usage:
 //   dotnet run --project tools/Brambleton.ArtGen                 everything (pictures, sounds, contact sheet)
 //   dotnet run --project tools/Brambleton.ArtGen -- pictures      only the PNGs
-//   dotnet run --project tools/Brambleton.ArtGen -- sounds        only the WAVs
+//   dotnet run --project tools/Brambleton.ArtGen -- sounds        only the sounds (the music needs oggenc)
+//   dotnet run --project tools/Brambleton.ArtGen -- music-check /tmp/music.png [FROM TO]   figures and a picture of the shipped music (seconds FROM to TO)
 //   dotnet run --project tools/Brambleton.ArtGen -- icons         only build/icons (desktop icon sizes, .ico)
 //   dotnet run --project tools/Brambleton.ArtGen -- sheet         only docs/art-contact-sheet.png
 //   dotnet run --project tools/Brambleton.ArtGen -- sheet UI/ /tmp/ui.png   a sheet of the paths with a prefix
@@ -43,6 +44,11 @@ try
             }
 
             break;
+        case "music-check":
+            MusicFile.Check(root, Path.GetFullPath(args.Length > 1 ? args[1] : "music.png"),
+                args.Length > 3 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 0,
+                args.Length > 3 ? double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : double.MaxValue);
+            break;
         case "figures":
             ContactSheet.WriteFigures(root, Path.GetFullPath(args.Length > 1 ? args[1] : "figures.png"));
             break;
@@ -58,7 +64,7 @@ try
             Console.WriteLine(TextOutline.SvgPath(root, args[1], size, weight));
             break;
         default:
-            Console.Error.WriteLine($"Unknown mode '{mode}' (all, pictures, sounds, icons, sheet, figures, text-path)");
+            Console.Error.WriteLine($"Unknown mode '{mode}' (all, pictures, sounds, music-check, icons, sheet, figures, text-path)");
             return 2;
     }
 }

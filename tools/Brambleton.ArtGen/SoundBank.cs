@@ -17,7 +17,6 @@ internal static class SoundBank
             ("snd_sell", Sell()),
             ("snd_hurray", Hurray()),
             ("snd_missed", Missed()),
-            ("snd_background", Background()),
         };
         foreach (var (name, samples) in sounds)
         {
@@ -30,16 +29,17 @@ internal static class SoundBank
 
             Console.WriteLine($"{name}.wav  {samples.Length / (double)Rate:0.00} s  {bytes.Length / 1024} KiB");
         }
+
+        MusicFile.Write(root);
     }
 
     private static double Midi(double note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);
 
     private static float[] Buffer(double seconds) => new float[(int)Math.Round(seconds * Rate)];
 
-    /// <summary>Adds a decaying tone with a few partials (frequency ratio, relative level) at a start time.
-    /// With wrap the tail of a note past the end continues at the start (for loops).</summary>
+    /// <summary>Adds a decaying tone with a few partials (frequency ratio, relative level) at a start time.</summary>
     private static void Tone(float[] buf, double start, double freq, double amp, double attack, double decay,
-        double length, (double Ratio, double Level)[] partials, double bendTo = 0, bool wrap = false)
+        double length, (double Ratio, double Level)[] partials, double bendTo = 0)
     {
         int s0 = (int)Math.Round(start * Rate);
         int n = (int)Math.Round(length * Rate);
@@ -65,11 +65,7 @@ internal static class SoundBank
             }
 
             int idx = s0 + i;
-            if (wrap)
-            {
-                idx %= buf.Length;
-            }
-            else if (idx >= buf.Length)
+            if (idx >= buf.Length)
             {
                 break;
             }
@@ -141,100 +137,6 @@ internal static class SoundBank
         Tone(b, 0, Midi(67), 0.4, 0.02, 0.25, 0.3, tri, bendTo: Midi(66));
         Tone(b, 0.28, Midi(63), 0.4, 0.02, 0.3, 0.47, tri, bendTo: Midi(61.5));
         return Finish(b, 0.6f);
-    }
-
-    /// <summary>A 24-second loop at 80 beats a minute: soft pad chords, a round bass and a music-box tune.
-    /// Every note is written into a circular buffer, so the tails of the last bar sound over the first
-    /// and the loop has no seam.</summary>
-    private static float[] Background()
-    {
-        const double beat = 0.75;
-        const int bars = 8;
-        var b = Buffer(bars * 4 * beat);
-
-        int[][] chords =
-        {
-            new[] { 60, 64, 67 }, new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 55, 59, 62 },
-            new[] { 60, 64, 67 }, new[] { 52, 55, 59 }, new[] { 53, 57, 60 }, new[] { 55, 59, 62 },
-        };
-        for (int bar = 0; bar < bars; bar++)
-        {
-            double t = bar * 4 * beat;
-            foreach (int n in chords[bar])
-            {
-                Pad(b, t, Midi(n), 0.055, 4 * beat);
-            }
-
-            int root = chords[bar][0] - 12;
-            Tone(b, t, Midi(root), 0.16, 0.01, 0.5, 1.4, Soft, wrap: true);
-            Tone(b, t + 2 * beat, Midi(root + 7), 0.12, 0.01, 0.45, 1.3, Soft, wrap: true);
-        }
-
-        // (beat, midi) of the tune; every note a soft pluck.
-        var tune = new List<(double Beat, int Note)>();
-        int[][] melody =
-        {
-            new[] { 76, 79, 81, 79 }, new[] { 76, 72, 74, -1 }, new[] { 72, 74, 76, 81 }, new[] { 79, -1, 74, 76 },
-            new[] { 76, 79, 84, 81 }, new[] { 79, 76, 79, -1 }, new[] { 81, 79, 76, 74 }, new[] { 72, -1, 74, -1 },
-        };
-        for (int bar = 0; bar < bars; bar++)
-        {
-            for (int q = 0; q < 4; q++)
-            {
-                if (melody[bar][q] > 0)
-                {
-                    tune.Add((bar * 4 + q, melody[bar][q]));
-                }
-            }
-        }
-
-        // A few quiet eighth-note grace notes keep the tune moving.
-        tune.Add((3 * 4 + 3.5, 74));
-        tune.Add((7 * 4 + 1.5, 71));
-        tune.Add((7 * 4 + 3.5, 71));
-
-        var lead = new float[b.Length];
-        foreach (var (bt, note) in tune)
-        {
-            Tone(lead, bt * beat, Midi(note), 0.2, 0.004, 0.45, 1.6, MusicBox, wrap: true);
-        }
-
-        // Echo on the tune, computed around the circle until it settles.
-        int delay = (int)Math.Round(beat * 1.5 * Rate);
-        var wet = new float[b.Length];
-        for (int pass = 0; pass < 4; pass++)
-        {
-            for (int i = 0; i < b.Length; i++)
-            {
-                int j = (i - delay + b.Length) % b.Length;
-                wet[i] = lead[i] + 0.28f * wet[j];
-            }
-        }
-
-        for (int i = 0; i < b.Length; i++)
-        {
-            b[i] += wet[i];
-        }
-
-        return Finish(b, 0.5f);
-    }
-
-    /// <summary>A soft sustained chord tone with slow swell and release, wrapping around the loop.</summary>
-    private static void Pad(float[] buf, double start, double freq, double amp, double length)
-    {
-        int s0 = (int)Math.Round(start * Rate);
-        double total = length + 0.8;
-        int n = (int)Math.Round(total * Rate);
-        double phase = 0;
-        for (int i = 0; i < n; i++)
-        {
-            double t = i / (double)Rate;
-            double env = t < 0.6 ? t / 0.6 : t < length ? 1 : Math.Max(0, 1 - (t - length) / 0.8);
-            env = env * env * (3 - 2 * env);
-            phase += 2 * Math.PI * freq * (1 + 0.003 * Math.Sin(2 * Math.PI * 0.3 * t)) / Rate;
-            double v = Math.Sin(phase) + 0.25 * Math.Sin(phase * 2.003);
-            buf[(s0 + i) % buf.Length] += (float)(amp * env * v);
-        }
     }
 
     /// <summary>Short decaying noise from a fixed-seed generator (a tap transient).</summary>

@@ -62,10 +62,11 @@ public static class Application
         return Path.Combine(root, "Brambleton");
     }
 
+    /// <summary>The version of Directory.Build.props, which every assembly of the solution carries; read from the
+    /// engine's own so tests and tools see the game's version, not their host's.</summary>
     private static string DefaultVersion()
     {
-        var asm = System.Reflection.Assembly.GetEntryAssembly();
-        var v = asm?.GetName().Version;
+        var v = typeof(Application).Assembly.GetName().Version;
         return v is null ? "0.1.0" : $"{v.Major}.{v.Minor}.{v.Build}";
     }
 }

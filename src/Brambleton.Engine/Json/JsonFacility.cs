@@ -254,7 +254,7 @@ internal sealed class JsonFacility
         return Expression.Lambda<Action<object, object?>>(assign, instance, value).Compile();
     }
 
-    private static Expression Typed(ParameterExpression instance, Type declaring) =>
+    private static UnaryExpression Typed(ParameterExpression instance, Type declaring) =>
         declaring.IsValueType ? Expression.Unbox(instance, declaring) : Expression.Convert(instance, declaring);
 
     /// <summary>Base-class members first, then fields before properties, each in declaration order.</summary>

@@ -35,6 +35,9 @@ public sealed class SettingsStore
     /// <summary>The file the store is saved to; null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
 
+    /// <summary>Saves that found something to write; a frame log tells the frames that saved by it.</summary>
+    public int Saves { get; private set; }
+
     /// <summary>Something changed since the last load or save.</summary>
     public bool IsDirty
     {
@@ -174,6 +177,7 @@ public sealed class SettingsStore
 
             json = Serialize(_values);
             _dirty = false;
+            Saves++;
         }
 
         try

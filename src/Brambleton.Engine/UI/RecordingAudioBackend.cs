@@ -7,6 +7,9 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public List<string> Played { get; } = new();
 
+    /// <summary>The names of clips that played as a stream (read from their file while playing).</summary>
+    public List<string> Streamed { get; } = new();
+
     public void Play(AudioSource source)
     {
         if (source.Clip is null)
@@ -15,6 +18,10 @@ public sealed class RecordingAudioBackend : IAudioBackend
         }
 
         Played.Add(source.Clip.Name);
+        if (source.Clip.Streamed)
+        {
+            Streamed.Add(source.Clip.Name);
+        }
         _endTimes[source] = source.Loop ? float.MaxValue : Time.GameTime + source.Clip.Length;
     }
 

@@ -10,7 +10,6 @@ using Tolmar.Core.UI;
 using Tolmar.Modules.ConfigModule;
 using Tolmar.Modules.Core;
 using Tolmar.Modules.Processes;
-using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Tolmar.Brambleton.Frame;
 
@@ -240,7 +239,7 @@ public class GameManager : Behaviour
     {
         string nano = NanoTime().ToString(System.Globalization.CultureInfo.InvariantCulture);
         string a = nano.Length > 9 ? nano[^9..] : nano.PadLeft(9, '0');
-        string ticks = DateTime.Now.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string ticks = Clock.UtcNow.ToLocalTime().Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
         string b = ticks[..Math.Min(6, ticks.Length)];
         string c = EngineRandom.Range(0, 9999).ToString(System.Globalization.CultureInfo.InvariantCulture);
         return ComposeUserId(a, b, c);
@@ -263,7 +262,7 @@ public class GameManager : Behaviour
 
     private static long NanoTime()
     {
-        long ticks = (long)(Stopwatch.GetTimestamp() * (10_000_000.0 / Stopwatch.Frequency));
+        long ticks = ElapsedTime.Ticks;
         return ticks * 10000 / 10000 * 100;
     }
 

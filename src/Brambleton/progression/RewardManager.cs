@@ -37,7 +37,17 @@ public class RewardManager : SceneSingleton<RewardManager>
         {
             ProcessOwner.Restore(_processor, stored, RewardProcess_EventEnded);
         }
+        else if (PastTheFirstOffer())
+        {
+            // The first offer came and went without starting the cycle (closed beside it by older versions, or open
+            // when the game quit): without this the farm would never see a gift again.
+            StartRewardProcess();
+        }
     }
+
+    /// <summary>The first offer is made when the third enclosure is unlocked.</summary>
+    private static bool PastTheFirstOffer() =>
+        Player?.EnclosuresSavegame?.EnclosureDatas.Find(r => r.ConfigId == QuestManager.GiftEnclosureId)?.Unlocked ?? false;
 
     protected override void Update() => _processor?.Update();
 

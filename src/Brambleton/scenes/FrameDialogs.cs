@@ -55,7 +55,7 @@ public static class FrameDialogs
         grid.ChildAlignment = TextAnchor.UpperCenter;
         foreach (var (code, name) in choices)
         {
-            var button = DialogLook.Button(gridGo.Transform, "BtnLanguage_" + code, string.Empty, SettingsDialog.LanguageSprite, new Vector2(0.5f, 0.5f), LanguageCell, Vector2.Zero, Color.FromBytes(80, 150, 220));
+            var button = DialogLook.Button(gridGo.Transform, "BtnLanguage_" + code, string.Empty, SettingsDialog.LanguageSprite, new Vector2(0.5f, 0.5f), LanguageCell, Vector2.Zero);
             var label = SceneParts.FillText(button.GameObject, "Label", name, 24, new Color(0, 0, 0, 0.45f));
             label.Transform.SizeDelta = new Vector2(-12, -8);
             button.OnClick.AddListener(() => dialog.OnClickLanguage(code));
@@ -69,8 +69,8 @@ public static class FrameDialogs
         var d = parts.Dialog;
         DialogLook.Label(parts.Panel, "TxtQuestion", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(480, 90), new Vector2(0, 20), 28)
             .Keyed(TranslationKeys.ExitText);
-        var yes = DialogLook.Button(parts.Panel, "BtnConfirm", TranslationKeys.ExitConfirm, "button_orange", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(-115, 70), Color.FromBytes(240, 140, 40));
-        var no = DialogLook.Button(parts.Panel, "BtnDecline", TranslationKeys.ExitDecline, "button_green", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(115, 70), Color.FromBytes(90, 180, 70));
+        var yes = DialogLook.Button(parts.Panel, "BtnConfirm", TranslationKeys.ExitConfirm, "button_orange", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(-115, 70));
+        var no = DialogLook.Button(parts.Panel, "BtnDecline", TranslationKeys.ExitDecline, "button_green", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(115, 70));
         yes.OnClick.AddListener(d.OnClickConfirm);
         no.OnClick.AddListener(d.OnClickDecline);
         return parts.Root;
@@ -80,7 +80,7 @@ public static class FrameDialogs
     /// button's target graphic, so the icon is the target and the blue plate stays.</summary>
     private static Button SwitchButton(RectTransform panel, string name, string labelKey, Vector2 offset)
     {
-        var button = DialogLook.Button(panel, name, string.Empty, "button_blue", new Vector2(0.5f, 0.5f), new Vector2(150, 150), offset, Color.FromBytes(80, 150, 220));
+        var button = DialogLook.Button(panel, name, string.Empty, "button_blue", new Vector2(0.5f, 0.5f), new Vector2(150, 150), offset);
         var icon = new GameObject("Icon", button.GameObject);
         icon.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(92, 92), new Vector2(0, 4));
         var image = icon.AddComponent<Image>();

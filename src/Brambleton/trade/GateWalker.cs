@@ -32,12 +32,13 @@ public abstract class GateWalker : Behaviour
     /// <summary>Seconds still to idle at the current target; null while walking.</summary>
     protected float? WalkingTimer => _walkingTimer;
 
-    /// <summary>A figure from one of <paramref name="templates"/>, picked at random, standing at the spawn point
-    /// facing left.</summary>
+    /// <summary>A figure from one of <paramref name="templates"/>, standing at the spawn point facing left. The look
+    /// is drawn at random among those seen least at the gate now, so no look shows twice while another is missing
+    /// and over time every look comes as often.</summary>
     internal static T Spawn<T>(List<Template<T>> templates, RectTransform parent, RectTransform? spawnPoint)
         where T : GateWalker
     {
-        var template = templates[EngineRandom.Range(0, templates.Count)];
+        var template = templates[LeastSeenLook(templates, parent)];
         var figure = template.Instantiate(parent);
         figure.GameObject.Name = template.Name;
         if (spawnPoint is not null)
@@ -47,6 +48,37 @@ public abstract class GateWalker : Behaviour
 
         figure.Transform.LocalEulerAngles = Vector3.Zero;
         return figure;
+    }
+
+    /// <summary>Drawing each look independently let five customers share two looks most of the time; counting the
+    /// figures already in the area (customers, the super customer, those walking off) keeps them apart.</summary>
+    private static int LeastSeenLook<T>(List<Template<T>> templates, RectTransform parent)
+        where T : GateWalker
+    {
+        var seen = new int[templates.Count];
+        foreach (var child in parent.Children)
+        {
+            if (child.GameObject.GetComponent<GateWalker>() is not null)
+            {
+                int look = templates.FindIndex(t => t.Name == child.GameObject.Name);
+                if (look >= 0)
+                {
+                    seen[look]++;
+                }
+            }
+        }
+
+        int least = seen.Min();
+        var candidates = new List<int>();
+        for (int i = 0; i < seen.Length; i++)
+        {
+            if (seen[i] == least)
+            {
+                candidates.Add(i);
+            }
+        }
+
+        return candidates[EngineRandom.Range(0, candidates.Count)];
     }
 
     /// <summary>Sends the figure off to <paramref name="destroyPoint"/>, where its owner removes it.</summary>
@@ -72,6 +104,24 @@ public abstract class GateWalker : Behaviour
         }
 
         hitbox.GameObject.SetActive(false);
+    }
+
+    /// <summary>Gives a tapped figure its tap area back; hidden, it still takes no taps until it shows again.</summary>
+    internal void EnableHitbox()
+    {
+        var hitbox = ImgHitbox;
+        if (hitbox is null || hitbox.IsDestroyed)
+        {
+            return;
+        }
+
+        var button = hitbox.GetComponent<Button>();
+        if (button is not null)
+        {
+            button.Enabled = hitbox.Enabled;
+        }
+
+        hitbox.GameObject.SetActive(true);
     }
 
     /// <summary>Shows or hides the figure, its bubble, shadow and tap area; hidden ones take no taps.</summary>

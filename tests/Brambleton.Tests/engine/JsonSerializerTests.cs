@@ -187,7 +187,7 @@ public class JsonSerializerTests
     {
         var engine = EngineJsonSerializer.FromJson<List<Inner>>("""[{"Value":1},{"Value":2}]""")!;
         Assert.Equal([1, 2], engine.Select(i => i.Value));
-        var full = (List<FieldTimer>)FullJsonSerializer.FromJson("""[{"duration":4}]""", typeof(List<FieldTimer>))!;
+        var full = FullJsonSerializer.FromJson<List<FieldTimer>>("""[{"duration":4}]""")!;
         Assert.Equal(4, Assert.Single(full).Duration);
     }
 

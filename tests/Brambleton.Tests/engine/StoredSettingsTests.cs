@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Brambleton.Engine;
 
@@ -179,12 +180,12 @@ public sealed class StoredSettingsTests : IDisposable
             }
 
             using var doc = JsonDocument.Parse(File.ReadAllBytes(SettingsFile));
-            int round = int.Parse(doc.RootElement.GetProperty("Round").GetString()!);
+            int round = int.Parse(doc.RootElement.GetProperty("Round").GetString()!, CultureInfo.InvariantCulture);
             string payload = doc.RootElement.GetProperty("Payload").GetString()!;
             Assert.True(round > lastRound, $"round {round} after {lastRound}");
             Assert.Equal(200_000, payload.Length);
-            Assert.Equal(round.ToString(), payload[..round.ToString().Length]);
-            Assert.True(payload.Replace(round.ToString(), string.Empty).Length < round.ToString().Length, "payload of another round");
+            Assert.Equal(round.ToString(CultureInfo.InvariantCulture), payload[..round.ToString(CultureInfo.InvariantCulture).Length]);
+            Assert.True(payload.Replace(round.ToString(CultureInfo.InvariantCulture), string.Empty).Length < round.ToString(CultureInfo.InvariantCulture).Length, "payload of another round");
             lastRound = round;
         }
     }

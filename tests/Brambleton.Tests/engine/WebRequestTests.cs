@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net.Sockets;
 using Brambleton.Engine.Networking;
 
@@ -44,7 +45,7 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("POST", seen.Method);
         Assert.Equal("0123abcd", seen.Headers["apikey"]);
         Assert.StartsWith("application/x-www-form-urlencoded", seen.Headers["Content-Type"]);
-        Assert.Equal(seen.Body.Length.ToString(), seen.Headers["Content-Length"]);
+        Assert.Equal(seen.Body.Length.ToString(CultureInfo.InvariantCulture), seen.Headers["Content-Length"]);
         Assert.False(seen.Headers.ContainsKey("Transfer-Encoding"));
         Assert.False(seen.Headers.ContainsKey("Expect"));
         var fields = seen.Body.Split('&').Select(p => p.Split('=')).ToDictionary(
@@ -118,7 +119,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void AResponderAnswersWithoutTheNetwork()
     {
-        WebRequest.Responder = r => r.Url.EndsWith("/down") ? WebResult.Timeout() : r.Url.EndsWith("/ok") ? WebResult.Ok("[]") : null;
+        WebRequest.Responder = r => r.Url.EndsWith("/down", StringComparison.Ordinal) ? WebResult.Timeout() : r.Url.EndsWith("/ok", StringComparison.Ordinal) ? WebResult.Ok("[]") : null;
 
         var ok = WebRequest.Get("http://config.invalid/ok").Send();
         Assert.True(ok.IsDone);

@@ -40,6 +40,38 @@ public class LoadingSceneTests
     }
 
     [Fact]
+    public void Play_WaitsForThePicturesTheWindowIsStillReading_ButNeverForever()
+    {
+        int pending = 3;
+        try
+        {
+            using (var world = new TestWorld())
+            {
+                world.Boot(beforeScene: () => PictureLoading.PendingCount = () => pending, maxFrames: 120);
+                var loading = Loadingscene.Instance!;
+                Assert.False(loading.IsReady);
+                Assert.False(loading.BtnPlay!.GameObject.ActiveSelf);
+                pending = 0;
+                world.Frames(1);
+                Assert.True(loading.IsReady);
+            }
+
+            // A picture that never arrives (a stalled disk) holds Play back for a few seconds only.
+            pending = 1;
+            using (var world = new TestWorld())
+            {
+                world.Boot(beforeScene: () => PictureLoading.PendingCount = () => pending);
+                Assert.True(Loadingscene.Instance!.IsReady);
+                Assert.InRange(Time.UnscaledTime, 5f, 7f);
+            }
+        }
+        finally
+        {
+            PictureLoading.PendingCount = null;
+        }
+    }
+
+    [Fact]
     public void PlayAndLinksStayHiddenUntilTheGameSceneHasLoaded()
     {
         using var world = new TestWorld();
@@ -67,6 +99,21 @@ public class LoadingSceneTests
         Assert.Equal(muted, source.Mute);
         Assert.True(source.Loop);
         Assert.Equal(0.7f, source.Volume, 3);
+    }
+
+    [Fact]
+    public void TheMusicIsTheShippedStereoPieceOfOverTwoMinutes_StreamedAndLooping()
+    {
+        using var world = new TestWorld();
+        world.Boot(maxFrames: 0);
+        var source = GameObject.Find("Music")!.GetComponent<AudioSource>()!;
+        var clip = source.Clip!;
+        Assert.EndsWith(".ogg", clip.SourcePath);
+        Assert.True(clip.Streamed);
+        Assert.Equal((2, 44100), (clip.Channels, clip.Frequency));
+        Assert.InRange(clip.Length, 120f, 600f);
+        Assert.Equal(new[] { "snd_background" }, Audio.Recorder!.Streamed);
+        Assert.True(source.IsPlaying);
     }
 
     [Fact]

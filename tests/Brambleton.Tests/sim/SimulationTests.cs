@@ -168,6 +168,28 @@ public sealed class InvariantTests
         Assert.False(report.Passed);
     }
 
+    [Theory]
+    [InlineData("{\"Gold\": 10,", "cannot be read back")]
+    [InlineData("null", "cannot be read back")]
+    [InlineData("{\"Gold\": 10, \"NotAField\": 3}", "differs")]
+    public void AStoredSavegameThatDoesNotReadBack_IsCaught_OnceWhileItStays(string stored, string reason)
+    {
+        var (report, checks) = Checker();
+        var farm = Farm(3, 1);
+        checks.Check(farm, null, Savegame.Write(farm));
+        Assert.True(report.Passed, string.Join("\n", report.Failures));
+
+        for (int frame = 0; frame < 5; frame++)
+        {
+            checks.Check(farm, null, stored);
+        }
+
+        checks.CheckClosed(stored);
+        var failure = Assert.Single(report.Failures);
+        Assert.Equal("savegame", failure.Kind);
+        Assert.Contains(reason, failure.Message);
+    }
+
     [Fact]
     public void AFaultThatLasts_CountsOnce_OneThatComesBack_CountsAgain_WithWhatLedUpToIt()
     {

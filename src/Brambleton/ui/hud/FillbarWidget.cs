@@ -111,12 +111,16 @@ public class FillbarWidget : Behaviour
                     case EngineFill.Radial360:
                         break;
                     default:
+#pragma warning disable CA2208 // the value out of range is this component's setting, not an argument
                         throw new ArgumentOutOfRangeException(nameof(Direction), Direction, "Unknown fill direction");
+#pragma warning restore CA2208
                 }
 
                 break;
             default:
+#pragma warning disable CA2208 // the value out of range is this component's setting, not an argument
                 throw new ArgumentOutOfRangeException(nameof(Filling), Filling, "Unknown filling");
+#pragma warning restore CA2208
         }
 
         if (AffectColor)
@@ -134,7 +138,9 @@ public class FillbarWidget : Behaviour
             {
                 TextModes.Percent => Tolmar.Modules.Translation.TextFormat.Percent((int)(_value * 100f)),
                 TextModes.CurrentMax => (_maxValue * _value).ToString(Tolmar.Modules.Translation.TextFormat.Current) + "/" + _maxValue.ToString(Tolmar.Modules.Translation.TextFormat.Current),
+#pragma warning disable CA2208 // the value out of range is this component's setting, not an argument
                 _ => throw new ArgumentOutOfRangeException(nameof(TextMode), TextMode, "Unknown text mode"),
+#pragma warning restore CA2208
             };
         }
     }
