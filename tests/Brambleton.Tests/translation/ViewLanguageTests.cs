@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Brambleton.App;
 using Brambleton.Engine;
 using Brambleton.Engine.Networking;
+using Brambleton.Engine.RaylibBackend;
 using Brambleton.Tests.Scenes;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Frame;
@@ -28,13 +29,33 @@ public sealed partial class ViewLanguageTests
         Brambleton.Engine.Json.FullJsonSerializer.FromJson<AllLanguageData>(
             File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "LanguageData", "translationData.json")))!);
 
+    /// <summary>The layout test's views (each once, whatever the window's shape), the loading screen and a new
+    /// game's first tutorial step.</summary>
+    private static List<(string Savegame, string View)> ViewList()
+    {
+        var views = new List<(string, string)> { ("none", ScreenViews.Loading), ("none", "tutorial") };
+        views.AddRange(ViewLayoutTests.Views().Select(row => ((string)row[0], (string)row[1])).Distinct());
+        return views;
+    }
+
     public static TheoryData<string, string, string> Views()
     {
-        var views = new TheoryData<string, string, string> { { "none", ScreenViews.Loading, "de" }, { "none", "tutorial", "ru" } };
+        var views = new TheoryData<string, string, string>();
         int i = 0;
-        foreach (var row in ViewLayoutTests.Views())
+        foreach (var (savegame, view) in ViewList())
         {
-            views.Add((string)row[0], (string)row[1], Rotation[i++ % Rotation.Length]);
+            views.Add(savegame, view, Rotation[i++ % Rotation.Length]);
+        }
+
+        return views;
+    }
+
+    public static TheoryData<string, string> EnglishViews()
+    {
+        var views = new TheoryData<string, string>();
+        foreach (var (savegame, view) in ViewList())
+        {
+            views.Add(savegame, view);
         }
 
         return views;
@@ -54,6 +75,78 @@ public sealed partial class ViewLanguageTests
         // The check itself: an English text, or an English pattern filled in, does not pass for another language.
         Assert.False(allowed.Accepts(Shipped.Value.content["en"][TranslationKeys.ExitTitle]));
         Assert.False(allowed.Accepts("Next customer in 00:45"));
+    }
+
+    /// <summary>
+    /// Every translated text of the view, written in each shipped language into the box it has on screen and laid
+    /// out with the game font's own widths: it fits the box, by wrapping or by shrinking, and stays readable.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EnglishViews))]
+    public void EveryTextOfTheView_FitsItsBox_InEveryLanguage(string savegame, string view)
+    {
+        using var world = Open(savegame, view, "en");
+        string fonts = Path.Combine(AppContext.BaseDirectory, "assets");
+        var regular = TrueTypeCmap.Load(Path.Combine(fonts, GameHost.RegularFont));
+        var bold = TrueTypeCmap.Load(Path.Combine(fonts, GameHost.BoldFont));
+        var faults = new List<string>();
+        int laidOut = 0;
+        foreach (var (text, key, values) in KeyedTexts())
+        {
+            var font = text.Bold ? bold : regular;
+            var rect = text.Transform.Rect;
+            foreach (var (code, language) in Shipped.Value.content)
+            {
+                TextFormat.UseLanguage(code);
+                string pattern = key.StartsWith(NoticePrefix, StringComparison.Ordinal) ? NoticeText(code, key[NoticePrefix.Length..]) : language[key];
+                string shown = values.Count == 0 ? pattern
+                    : TextFormat.Fill(pattern, values.Select(v => v is TextOfKey k ? language[k.Key] : v).ToArray());
+                var layout = TextLayout.Build(shown, rect, text.FontSize, text.Alignment, text.Wrap, text.BestFit, text.MinFontSize, c => font.Advance(FontFace.Map(c)));
+                float height = TextLayout.BlockHeight(layout.Lines.Count, layout.FontSize);
+                bool fits = layout.Lines.All(l => l.Width <= rect.Width + 0.5f) && height <= rect.Height + 0.5f;
+                if (!fits || layout.FontSize < ReadableShare * text.FontSize)
+                {
+                    faults.Add($"{code} {text.GameObject.Name} \"{shown}\": size {layout.FontSize:0.#} of {text.FontSize:0.#} in {rect.Width:0}x{rect.Height:0}{(fits ? string.Empty : ", does not fit")}");
+                }
+
+                laidOut++;
+            }
+        }
+
+        TextFormat.Reset();
+        Assert.True(laidOut > 0);
+        Assert.Empty(faults);
+    }
+
+    /// <summary>A text may shrink to fit, but not below this share of its size (the smallest measured: 0.82, the
+    /// shop's next level in Greek and Polish).</summary>
+    private const float ReadableShare = 0.8f;
+
+    private const string NoticePrefix = "notice:";
+
+    /// <summary>The visible texts that show a key, with the values in its placeholders; the video notice's texts
+    /// stand for their entry in its own file.</summary>
+    private static IEnumerable<(Text Text, string Key, IReadOnlyList<object> Values)> KeyedTexts()
+    {
+        foreach (var t in EngineObject.FindObjectsOfType<Text>().Where(t => t.Enabled && t.GameObject.ActiveInHierarchy && t.Value.Trim().Length > 0))
+        {
+            if (t.GameObject.GetComponent<TranslationText>() is { Key.Length: > 0 } keyed)
+            {
+                yield return (t, keyed.Key, keyed.Values);
+            }
+            else if (t.GameObject.Name is "txt_Notification" or "txt_Activate" or "txt_Hint")
+            {
+                yield return (t, NoticePrefix + t.GameObject.Name["txt_".Length..], []);
+            }
+        }
+    }
+
+    private static string NoticeText(string language, string member)
+    {
+        using var notice = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "TolmarVideoAdNotification", "Language.json")));
+        return notice.RootElement.EnumerateArray()
+            .First(e => e.GetProperty("Langcode").GetString() == TolmarVideoAdHandler.NoticeCode(language))
+            .GetProperty(member).GetString()!;
     }
 
     /// <summary>Plays through the views in one game, recording the keys it looks up; each is in every language.</summary>
@@ -103,11 +196,14 @@ public sealed partial class ViewLanguageTests
         var names = Shipped.Value.content.Select(l => l.Value[TranslationModule.LanguageNameKey]).ToList();
         Assert.All(names, name => Assert.Contains(ScreenTexts.Visible(), t => t.Value == name));
 
+        Assert.Equal("59m", TimerTexts.ShortTime(3540));
         world.Tap(world.Find("BtnLanguage_ru"));
         world.Frames(3);
         var russian = new Allowed("ru");
         Assert.Empty(ScreenTexts.Visible().Where(t => !russian.Accepts(t.Value)).Select(t => $"{t.Path} \"{t.Value}\""));
         Assert.Contains(ScreenTexts.Visible(), t => t.Value == Shipped.Value.content["ru"][TranslationKeys.SettingsTitle]);
+        Assert.Equal("59 мин", TimerTexts.ShortTime(3540));
+        Assert.Equal("1\u00A0250", TextFormat.Number(1250));
 
         DeviceInfo.SystemLanguage = SystemLanguage.English;
         world.Restart(beforeScene: () => RegisterModule());
@@ -132,7 +228,7 @@ public sealed partial class ViewLanguageTests
             UseLanguage(language, asked);
             if (savegame != "none")
             {
-                string file = Path.Combine(RepositoryRoot(), "docs", "screenshots", "savegames", savegame + ".json");
+                string file = Path.Combine(RepositoryFolder.Root, "docs", "screenshots", "savegames", savegame + ".json");
                 Assert.Null(PreparedSavegame.Store(file, world.Clock.UtcNow));
             }
         });
@@ -167,19 +263,6 @@ public sealed partial class ViewLanguageTests
         module.SetTranslationModule(new string('a', 64), "0.1");
         ModuleManager.RegisterModule(module);
         return module;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Brambleton.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The repository root is not above " + AppContext.BaseDirectory);
     }
 
     /// <summary>What may stand on screen in one language.</summary>
