@@ -14,7 +14,7 @@ public static class RewardedVideos
     public static void Reset()
     {
         Service = new ScriptedRewardedVideoService();
-        InGameVideoService.TitleText = "Brambleton TV";
+        InGameVideoService.TitleText = null;
         InGameVideoService.SkipText = "Skip";
     }
 

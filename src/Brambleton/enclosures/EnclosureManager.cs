@@ -1,8 +1,6 @@
 using Brambleton.Engine;
-using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Trade;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 using Tolmar.Modules.Translation;
 
@@ -270,6 +268,13 @@ public class EnclosureManager : Behaviour
         SetAlpha(ui?.TxtCustomerTimer, alpha);
         SetAlpha(CustomerManager.Instance?.BtnMoreCustomer?.GetComponent<Image>(), alpha);
         SetAlpha(CustomerManager.Instance?.ImgMoreCustomer, alpha);
+
+        // Shown again, the more-customers button looks as pressable as it is (half faded with a full queue).
+        if (active)
+        {
+            CustomerManager.Instance?.AllowedToWatchVideo();
+        }
+
         if (ImgBackBackground is not null)
         {
             ImgBackBackground.Enabled = active;

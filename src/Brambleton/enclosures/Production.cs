@@ -41,7 +41,7 @@ public class Production : PageTap
 
     public int Index => _index;
 
-    public void Setup(int index, ProductionEnclosure enclosure, ProductionData pdata, SlotcostsConfigItem slotcostConfig)
+    public void Setup(int index, ProductionEnclosure enclosure, ProductionData pdata, SlotcostsConfigItem? slotcostConfig)
     {
         _index = index;
         _enclosure = enclosure;
@@ -80,7 +80,15 @@ public class Production : PageTap
             case ProductionData.CurrentMode.Locked:
                 if (TxtSlotCosts is not null)
                 {
-                    TxtSlotCosts.ShowNumber(SlotConfig?.Costs ?? 0);
+                    if (SlotConfig is { } price)
+                    {
+                        TxtSlotCosts.ShowNumber(price.Costs);
+                    }
+                    else
+                    {
+                        TxtSlotCosts.Unkeyed();
+                        TxtSlotCosts.Value = "?";
+                    }
                 }
 
                 break;

@@ -47,7 +47,7 @@ public class Loadingscene : Behaviour
     private IConfigModule? _configModule;
     private bool _configRequested;
     private bool _sheetsLoaded;
-    private float _phaseStarted;
+    private double _phaseStarted;
 
     /// <summary>Raised as the boot passes its phases: "translations", "sheets", "game_scene", "ready".</summary>
     public static event Action<string>? PhaseReached;
@@ -99,7 +99,7 @@ public class Loadingscene : Behaviour
     protected override void Update()
     {
         // A server that never answers must not hold the boot: after the time-out the phase counts as failed.
-        float waited = Time.UnscaledTime - _phaseStarted;
+        float waited = (float)(Time.UnscaledTime - _phaseStarted);
         if (!_configRequested)
         {
             if (waited >= BootTimeoutSeconds)
@@ -271,7 +271,7 @@ public class Loadingscene : Behaviour
         // One more frame lets the game's managers start under the loading screen.
         yield return null;
         // Their pictures are read in the background from their first frame; Play shows the farm whole.
-        float waitUntil = Time.UnscaledTime + PictureWaitSeconds;
+        double waitUntil = Time.UnscaledTime + PictureWaitSeconds;
         while (PictureLoading.Pending > 0 && Time.UnscaledTime < waitUntil)
         {
             yield return null;

@@ -663,7 +663,7 @@ public class TranslationModule : Behaviour, ITranslationModule
             translationDataString = FullJson.ToJson(_server);
             AtomicFile.WriteAllText(SavedFilePath, translationDataString);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IoFailure.Is(e))
         {
             Log.Error("Translations cannot be saved: " + e.Message);
         }

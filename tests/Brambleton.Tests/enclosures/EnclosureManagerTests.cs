@@ -1,9 +1,9 @@
 using System.Numerics;
 using Brambleton.Engine;
+using Brambleton.Tests.Trade;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
-using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Modules.Processes;
 
@@ -102,6 +102,34 @@ public class EnclosureManagerTests
         Assert.Equal(0.3f, ui.TxtCustomerTimer.Color.A);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void AfterAPageChangeTheSpeedUpAndMoreCustomersButtonsLookAsPressableAsTheyAre(bool videoReady, bool fullQueue)
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        for (int i = 0; fullQueue && i < 5; i++)
+        {
+            farm.Customers.Add(TradeFixture.Wish(0, 1));
+        }
+
+        // A stored timer comes back even with the queue full, so the more-customers button shows.
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 600, 0);
+        using var world = w.StartWith(farm);
+        RewardedVideos.Service = new ScriptedRewardedVideoService { Ready = videoReady };
+        var ui = world.Refs.PlayerUI;
+
+        world.GoTo(1);
+        world.GoTo(0);
+
+        Assert.Equal(videoReady, ui.BtnSpeedup!.Interactable);
+        Assert.Equal(!fullQueue, ui.BtnMoreCustomer!.Interactable);
+        float alpha = fullQueue ? 0.5f : 1f;
+        Assert.Equal(alpha, ui.BtnMoreCustomer.GetComponent<Image>()!.Color.A);
+        Assert.Equal(alpha, ui.ImgMoreCustomer!.Color.A);
+    }
+
     [Fact]
     public void ASwipeThatStartsOnAField_TurnsThePageAndLeavesTheField_AndASwipeBackReturns()
     {
@@ -167,7 +195,8 @@ public class EnclosureManagerTests
     [Fact]
     public void SpeedUp_IsRenewedOnlyInItsLastFiveMinutes()
     {
-        // Frames of a quarter second keep the process clock exact, so 301 and 300 seconds are what they say.
+        // Frames of a quarter second keep the process clock exact, so 301 and 300 seconds are what they say; the
+        // clock is read at the start of a frame, so each step ends with one.
         using var world = new TestWorld();
         world.Runner.FrameSeconds = 0.25f;
         world.Start();
@@ -176,12 +205,12 @@ public class EnclosureManagerTests
         var first = world.Record(0).SpeedProcess!;
         Assert.Equal(3600, first.Duration);
 
-        world.AdvanceSeconds(3299, frames: 0);
+        world.AdvanceSeconds(3298.75, frames: 1);
         Assert.Equal(301f, first.Remaining);
         fields.SpeedUpProduction();
         Assert.Same(first, world.Record(0).SpeedProcess);
 
-        world.AdvanceSeconds(1, frames: 0);
+        world.AdvanceSeconds(0.75, frames: 1);
         fields.SpeedUpProduction();
         var second = world.Record(0).SpeedProcess!;
         Assert.NotSame(first, second);
