@@ -17,6 +17,8 @@ public class Loadingscene : Behaviour
     public const string PrivacyBaseUrlKey = "legal.privacyBaseUrl";
     public const string SiteBaseUrlKey = "legal.baseUrl";
 
+    public const string MusicObjectName = "Music";
+
     public GameObject? Music;
 
     public Button? BtnPlay;
@@ -64,7 +66,21 @@ public class Loadingscene : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        StartMusic();
+        if (KeptMusic() is { } kept)
+        {
+            // Back here after the savegame was cleared: the music kept from the first boot plays on, without a gap
+            // and without a second copy that the music switch would not reach.
+            if (Music is not null && Music != kept)
+            {
+                Destroy(Music);
+            }
+
+            Music = kept;
+        }
+        else
+        {
+            StartMusic();
+        }
 
         _translationModule = FindObjectOfType<TranslationModule>(true);
         if (_translationModule is null)
@@ -154,6 +170,28 @@ public class Loadingscene : Behaviour
 
     /// <summary>A legal page: its base URL from the settings and its fixed path.</summary>
     public static string LegalUrl(string baseKey, string path) => ServerSettings.BaseUrl(BuildSettings.Current.GetString(baseKey)) + path;
+
+    /// <summary>The music player an earlier boot kept across scene loads, if one is alive.</summary>
+    private GameObject? KeptMusic()
+    {
+        foreach (var scene in SceneManager.AllLiveScenes())
+        {
+            if (scene == GameObject.Scene)
+            {
+                continue;
+            }
+
+            foreach (var root in scene.RootObjects)
+            {
+                if (root != Music && root.Name == MusicObjectName && !root.IsDestroyed && !root.IsPendingDestroy && root.GetComponent<AudioSource>() is not null)
+                {
+                    return root;
+                }
+            }
+        }
+
+        return null;
+    }
 
     private void StartMusic()
     {

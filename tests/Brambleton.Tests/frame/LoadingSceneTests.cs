@@ -102,6 +102,35 @@ public class LoadingSceneTests
     }
 
     [Fact]
+    public void AfterClearingTheSavegameOneMusicPlaysOn_AndTheSwitchMutesIt()
+    {
+        using var world = new TestWorld();
+        world.Boot();
+        world.Tap(Loadingscene.Instance!.BtnPlay!);
+        world.Frames(3);
+        var first = Playing();
+
+        for (int round = 0; round < 2; round++)
+        {
+            GameManager.GameManagerInstance!.ClearSavegame();
+            world.Runner.RunUntil(() => Loadingscene.Instance?.IsReady == true, 2000);
+            world.Tap(Loadingscene.Instance!.BtnPlay!);
+            world.Frames(3);
+        }
+
+        // The same player, never restarted: no gap and no second copy.
+        Assert.Same(first, Playing());
+        var settings = Tolmar.Core.UI.DialogContainer.Instance.Get<SettingsDialog>()!;
+        settings.Open();
+        world.Frames(30);
+        world.Tap(world.Find("BtnMusic"));
+        Assert.True(first.Mute);
+
+        static AudioSource Playing() => Assert.Single(
+            EngineObject.FindObjectsOfType<AudioSource>(true), s => s.Clip?.Name == "snd_background" && s.IsPlaying);
+    }
+
+    [Fact]
     public void TheMusicIsTheShippedStereoPieceOfOverTwoMinutes_StreamedAndLooping()
     {
         using var world = new TestWorld();
