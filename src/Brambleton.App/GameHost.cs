@@ -320,6 +320,16 @@ public sealed class GameHost
                         Thread.Sleep(wait);
                     }
                 }
+                else if (Tolmar.Brambleton.Frame.Loadingscene.Instance is { IsReady: false })
+                {
+                    // The boot waits for servers in real time: until Play shows, frames take their real length,
+                    // or a run of --frames would end before a server could answer.
+                    int wait = (int)((HeadlessFrameSeconds * 1000) - Stopwatch.GetElapsedTime(meter.StartTimestamp).TotalMilliseconds);
+                    if (wait > 0)
+                    {
+                        Thread.Sleep(wait);
+                    }
+                }
             }
 
             if (last)

@@ -49,7 +49,7 @@ public class Loadingscene : Behaviour
     private IConfigModule? _configModule;
     private bool _configRequested;
     private bool _sheetsLoaded;
-    private float _phaseStarted;
+    private DateTime _phaseStarted;
 
     /// <summary>Raised as the boot passes its phases: "translations", "sheets", "game_scene", "ready".</summary>
     public static event Action<string>? PhaseReached;
@@ -100,7 +100,7 @@ public class Loadingscene : Behaviour
 
         TranslationModule.OnLanguageLoaded -= TranslationModule_OnLanguageLoaded;
         TranslationModule.OnLanguageLoaded += TranslationModule_OnLanguageLoaded;
-        _phaseStarted = Time.UnscaledTime;
+        _phaseStarted = Clock.UtcNow;
         ModuleManager.RegisterModule(_translationModule);
         if (Music is not null)
         {
@@ -115,7 +115,15 @@ public class Loadingscene : Behaviour
     protected override void Update()
     {
         // A server that never answers must not hold the boot: after the time-out the phase counts as failed.
-        float waited = Time.UnscaledTime - _phaseStarted;
+        // Real time, not frame time: a headless run with --frames races through frames long before a server could
+        // answer. A clock set back starts the wait again rather than making it longer.
+        var now = Clock.UtcNow;
+        if (now < _phaseStarted)
+        {
+            _phaseStarted = now;
+        }
+
+        double waited = (now - _phaseStarted).TotalSeconds;
         if (!_configRequested)
         {
             if (waited >= BootTimeoutSeconds)
@@ -223,7 +231,7 @@ public class Loadingscene : Behaviour
         _ = _translationModule?.IsTranslationLoaded();
         Phase("translations");
         SetProgress(0.3f);
-        _phaseStarted = Time.UnscaledTime;
+        _phaseStarted = Clock.UtcNow;
         LoadConfigModule();
     }
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Brambleton.Engine;
+using Brambleton.Tests.Reliability;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
@@ -182,6 +183,26 @@ public class LoadingSceneTests
             listener.Stop();
             held.ForEach(c => c.Dispose());
         }
+    }
+
+    [Fact]
+    public void TheBootTimeOutIsRealTime_FramesAloneDoNotEndIt()
+    {
+        using var server = new MisbehavingServer(_ => new Reply(200, [], TimeSpan.FromHours(1)));
+        using var world = new TestWorld();
+        world.Boot(server.BaseUrl, timeoutSeconds: 20, maxFrames: 0);
+
+        // A minute of frames in no real time at all, as a headless run with --frames makes them.
+        world.Runner.Frames(3600);
+        Assert.False(Loadingscene.Instance!.IsReady);
+
+        // Twenty real seconds a phase: the texts, then the sheets.
+        for (int i = 0; i < 10 && !Loadingscene.Instance!.IsReady; i++)
+        {
+            world.AdvanceSeconds(10.5, frames: 30);
+        }
+
+        Assert.True(Loadingscene.Instance!.IsReady);
     }
 
     [Fact]
