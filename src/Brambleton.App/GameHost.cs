@@ -4,6 +4,7 @@ using Brambleton.Engine;
 using Brambleton.Engine.Networking;
 using Brambleton.Engine.RaylibBackend;
 using TextureActions;
+using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Scenes;
 using Tolmar.Modules.Core;
 using Tolmar.Modules.Translation;
@@ -19,7 +20,7 @@ public sealed class GameHost
     public const string SettingsFileName = "brambleton.settings.json";
     public const string RegularFont = "Fonts/BrambletonRounded-Medium.ttf";
     public const string BoldFont = "Fonts/BrambletonRounded-Bold.ttf";
-    public const string WindowTitle = "Brambleton";
+    public const string WindowTitle = GameIdentity.ProductName;
     public const string WindowIcon = "UI/app_icon.png";
 
     /// <summary>Keys of the build settings the host itself reads.</summary>
@@ -44,6 +45,7 @@ public sealed class GameHost
     private int _frames;
     private bool _screenshotTaken;
     private bool _screenshotFailed;
+    private bool _ownsFolder;
 
     /// <summary>Debug views: frames since Play was pressed, then game seconds since the view opened.</summary>
     private int _framesSincePlay = -1;
@@ -66,6 +68,7 @@ public sealed class GameHost
 
     public int Run()
     {
+        GameIdentity.HandToEngine();
         string dataDir;
         try
         {
@@ -78,8 +81,22 @@ public sealed class GameHost
             return 1;
         }
 
+        // Two copies on one folder would overwrite each other's farm; the second one is refused.
+        using var folderLock = DataFolderLock.TryTake(dataDir, out bool heldByAnother, out string? lockProblem);
+        if (heldByAnother)
+        {
+            Console.Error.WriteLine($"brambleton: {lockProblem}. Only one copy of the game can use a data folder; close the other one first.");
+            return 1;
+        }
+
         using var log = AppLog.Open(Path.Combine(dataDir, "logs"), _options.LogLevel);
         Log.Sink = log.Write;
+        if (lockProblem is not null)
+        {
+            Log.Warning($"The data folder cannot be locked: {lockProblem}");
+        }
+
+        _ownsFolder = folderLock is not null;
         BootEvents.Reset();
         BootEvents.PhaseDone += OnPhase;
         BootEvents.PlayShown += OnPlayShown;
@@ -92,7 +109,7 @@ public sealed class GameHost
         catch (Exception e)
         {
             Log.Error($"The game stopped on an unexpected error: {e}");
-            TrySaveSettings();
+            SaveOnTheWayOut();
             return 1;
         }
         finally
@@ -211,6 +228,7 @@ public sealed class GameHost
         EngineServices.ResetAll();
         Resources.Reset();
         SceneManager.ClearRegistrations();
+        Tolmar.Brambleton.Frame.PlayerNotices.Reset();
         Application.PersistentDataPath = dataDir;
         if (!Directory.Exists(Application.AssetsPath))
         {
@@ -225,7 +243,15 @@ public sealed class GameHost
         double timeout = settings.GetDouble(RequestTimeoutKey, WebRequest.StandardTimeoutSeconds);
         WebRequest.DefaultTimeoutSeconds = timeout > 0 ? timeout : WebRequest.StandardTimeoutSeconds;
         ModuleLogger.LogLevel = _options.LogLevel;
-        StoredSettings.Open(dataDir);
+        if (_ownsFolder)
+        {
+            // Holding the lock, no other copy is writing: what a killed write left behind can go.
+            AtomicFile.DeleteLeftovers(Path.Combine(dataDir, SettingsStore.FileName));
+        }
+
+        // Saves take a copy on the main thread; the savegame's text and the file are written on another, so a
+        // save never stalls a frame.
+        StoredSettings.Open(dataDir).WriteInBackground = true;
         Attribution.Service = new DesktopAttributionService(dataDir);
         Browser.Opener = new DesktopUrlOpener();
         RewardedVideos.Service = RewardedVideoModeService.Apply(new InGameVideoService(), settings.Get(VideoModeKey));
@@ -408,7 +434,24 @@ public sealed class GameHost
 
         GameLoop.SendApplicationQuit();
         TrySaveSettings();
+        // The last write may still be on the store's writer thread: the game ends once it is on disk.
+        StoredSettings.Flush();
         Log.Info("Quit");
+    }
+
+    /// <summary>The last save after an unexpected error: only a store that is open, and nothing it throws may
+    /// hide the error that brought us here.</summary>
+    private static void SaveOnTheWayOut()
+    {
+        try
+        {
+            StoredSettings.Opened?.Save();
+            StoredSettings.Opened?.Flush();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Stored settings could not be saved: {e.Message}");
+        }
     }
 
     private static void TrySaveSettings()

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineColor = Brambleton.Engine.Color;
 
 namespace Brambleton.Engine.RaylibBackend;
 

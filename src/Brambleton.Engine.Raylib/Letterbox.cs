@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Brambleton.Engine.RaylibBackend;
 
 /// <summary>Fits the portrait canvas into the window: the whole window while its shape is between the two

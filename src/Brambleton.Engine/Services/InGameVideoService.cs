@@ -14,7 +14,7 @@ public sealed class InGameVideoService : IRewardedVideoService
     private Text? _countdown;
     private RectTransform? _sun;
     private Action<VideoResult>? _onDone;
-    private float _started;
+    private double _started;
     private VideoResult? _result;
 
     public float Seconds { get; set; } = 5f;
@@ -61,7 +61,7 @@ public sealed class InGameVideoService : IRewardedVideoService
             return;
         }
 
-        float elapsed = Time.UnscaledTime - _started;
+        float elapsed = (float)(Time.UnscaledTime - _started);
         float left = MathF.Max(0, Seconds - elapsed);
         if (_bar is not null)
         {
@@ -133,7 +133,7 @@ public sealed class InGameVideoService : IRewardedVideoService
         var title = new GameObject("Title", root);
         title.Transform.Place(new Vector2(0.5f, 0.55f), new Vector2(600, 60), new Vector2(0, 250));
         var titleText = title.AddComponent<Text>();
-        titleText.Value = "Brambleton TV";
+        titleText.Value = Application.ProductName + " TV";
         titleText.FontSize = 40;
         titleText.Color = Color.White;
 

@@ -1,8 +1,6 @@
 using Brambleton.Engine;
-using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Trade;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 
 namespace Tolmar.Brambleton.Enclosures;

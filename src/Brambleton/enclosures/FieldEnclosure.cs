@@ -1,12 +1,8 @@
-using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Brambleton.Engine;
-using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Trade;
-using Tolmar.Core.UI;
 using Tolmar.Extensions;
 using Tolmar.Modules.Processes;
 

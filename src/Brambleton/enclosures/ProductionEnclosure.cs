@@ -6,10 +6,7 @@ using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Brambleton.Trade;
-using Tolmar.Core.UI;
 using Tolmar.Extensions;
-using Tolmar.Modules.ConfigModule;
-using Tolmar.Modules.Core;
 using Tolmar.Modules.Processes;
 
 namespace Tolmar.Brambleton.Enclosures;

@@ -49,7 +49,7 @@ public class Loadingscene : Behaviour
     private IConfigModule? _configModule;
     private bool _configRequested;
     private bool _sheetsLoaded;
-    private DateTime _phaseStarted;
+    private double _phaseStarted;
 
     /// <summary>Raised as the boot passes its phases: "translations", "sheets", "game_scene", "ready".</summary>
     public static event Action<string>? PhaseReached;
@@ -100,7 +100,7 @@ public class Loadingscene : Behaviour
 
         TranslationModule.OnLanguageLoaded -= TranslationModule_OnLanguageLoaded;
         TranslationModule.OnLanguageLoaded += TranslationModule_OnLanguageLoaded;
-        _phaseStarted = Clock.UtcNow;
+        _phaseStarted = RealTime.Seconds;
         ModuleManager.RegisterModule(_translationModule);
         if (Music is not null)
         {
@@ -116,14 +116,8 @@ public class Loadingscene : Behaviour
     {
         // A server that never answers must not hold the boot: after the time-out the phase counts as failed.
         // Real time, not frame time: a headless run with --frames races through frames long before a server could
-        // answer. A clock set back starts the wait again rather than making it longer.
-        var now = Clock.UtcNow;
-        if (now < _phaseStarted)
-        {
-            _phaseStarted = now;
-        }
-
-        double waited = (now - _phaseStarted).TotalSeconds;
+        // answer.
+        double waited = RealTime.Seconds - _phaseStarted;
         if (!_configRequested)
         {
             if (waited >= BootTimeoutSeconds)
@@ -231,7 +225,7 @@ public class Loadingscene : Behaviour
         _ = _translationModule?.IsTranslationLoaded();
         Phase("translations");
         SetProgress(0.3f);
-        _phaseStarted = Clock.UtcNow;
+        _phaseStarted = RealTime.Seconds;
         LoadConfigModule();
     }
 
@@ -317,7 +311,7 @@ public class Loadingscene : Behaviour
         // One more frame lets the game's managers start under the loading screen.
         yield return null;
         // Their pictures are read in the background from their first frame; Play shows the farm whole.
-        float waitUntil = Time.UnscaledTime + PictureWaitSeconds;
+        double waitUntil = Time.UnscaledTime + PictureWaitSeconds;
         while (PictureLoading.Pending > 0 && Time.UnscaledTime < waitUntil)
         {
             yield return null;

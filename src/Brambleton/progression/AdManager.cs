@@ -1,9 +1,7 @@
 using Brambleton.Engine;
-using Brambleton.Engine.Json;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Trade;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core;
 using Tolmar.Core.UI;
 

@@ -1,15 +1,9 @@
-using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Config;
-using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
-using Tolmar.Brambleton.Trade;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core;
-using Tolmar.Core.Helper;
 using Tolmar.Core.UI;
-using Tolmar.Extensions;
 using Tolmar.Modules.Processes;
 
 namespace Tolmar.Brambleton.Progression;

@@ -56,10 +56,6 @@ public static class FarmBuilder
         // The field enclosure and the shared page frame are built here; the other two kinds have their own builders.
         AnimalEnclosureBuilder.Build(refs);
         ProductionEnclosureBuilder.Build(refs);
-
-        // Until those builders give their kinds a page, a bare one keeps the row of pages whole.
-        manager.AnimalEnclosureTemplate ??= new Template<AnimalEnclosure>("AnimalEnclosure", () => EnclosurePage<AnimalEnclosure>(refs, "AnimalEnclosure").GameObject);
-        manager.ProductionEnclosureTemplate ??= new Template<ProductionEnclosure>("ProductionEnclosure", () => EnclosurePage<ProductionEnclosure>(refs, "ProductionEnclosure").GameObject);
     }
 
     /// <summary>

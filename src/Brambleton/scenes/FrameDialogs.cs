@@ -1,16 +1,33 @@
 using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Frame;
+using Tolmar.Brambleton.UI;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Scenes;
 
 /// <summary>Builds the settings and exit dialog templates.</summary>
 public static class FrameDialogs
 {
-    public static void Build(GameSceneRefs refs)
+    public static void Build()
     {
         DialogsBuilder.Templates.Add(new Template<SettingsDialog>("SettingsDialog", BuildSettings));
         DialogsBuilder.Templates.Add(new Template<ExitDialog>("ExitDialog", BuildExit));
+        DialogsBuilder.Templates.Add(new Template<NoticeDialog>("NoticeDialog", BuildNotice));
+    }
+
+    /// <summary>The notice about saved progress: its text, the file it is about in small type, and OK.</summary>
+    private static GameObject BuildNotice()
+    {
+        var parts = DialogLook.Create<NoticeDialog>("NoticeDialog", string.Empty, new Vector2(620, 540));
+        var d = parts.Dialog;
+        d.TxtTitle = parts.Title;
+        d.TxtMessage = DialogLook.Label(parts.Panel, "TxtMessage", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(540, 200), new Vector2(0, 45), 32);
+        d.TxtFile = DialogLook.Label(parts.Panel, "TxtFile", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(540, 70), new Vector2(0, -90), 22);
+        var ok = DialogLook.Button(parts.Panel, "BtnOk", "OK", "button_green", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(0, 58));
+        ok.GameObject.GetComponentInChildren<Text>()?.GameObject.AddComponent<TranslationText>().Key = TranslationKeys.ButtonOk;
+        ok.OnClick.AddListener(d.Close);
+        return parts.Root;
     }
 
     private static GameObject BuildSettings()

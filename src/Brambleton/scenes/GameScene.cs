@@ -98,6 +98,7 @@ public static class GameScene
         var m = new GameObject("Managers");
         refs.Managers = m;
         refs.GameManager = m.AddComponent<GameManager>();
+        m.AddComponent<NoticeManager>();
         refs.ProcessManager = m.AddComponent<ProcessManager>();
         refs.EnclosureManager = m.AddComponent<EnclosureManager>();
         refs.StockManager = m.AddComponent<StockManager>();

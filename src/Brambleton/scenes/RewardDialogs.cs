@@ -7,7 +7,7 @@ namespace Tolmar.Brambleton.Scenes;
 /// <summary>Builds the gift offer, the gift, the two video dialogs and the video consent notice.</summary>
 public static class RewardDialogs
 {
-    public static void Build(GameSceneRefs refs)
+    public static void Build()
     {
         DialogsBuilder.Templates.Add(new Template<RandomProductsDialog>("RandomProductsDialog", BuildOffer));
         DialogsBuilder.Templates.Add(new Template<GiftDialog>("GiftDialog", BuildGift));

@@ -11,7 +11,7 @@ public static class TradeDialogs
 {
     public const string Name = "SupercustomerDialog";
 
-    public static void Build(GameSceneRefs refs) => DialogsBuilder.Templates.Add(SupercustomerDialogTemplate());
+    public static void Build() => DialogsBuilder.Templates.Add(SupercustomerDialogTemplate());
 
     public static Template<SupercustomerDialog> SupercustomerDialogTemplate() => new(Name, BuildSupercustomerDialog);
 

@@ -5,7 +5,6 @@ using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Progression;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core;
 using Tolmar.Core.UI;
 using Tolmar.Modules.Processes;

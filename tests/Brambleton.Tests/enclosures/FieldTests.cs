@@ -3,7 +3,6 @@ using Brambleton.Engine;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
-using Tolmar.Brambleton.Processes;
 
 namespace Brambleton.Tests.Enclosures;
 

@@ -4,7 +4,6 @@ using Brambleton.Tests.World;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
-using Tolmar.Brambleton.Processes;
 using AnimalMode = Tolmar.Brambleton.Frame.AnimalData.CurrentMode;
 using Mode = Tolmar.Brambleton.Frame.ProductionData.CurrentMode;
 

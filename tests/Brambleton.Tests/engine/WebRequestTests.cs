@@ -54,6 +54,24 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void TheUserAgentNamesTheProductTheGameHandedOver()
+    {
+        string before = Brambleton.Engine.Application.ProductName;
+        try
+        {
+            Tolmar.Brambleton.Frame.GameIdentity.HandToEngine();
+            using var server = new TinyHttpServer(_ => (200, "OK", "[]"));
+            PollFrames(WebRequest.Get(server.BaseUrl + "/x").Send());
+            Assert.StartsWith("Brambleton/", Assert.Single(server.Requests).Headers["User-Agent"]);
+            Assert.Equal("Brambleton", Path.GetFileName(Brambleton.Engine.Application.DefaultDataFolder()));
+        }
+        finally
+        {
+            Brambleton.Engine.Application.ProductName = before;
+        }
+    }
+
+    [Fact]
     public void AnErrorStatusIsAnErrorWithItsBodyReadable()
     {
         using var server = new TinyHttpServer(_ => (404, "Not Found", """{"message":"token invalid","code":0}"""));

@@ -5,8 +5,6 @@ using Brambleton.Tests.World;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Progression;
-using Tolmar.Brambleton.Trade;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 
 namespace Brambleton.Tests.Progression;

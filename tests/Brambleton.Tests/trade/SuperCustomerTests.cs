@@ -1,4 +1,3 @@
-using Brambleton.Engine;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
