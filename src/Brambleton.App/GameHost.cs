@@ -295,6 +295,12 @@ public sealed class GameHost
                     Log.Info("The window was closed");
                     break;
                 }
+
+                if (window.QuitKeyPressed)
+                {
+                    Log.Info(OperatingSystem.IsMacOS() ? "Cmd+Q: quitting" : "Ctrl+Q: quitting");
+                    break;
+                }
             }
 
             if (_stopRequested || Application.QuitRequested)
