@@ -86,6 +86,8 @@ public static class FrameDialogs
             .Keyed(TranslationKeys.ExitText);
         var yes = DialogLook.Button(parts.Panel, "BtnConfirm", TranslationKeys.ExitConfirm, "button_orange", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(-115, 70));
         var no = DialogLook.Button(parts.Panel, "BtnDecline", TranslationKeys.ExitDecline, "button_green", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(115, 70));
+        // The player asked to leave (Escape): Enter confirms it.
+        d.MainButton = yes;
         yes.OnClick.AddListener(d.OnClickConfirm);
         no.OnClick.AddListener(d.OnClickDecline);
         return parts.Root;
