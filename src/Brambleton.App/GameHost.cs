@@ -295,6 +295,12 @@ public sealed class GameHost
                     Log.Info("The window was closed");
                     break;
                 }
+
+                if (window.QuitKeyPressed)
+                {
+                    Log.Info(OperatingSystem.IsMacOS() ? "Cmd+Q: quitting" : "Ctrl+Q: quitting");
+                    break;
+                }
             }
 
             if (_stopRequested || Application.QuitRequested)
@@ -341,6 +347,16 @@ public sealed class GameHost
                 if (pace)
                 {
                     int wait = (int)((_frames * HeadlessFrameSeconds * 1000) - clock.ElapsedMilliseconds);
+                    if (wait > 0)
+                    {
+                        Thread.Sleep(wait);
+                    }
+                }
+                else if (Tolmar.Brambleton.Frame.Loadingscene.Instance is { IsReady: false })
+                {
+                    // The boot waits for servers in real time: until Play shows, frames take their real length,
+                    // or a run of --frames would end before a server could answer.
+                    int wait = (int)((HeadlessFrameSeconds * 1000) - Stopwatch.GetElapsedTime(meter.StartTimestamp).TotalMilliseconds);
                     if (wait > 0)
                     {
                         Thread.Sleep(wait);

@@ -14,7 +14,7 @@ public sealed class SimOptions
         .Number("--seed", "N", "random seed of the game and the player (default 1)", int.MinValue, int.MaxValue, (o, n) => o.Seed = n)
         .Text("--report", "DIR", "write report.json and chart.png to DIR", (o, v) => o.ReportDir = v)
         .Number("--sessions", "N", "sessions a day (default 3)", 1, 24, (o, n) => o.SessionsPerDay = n)
-        .Number("--session-minutes", "M", "minutes of play per session (default 5)", 1, 600, (o, n) => o.SessionMinutes = n)
+        .Number("--session-minutes", "M", "minutes of play per session (default 5); a session longer than the gap to the\nnext plays through it: --sessions 1 --session-minutes 10080 is a week unbroken", 1, 30 * 24 * 60, (o, n) => o.SessionMinutes = n)
         .Number("--frame-ms", "N", "length of one headless frame in milliseconds (default 100)", 5, 1000, (o, n) => o.FrameMilliseconds = n)
         .Flag("--monkey", "random taps, swipes, buttons, pauses, restarts and clock jumps instead of the bot", o => o.Monkey = true)
         .Number("--monkey-sense", "P", "percent of the monkey's turns played sensibly, to get past the tutorial (default 30)", 0, 100, (o, n) => o.MonkeySense = n)

@@ -14,7 +14,7 @@ public sealed class InGameVideoService : IRewardedVideoService
     private Text? _countdown;
     private RectTransform? _sun;
     private Action<VideoResult>? _onDone;
-    private float _started;
+    private double _started;
     private VideoResult? _result;
 
     public float Seconds { get; set; } = 5f;
@@ -61,7 +61,7 @@ public sealed class InGameVideoService : IRewardedVideoService
             return;
         }
 
-        float elapsed = Time.UnscaledTime - _started;
+        float elapsed = (float)(Time.UnscaledTime - _started);
         float left = MathF.Max(0, Seconds - elapsed);
         if (_bar is not null)
         {

@@ -52,6 +52,8 @@ public static class FrameDialogs
         DialogLook.Label(parts.Panel, "TxtQuestion", "Your crops keep growing while you are away.", new Vector2(0.5f, 0.5f), new Vector2(480, 90), new Vector2(0, 20), 28);
         var yes = DialogLook.Button(parts.Panel, "BtnConfirm", "Leave", "button_orange", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(-115, 70));
         var no = DialogLook.Button(parts.Panel, "BtnDecline", "Stay", "button_green", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(115, 70));
+        // The player asked to leave (Escape): Enter confirms it.
+        d.MainButton = yes;
         yes.OnClick.AddListener(d.OnClickConfirm);
         no.OnClick.AddListener(d.OnClickDecline);
         return parts.Root;

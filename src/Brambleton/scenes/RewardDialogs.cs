@@ -28,6 +28,7 @@ public static class RewardDialogs
         DialogLook.Label(parts.Panel, "TxtOffer", "Watch a short video and get a basket of goods.", new Vector2(0.5f, 0.5f), new Vector2(480, 90), new Vector2(0, -75), 28);
         var watch = DialogLook.Button(parts.Panel, "BtnWatchVideo", "Watch", "button_green", new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 40));
         d.BtnWatchVideo = watch;
+        d.MainButton = watch;
         watch.OnClick.AddListener(d.OnClickOnButton);
         parts.Close.OnClick.RemoveAllListeners();
         parts.Close.OnClick.AddListener(d.OnClickOnCloseButton);
@@ -43,6 +44,7 @@ public static class RewardDialogs
         (d.ImgThird, d.TxtThird) = Slot(parts.Panel, "Third", new Vector2(180, 40));
         var collect = DialogLook.Button(parts.Panel, "BtnCollect", "Collect", "button_green", new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 70));
         collect.OnClick.AddListener(d.OnClickOnButton);
+        d.MainButton = collect;
         parts.Close.GameObject.SetActive(false);
         d.ClickIsEnabled = false;
         return parts.Root;
@@ -66,6 +68,7 @@ public static class RewardDialogs
         var ok = DialogLook.Button(parts.Panel, "BtnOk", "OK", "button_green", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(0, 48));
         var dialog = parts.Dialog;
         ok.OnClick.AddListener(dialog.Close);
+        dialog.MainButton = ok;
         return parts.Root;
     }
 

@@ -45,6 +45,7 @@ public static class TradeDialogs
         dialog.BtnConfirm = DialogLook.Button(panel, "BtnConfirm", Translate("supercustomer_serve", "Deliver"), "button_green",
             new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 80));
         dialog.BtnConfirm.OnClick.AddListener(dialog.OnClickServeCustomer);
+        dialog.MainButton = dialog.BtnConfirm;
         return parts.Root;
     }
 
