@@ -37,6 +37,7 @@ public static class CommandLine
         .Value("--crop", "X,Y,W,H", "keep this part of the canvas in the screenshot", (o, v) => ParseCrop(v) is { } c
             ? Set(() => o.Crop = c)
             : $"--crop needs X,Y,WIDTH,HEIGHT in canvas units, not '{v}'", hidden: true)
+        .Text("--texts", "FILE", "with --view: write every text shown on the canvas there", (o, v) => o.Texts = v, hidden: true)
         .Value("--view", "VIEW", "open this view once the game shows", (o, v) => Tolmar.Brambleton.Scenes.ScreenViews.IsKnown(v)
             ? Set(() => o.View = v)
             : $"--view does not know '{v}'", hidden: true);
@@ -53,7 +54,17 @@ public static class CommandLine
         }
 
         o.Help = result.HelpAsked;
-        if (!o.Help && !o.Version && o.Screenshot is not null && o.Headless)
+        if (o.Help || o.Version)
+        {
+            return (o, null);
+        }
+
+        if (o.Texts is not null && o.View is null)
+        {
+            return (null, "--texts needs --view: it writes the texts of the view once it has settled");
+        }
+
+        if (o.Screenshot is not null && o.Headless)
         {
             return (null, "--screenshot needs a window; it cannot be used with --headless");
         }

@@ -334,10 +334,24 @@ public sealed class GameHost
 
             UpdateView(dt);
             bool last = (_options.Frames is { } n && _frames >= n) || _viewDone;
+            if (_viewDone && _options.Texts is not null && !WriteTexts(_options.Texts))
+            {
+                _screenshotFailed = true;
+            }
+
             if (window is not null)
             {
                 _viewport = window.Viewport;
-                window.Draw(last && _options.Screenshot is not null && !_screenshotFailed ? SaveScreenshot : null);
+                if (window.InBackground && !last)
+                {
+                    // Minimised or behind other windows: few pictures or none, the game's time goes on.
+                    window.Idle();
+                }
+                else
+                {
+                    window.Draw(last && _options.Screenshot is not null && !_screenshotFailed ? SaveScreenshot : null);
+                }
+
                 LogFrame(ref meter, updateMs, window.LastBuildMilliseconds, window.LastPresentMilliseconds, window.Renderer.DrawCalls, savesBefore);
             }
             else
@@ -404,6 +418,24 @@ public sealed class GameHost
         {
             _viewSeconds += dt;
             _viewDone = _viewSeconds >= ViewSettleSeconds;
+        }
+    }
+
+    /// <summary>The texts of the settled view, for translators and checks: false (and a log line) when the file
+    /// cannot be written.</summary>
+    private static bool WriteTexts(string file)
+    {
+        string path = Path.GetFullPath(file);
+        try
+        {
+            AtomicFile.WriteAllText(path, ScreenTexts.Lines());
+            Log.Info($"Texts of the view written to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The texts could not be written to {path}: {e.Message}");
+            return false;
         }
     }
 

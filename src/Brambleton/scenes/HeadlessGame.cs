@@ -221,6 +221,7 @@ public sealed class HeadlessGame : IDisposable
         SceneManager.ClearRegistrations();
         UI.UiHooks.ResetInterfaceStatics();
         Modules.Translation.TranslationModule.ResetShared();
+        Core.UI.TimerTexts.SetShortUnits("{0}h", "{0}m", "{0}s");
         Loadingscene.ResetListeners();
         PlayerNotices.Reset();
     }
