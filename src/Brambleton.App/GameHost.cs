@@ -344,7 +344,16 @@ public sealed class GameHost
             if (window is not null)
             {
                 _viewport = window.Viewport;
-                window.Draw(last && _options.Screenshot is not null && !_screenshotFailed ? SaveScreenshot : null);
+                if (window.InBackground && !last)
+                {
+                    // Minimised or behind other windows: few pictures or none, the game's time goes on.
+                    window.Idle();
+                }
+                else
+                {
+                    window.Draw(last && _options.Screenshot is not null && !_screenshotFailed ? SaveScreenshot : null);
+                }
+
                 LogFrame(ref meter, updateMs, window.LastBuildMilliseconds, window.LastPresentMilliseconds, window.Renderer.DrawCalls, savesBefore);
             }
             else
