@@ -114,7 +114,7 @@ public class LoadingSceneTests
         for (int round = 0; round < 2; round++)
         {
             GameManager.GameManagerInstance!.ClearSavegame();
-            world.Runner.RunUntil(() => Loadingscene.Instance?.IsReady == true, 2000);
+            Assert.True(world.Headless.WaitForPlay(), "the loading screen came back without its Play button");
             world.Tap(Loadingscene.Instance!.BtnPlay!);
             world.Frames(3);
         }
