@@ -20,6 +20,9 @@ public sealed class Bot : ISimPlayer
 {
     private const int IdleFrames = 5;
 
+    /// <summary>The round close button of the game's dialogs, and the name a dialog's own close button may carry.</summary>
+    private static readonly string[] CloseNames = { "BtnClose", Dialog.CloseButtonName };
+
     private readonly SimOptions _options;
     private readonly SimReport _report;
     private readonly Dictionary<int, long> _futileUntil = new();
@@ -121,7 +124,7 @@ public sealed class Bot : ISimPlayer
         var notice = dialogs.GetComponentsInChildren<TolmarVideoAdHandler>().LastOrDefault(n => n.IsActiveAndEnabled);
         if (notice is not null)
         {
-            return AnswerModal(notice.GameObject, _options.Videos ? new[] { "btn_Activate" } : new[] { "btn_Close", Dialog.CloseButtonName });
+            return AnswerModal(notice.GameObject, _options.Videos ? new[] { "btn_Activate" } : new[] { "btn_Close" });
         }
 
         var open = dialogs.GetComponentsInChildren<Dialog>().LastOrDefault(d => d.IsOpen && d.IsActiveAndEnabled);
@@ -133,10 +136,10 @@ public sealed class Bot : ISimPlayer
 
         string[] order = open switch
         {
-            SupercustomerDialog => SuperCustomerServeable() ? new[] { "BtnConfirm" } : new[] { Dialog.CloseButtonName },
-            RandomProductsDialog => _options.Videos ? new[] { "BtnWatchVideo", Dialog.CloseButtonName } : new[] { Dialog.CloseButtonName },
+            SupercustomerDialog => SuperCustomerServeable() ? new[] { "BtnConfirm" } : CloseNames,
+            RandomProductsDialog => _options.Videos ? new[] { "BtnWatchVideo" } : CloseNames,
             GiftDialog => new[] { "BtnCollect" },
-            _ => new[] { "BtnOk", "BtnCollect", Dialog.CloseButtonName },
+            _ => new[] { "BtnOk", "BtnCollect" },
         };
         long goldBefore = Player!.Gold;
         int superBefore = Player.SuperCustomerData is null ? 0 : 1;
@@ -156,7 +159,7 @@ public sealed class Bot : ISimPlayer
 
     private bool AnswerModal(GameObject modal, string[] buttonNames)
     {
-        foreach (string name in buttonNames.Concat(new[] { Dialog.CloseButtonName }))
+        foreach (string name in buttonNames.Concat(CloseNames))
         {
             var button = FindChild(modal, name)?.GetComponent<Button>();
             if (button is not null && _hands.Press(button))

@@ -17,6 +17,7 @@ public sealed class SimOptions
           --monkey             random taps, swipes, buttons, pauses, restarts and clock jumps instead of the bot
           --monkey-sense P     percent of the monkey's turns played sensibly, to get past the tutorial (default 30)
           --no-videos          the bot never watches a rewarded video
+          --first-session      one day of one 30-minute session (the report's first session tells the rest)
           --data-dir DIR       keep the stored settings there (default: a temporary folder, removed afterwards)
           --trace              print every gesture of the player (long)
           --quiet              no summary on standard output
@@ -96,6 +97,7 @@ public sealed class SimOptions
                     case "--monkey": o.Monkey = true; break;
                     case "--monkey-sense": o.MonkeySense = NextInt(0, 100); break;
                     case "--no-videos": o.Videos = false; break;
+                    case "--first-session": o.Days = 1; o.SessionsPerDay = 1; o.SessionMinutes = 30; break;
                     case "--data-dir": o.DataDir = Next(); break;
                     case "--quiet": o.Quiet = true; break;
                     case "--trace": o.Trace = true; break;

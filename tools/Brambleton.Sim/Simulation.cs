@@ -25,6 +25,7 @@ public sealed class Simulation
     private long _sessionStartFrame;
     private DateTime _origin;
     private GameBook? _book;
+    private FirstSessionWatch? _firstSession;
 
     public Simulation(SimOptions options)
     {
@@ -98,9 +99,17 @@ public sealed class Simulation
         return _report;
     }
 
+    private double SessionSeconds => (_game.FrameCount - _sessionStartFrame) * (double)_options.FrameSeconds;
+
     private void PlaySession(ISimPlayer player, long frames, Action<LogSeverity, string> onLog)
     {
         _sessionStartFrame = _game.FrameCount;
+        if (_invariants.Day == 0 && _invariants.Session == 0)
+        {
+            _report.FirstSession = new FirstSessionReport();
+            _firstSession = new FirstSessionWatch(_report.FirstSession);
+        }
+
         Open(player, onLog);
         while (_game.FrameCount - _sessionStartFrame < frames && !_invariants.TooManyFailures)
         {
@@ -128,6 +137,8 @@ public sealed class Simulation
             }
         }
 
+        _firstSession?.End(SessionSeconds);
+        _firstSession = null;
         try
         {
             _game.Quit();
@@ -199,6 +210,7 @@ public sealed class Simulation
         _invariants.SessionFrame = _game.FrameCount - _sessionStartFrame;
         var player = GameManager.GameManagerInstance?.PlayerData;
         _invariants.Check(player, GameScene.Current);
+        _firstSession?.Frame(player, SessionSeconds);
         var records = player?.EnclosuresSavegame?.EnclosureDatas;
         if (records is null)
         {
@@ -214,6 +226,7 @@ public sealed class Simulation
                     Math.Round((_game.Clock.UtcNow - _origin).TotalHours, 3));
                 _report.Unlocks.Add(unlock);
                 _today.Unlocks.Add(unlock);
+                _firstSession?.Unlocked(name, SessionSeconds);
             }
         }
     }
