@@ -10,7 +10,7 @@ namespace Brambleton.Sim;
 /// so the time between two useful frames is time in which the player had nothing useful to do (the bot does any
 /// useful thing the moment it can).
 /// </summary>
-internal sealed class FirstSessionWatch
+public sealed class FirstSessionWatch
 {
     private readonly FirstSessionReport _report;
     private readonly List<int> _stocks = new();

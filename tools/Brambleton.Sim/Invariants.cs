@@ -45,6 +45,18 @@ public sealed class Invariants
     /// <summary>Rows of the enclosures sheet; the records may not outgrow it.</summary>
     public int EnclosureCount { get; set; }
 
+    /// <summary>False: the savegame is written and read back only when <see cref="CheckSavegameNow"/> asks, not
+    /// after every frame (three quarters of a run's time), for runs that measure the economy.</summary>
+    public bool SavegameEveryFrame { get; set; } = true;
+
+    public void CheckSavegameNow(PlayerData? player)
+    {
+        if (player is not null)
+        {
+            CheckSavegame(player);
+        }
+    }
+
     public bool TooManyFailures => _report.FailureCounts.Values.Sum() >= _maxFailures;
 
     /// <summary>Catches exceptions the engine caught and logged, so they count as escaped from the frame.</summary>
@@ -108,7 +120,10 @@ public sealed class Invariants
 
         CheckEnclosures(player);
         CheckCustomers(player, refs);
-        CheckSavegame(player);
+        if (SavegameEveryFrame)
+        {
+            CheckSavegame(player);
+        }
     }
 
     private void CheckEnclosures(PlayerData player)

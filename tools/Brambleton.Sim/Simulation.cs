@@ -39,7 +39,7 @@ public sealed class Simulation
             SessionMinutes = options.SessionMinutes,
             FrameMilliseconds = options.FrameMilliseconds,
         };
-        _invariants = new Invariants(_report, options.MaxFailures, _log) { Seed = options.Seed };
+        _invariants = new Invariants(_report, options.MaxFailures, _log) { Seed = options.Seed, SavegameEveryFrame = !options.Economy };
     }
 
     public SimReport Report => _report;
@@ -61,7 +61,7 @@ public sealed class Simulation
         long sessionFrames = (long)Math.Ceiling(_options.SessionMinutes * 60 / _options.FrameSeconds);
         try
         {
-            for (int day = 0; day < _options.Days && !_invariants.TooManyFailures; day++)
+            for (int day = 0; day < _options.Days && !_invariants.TooManyFailures && !AllUnlockedAndDone; day++)
             {
                 _today = new DayReport { Day = day };
                 _invariants.Day = day;
@@ -98,6 +98,9 @@ public sealed class Simulation
 
         return _report;
     }
+
+    /// <summary>An economy run has measured what it came for once the last enclosure is unlocked.</summary>
+    private bool AllUnlockedAndDone => _options.Economy && _report.EnclosureCount > 0 && _unlocked.Count >= _report.EnclosureCount;
 
     private double SessionSeconds => (_game.FrameCount - _sessionStartFrame) * (double)_options.FrameSeconds;
 
@@ -139,6 +142,11 @@ public sealed class Simulation
 
         _firstSession?.End(SessionSeconds);
         _firstSession = null;
+        if (!_invariants.SavegameEveryFrame)
+        {
+            _invariants.CheckSavegameNow(GameManager.GameManagerInstance?.PlayerData);
+        }
+
         try
         {
             _game.Quit();
