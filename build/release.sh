@@ -54,6 +54,10 @@ chmod 755 "$stage/$exe"
 # Licences of the font, the runtime and every package that ships inside the executable.
 mkdir -p "$stage/licenses"
 cp assets/Fonts/LICENSE_FONT "$stage/licenses/Fredoka-OFL.txt"
+# The game's font takes letters from M PLUS Rounded 1c as well.
+if [ -f assets/Fonts/LICENSE_FONT_MPLUS ]; then
+    cp assets/Fonts/LICENSE_FONT_MPLUS "$stage/licenses/MPLUS-Rounded-1c-OFL.txt"
+fi
 deps=$(find "$work/msbuild/bin/$assembly" -name "$assembly.deps.json" | head -n 1)
 if [ -z "$deps" ]; then
     echo "release: no $assembly.deps.json under $work/msbuild/bin" >&2

@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Running;
 
-if (args is ["probe", "write-farm", var dataDir])
+if (args is ["probe", "write-farm", var dataDir, ..])
 {
-    Brambleton.Bench.Game.Probe.WriteFarm(dataDir);
+    Brambleton.Bench.Game.Probe.WriteFarm(dataDir, busy: args.Length > 3 && args[3] == "busy");
     return;
 }
 

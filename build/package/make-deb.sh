@@ -31,12 +31,12 @@ done
     echo "Brambleton $version"
     echo
     echo "The game's own code, pictures and sounds are Brambleton's. What ships with it, and its licence:"
-    echo "  the Fredoka font: SIL Open Font License 1.1 (licenses/Fredoka-OFL.txt)"
+    echo "  the game's font, made of Fredoka and M PLUS Rounded 1c: SIL Open Font License 1.1 (licenses/Fredoka-OFL.txt, licenses/MPLUS-Rounded-1c-OFL.txt)"
     echo "  raylib and Raylib-cs: zlib/libpng (licenses/Raylib-cs.txt)"
     echo "  the .NET runtime: MIT (licenses/dotnet-runtime-LICENSE.txt, licenses/dotnet-runtime-THIRD-PARTY-NOTICES.txt)"
     for other in "$tree"/usr/share/doc/brambleton/licenses/*.txt; do
         base=$(basename "$other")
-        case "$base" in Fredoka-OFL.txt | Raylib-cs.txt | dotnet-runtime-*) ;; *) echo "  ${base%.txt}: licenses/$base" ;; esac
+        case "$base" in Fredoka-OFL.txt | MPLUS-Rounded-1c-OFL.txt | Raylib-cs.txt | dotnet-runtime-*) ;; *) echo "  ${base%.txt}: licenses/$base" ;; esac
     done
 } > "$tree/usr/share/doc/brambleton/copyright"
 

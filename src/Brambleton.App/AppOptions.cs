@@ -22,7 +22,15 @@ public sealed class AppOptions
 
     public bool PrintTimings { get; set; }
 
+    /// <summary>File for the per-frame log (main-thread time, allocation, draw calls); null for none.</summary>
+    public string? FrameLog { get; set; }
+
     public bool Help { get; set; }
+
+    public bool Version { get; set; }
+
+    /// <summary>The window size asked for; null opens it as it was last closed (or at the default size).</summary>
+    public (int Width, int Height)? Window { get; set; }
 
     /// <summary>Debug: boot this scene instead of the loading scene (not in --help; see the README).</summary>
     public string? Scene { get; set; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brambleton.Engine.RaylibBackend;
 
 namespace Brambleton.App;
 
@@ -7,7 +8,7 @@ public static class CommandLine
     public const string Usage = """
         Brambleton, a casual farm game.
 
-        Usage: dotnet run --project src/Brambleton.App -- [options]
+        Usage: brambleton [options]   (from the sources: dotnet run --project src/Brambleton.App -- [options])
 
           --data-dir DIR             stored settings, downloaded sheets, caches, logs
                                      (default: the per-user data folder)
@@ -21,6 +22,11 @@ public static class CommandLine
           --log-level N              0 to 3, as the module logger (0 silent, 1 errors, 2 warnings, 3 all)
           --print-timings            print the boot phases as "name_ms=N" lines;
                                      "ready_ms=N" when the Play button shows
+          --frame-log FILE           write one line per frame (main-thread time, allocation,
+                                     draw calls) and a summary with the 99th percentiles
+          --window WxH               open the window at this size, e.g. 600x1200
+                                     (otherwise the size and place it had when it was last closed)
+          --version                  print the version
           --help                     show this text
 
         """;
@@ -48,6 +54,9 @@ public static class CommandLine
                 case "-h":
                     o.Help = true;
                     break;
+                case "--version":
+                    o.Version = true;
+                    break;
                 case "--headless":
                     o.Headless = true;
                     break;
@@ -67,9 +76,19 @@ public static class CommandLine
                             ? Set(() => o.Frames = n)
                             : $"--frames needs a whole number of at least 1, not '{frames}'");
                     break;
+                case "--window":
+                    error = Value(args, ref i, name, inline, out string? window)
+                        ?? (ParseWindow(window!) is { } size
+                            ? Set(() => o.Window = size)
+                            : $"--window needs WIDTHxHEIGHT in pixels, from {DesktopWindow.MinWidth}x{DesktopWindow.MinHeight} to {MaxWindowSide}x{MaxWindowSide}, not '{window}'");
+                    break;
                 case "--screenshot":
                     error = Value(args, ref i, name, inline, out string? shot);
                     o.Screenshot = shot;
+                    break;
+                case "--frame-log":
+                    error = Value(args, ref i, name, inline, out string? frameLog);
+                    o.FrameLog = frameLog;
                     break;
                 case "--config-server":
                     error = Value(args, ref i, name, inline, out string? config) ?? CheckUrl(name, config);
@@ -112,7 +131,7 @@ public static class CommandLine
             }
         }
 
-        if (o.Help)
+        if (o.Help || o.Version)
         {
             return (o, null);
         }
@@ -123,6 +142,22 @@ public static class CommandLine
         }
 
         return (o, null);
+    }
+
+    public const int MaxWindowSide = 16384;
+
+    public static (int Width, int Height)? ParseWindow(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= DesktopWindow.MinWidth and <= MaxWindowSide && h is >= DesktopWindow.MinHeight and <= MaxWindowSide)
+        {
+            return (w, h);
+        }
+
+        return null;
     }
 
     private static (float, float, float, float)? ParseCrop(string text)

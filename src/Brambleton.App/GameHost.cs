@@ -4,6 +4,7 @@ using Brambleton.Engine;
 using Brambleton.Engine.Networking;
 using Brambleton.Engine.RaylibBackend;
 using TextureActions;
+using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Scenes;
 using Tolmar.Modules.Core;
 using Tolmar.Modules.Translation;
@@ -19,6 +20,8 @@ public sealed class GameHost
     public const string SettingsFileName = "brambleton.settings.json";
     public const string RegularFont = "Fonts/BrambletonRounded-Medium.ttf";
     public const string BoldFont = "Fonts/BrambletonRounded-Bold.ttf";
+    public const string WindowTitle = GameIdentity.ProductName;
+    public const string WindowIcon = "UI/app_icon.png";
 
     /// <summary>Keys of the build settings the host itself reads.</summary>
     public const string ApiTokenKey = "servers.apiToken";
@@ -42,12 +45,18 @@ public sealed class GameHost
     private int _frames;
     private bool _screenshotTaken;
     private bool _screenshotFailed;
+    private bool _ownsFolder;
 
     /// <summary>Debug views: frames since Play was pressed, then game seconds since the view opened.</summary>
     private int _framesSincePlay = -1;
     private float _viewSeconds = -1f;
     private bool _viewDone;
     private Viewport? _viewport;
+
+    private FrameLog? _frameLog;
+    private long _lastFrameStart;
+    private long _runStart;
+    private double _runStartMs;
 
     public GameHost(AppOptions options) => _options = options;
 
@@ -59,6 +68,7 @@ public sealed class GameHost
 
     public int Run()
     {
+        GameIdentity.HandToEngine();
         string dataDir;
         try
         {
@@ -71,8 +81,22 @@ public sealed class GameHost
             return 1;
         }
 
+        // Two copies on one folder would overwrite each other's farm; the second one is refused.
+        using var folderLock = DataFolderLock.TryTake(dataDir, out bool heldByAnother, out string? lockProblem);
+        if (heldByAnother)
+        {
+            Console.Error.WriteLine($"brambleton: {lockProblem}. Only one copy of the game can use a data folder; close the other one first.");
+            return 1;
+        }
+
         using var log = AppLog.Open(Path.Combine(dataDir, "logs"), _options.LogLevel);
         Log.Sink = log.Write;
+        if (lockProblem is not null)
+        {
+            Log.Warning($"The data folder cannot be locked: {lockProblem}");
+        }
+
+        _ownsFolder = folderLock is not null;
         BootEvents.Reset();
         BootEvents.PhaseDone += OnPhase;
         BootEvents.PlayShown += OnPlayShown;
@@ -85,7 +109,7 @@ public sealed class GameHost
         catch (Exception e)
         {
             Log.Error($"The game stopped on an unexpected error: {e}");
-            TrySaveSettings();
+            SaveOnTheWayOut();
             return 1;
         }
         finally
@@ -119,12 +143,18 @@ public sealed class GameHost
             headlessRenderer = new NullRenderBackend();
             Audio.Backend = new RecordingAudioBackend();
             EngineTexture.PngDecoder = DecodeWithCodec;
-            Screen.SetSize(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+            // A headless run lays the canvas out as a window of the --window size would.
+            var (width, height) = _options.Window ?? (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+            var area = Letterbox.Fit(width, height);
+            Screen.SetSize(area.Width, area.Height);
         }
         else
         {
             var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont), TextCodepoints.Shipped());
-            window = DesktopWindow.Open("Brambleton", fonts);
+            // --window wins over the size and place the window had when it was last closed.
+            var last = _options.Window is null ? WindowPlacement.Load(dataDir) : null;
+            var (width, height) = _options.Window ?? (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+            window = DesktopWindow.Open(WindowTitle, fonts, width, height, last, AssetFile(WindowIcon));
             if (window is null)
             {
                 fonts.Dispose();
@@ -153,6 +183,8 @@ public sealed class GameHost
             BootEvents.Phase("scene");
             RunFrames(window, headlessRenderer);
             Shutdown(window);
+            WriteFrameLog();
+            window?.Placement.Save(dataDir);
         }
         finally
         {
@@ -196,6 +228,7 @@ public sealed class GameHost
         EngineServices.ResetAll();
         Resources.Reset();
         SceneManager.ClearRegistrations();
+        Tolmar.Brambleton.Frame.PlayerNotices.Reset();
         Application.PersistentDataPath = dataDir;
         if (!Directory.Exists(Application.AssetsPath))
         {
@@ -210,7 +243,15 @@ public sealed class GameHost
         double timeout = settings.GetDouble(RequestTimeoutKey, WebRequest.StandardTimeoutSeconds);
         WebRequest.DefaultTimeoutSeconds = timeout > 0 ? timeout : WebRequest.StandardTimeoutSeconds;
         ModuleLogger.LogLevel = _options.LogLevel;
-        StoredSettings.Open(dataDir);
+        if (_ownsFolder)
+        {
+            // Holding the lock, no other copy is writing: what a killed write left behind can go.
+            AtomicFile.DeleteLeftovers(Path.Combine(dataDir, SettingsStore.FileName));
+        }
+
+        // Saves take a copy on the main thread; the savegame's text and the file are written on another, so a
+        // save never stalls a frame.
+        StoredSettings.Open(dataDir).WriteInBackground = true;
         Attribution.Service = new DesktopAttributionService(dataDir);
         Browser.Opener = new DesktopUrlOpener();
         RewardedVideos.Service = RewardedVideoModeService.Apply(new InGameVideoService(), settings.Get(VideoModeKey));
@@ -228,6 +269,13 @@ public sealed class GameHost
         // Headless runs without a frame count keep real time; with one they run as fast as they can.
         bool pace = window is null && _options.Frames is null;
         var clock = Stopwatch.StartNew();
+        if (_options.FrameLog is not null)
+        {
+            _frameLog = new FrameLog(_options.Frames ?? 4096);
+            _runStart = Stopwatch.GetTimestamp();
+            _runStartMs = BootEvents.ElapsedMilliseconds;
+        }
+
         while (true)
         {
             if (window is not null)
@@ -266,8 +314,12 @@ public sealed class GameHost
             }
 
             float dt = window is null ? HeadlessFrameSeconds : Math.Clamp(window.FrameSeconds, 0f, MaxFrameSeconds);
+            var meter = default(FrameMeter);
+            meter.Begin();
+            int savesBefore = StoredSettings.Store.Saves;
             GameLoop.Tick(dt);
             Audio.Backend.Update();
+            double updateMs = meter.Mark();
             _frames++;
             if (_frames == 1)
             {
@@ -280,10 +332,12 @@ public sealed class GameHost
             {
                 _viewport = window.Viewport;
                 window.Draw(last && _options.Screenshot is not null && !_screenshotFailed ? SaveScreenshot : null);
+                LogFrame(ref meter, updateMs, window.LastBuildMilliseconds, window.LastPresentMilliseconds, window.Renderer.DrawCalls, savesBefore);
             }
             else
             {
                 UIRenderer.Render(headlessRenderer!);
+                LogFrame(ref meter, updateMs, meter.Mark(), 0, 0, savesBefore);
                 if (pace)
                 {
                     int wait = (int)((_frames * HeadlessFrameSeconds * 1000) - clock.ElapsedMilliseconds);
@@ -370,7 +424,24 @@ public sealed class GameHost
 
         GameLoop.SendApplicationQuit();
         TrySaveSettings();
+        // The last write may still be on the store's writer thread: the game ends once it is on disk.
+        StoredSettings.Flush();
         Log.Info("Quit");
+    }
+
+    /// <summary>The last save after an unexpected error: only a store that is open, and nothing it throws may
+    /// hide the error that brought us here.</summary>
+    private static void SaveOnTheWayOut()
+    {
+        try
+        {
+            StoredSettings.Opened?.Save();
+            StoredSettings.Opened?.Flush();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Stored settings could not be saved: {e.Message}");
+        }
     }
 
     private static void TrySaveSettings()
@@ -418,7 +489,8 @@ public sealed class GameHost
             return whole;
         }
 
-        float scale = vp.Height / 1280f;
+        // Pixels per canvas unit, as the canvas scales: the 720 x 1280 units always show.
+        float scale = MathF.Min(vp.Height / 1280f, vp.Width / 720f);
         int x0 = Math.Clamp(vp.X + (int)MathF.Round(c.X * scale), 0, frame.Width - 1);
         int top = Math.Clamp(vp.Y + (int)MathF.Round(c.Y * scale), 0, frame.Height - 1);
         int w = Math.Clamp((int)MathF.Round(c.Width * scale), 1, frame.Width - x0);
@@ -436,8 +508,60 @@ public sealed class GameHost
         return picture;
     }
 
+    private void LogFrame(ref FrameMeter meter, double updateMs, double drawMs, double presentMs, int drawCalls, int savesBefore)
+    {
+        if (_frameLog is null)
+        {
+            return;
+        }
+
+        long start = meter.StartTimestamp;
+        double interval = _lastFrameStart == 0 ? 0 : Stopwatch.GetElapsedTime(_lastFrameStart, start).TotalMilliseconds;
+        _lastFrameStart = start;
+        _frameLog.Add(new FrameRecord(_frames, Stopwatch.GetElapsedTime(_runStart, start).TotalMilliseconds + _runStartMs,
+            updateMs, drawMs, presentMs, interval, meter.AllocatedBytes, drawCalls, StoredSettings.Store.Saves != savesBefore, meter.Collections));
+    }
+
+    /// <summary>Writes the frame log and, with --print-timings, its summary as "frame_name=value" lines.</summary>
+    private void WriteFrameLog()
+    {
+        if (_frameLog is null || _options.FrameLog is not { } path)
+        {
+            return;
+        }
+
+        try
+        {
+            using (var writer = new StreamWriter(path, append: false))
+            {
+                _frameLog.WriteTo(writer);
+            }
+
+            Log.Info($"Frame log ({_frameLog.Count} frames) written to {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The frame log could not be written to {path}: {e.Message}");
+        }
+
+        if (_options.PrintTimings)
+        {
+            foreach (var (name, value) in _frameLog.Summary())
+            {
+                Console.Out.WriteLine($"frame_{name}={value}");
+            }
+
+            Console.Out.Flush();
+        }
+    }
+
     private void OnPhase(string name, long ms)
     {
+        if (name == "play")
+        {
+            _frameLog?.MarkPlay(_frames);
+        }
+
         if (_options.PrintTimings)
         {
             Console.Out.WriteLine($"{name}_ms={ms}");

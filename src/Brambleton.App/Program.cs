@@ -6,6 +6,7 @@ public static class Program
     /// it does not understand.</summary>
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
@@ -17,6 +18,12 @@ public static class Program
         if (options.Help)
         {
             Console.Out.Write(CommandLine.Usage);
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"Brambleton {Brambleton.Engine.Application.Version}");
             return 0;
         }
 

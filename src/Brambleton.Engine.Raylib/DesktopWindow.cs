@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineColor = Brambleton.Engine.Color;
 
 namespace Brambleton.Engine.RaylibBackend;
 
@@ -27,6 +26,8 @@ public sealed class DesktopWindow : IDisposable
     private bool _background;
     private bool _focusSeen;
     private bool _disposed;
+    private bool _fullScreen;
+    private WindowPlacement _placement;
 
     private DesktopWindow(FontSet fonts)
     {
@@ -34,6 +35,8 @@ public sealed class DesktopWindow : IDisposable
         Renderer = new RaylibRenderBackend(fonts);
         Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         _background = IsWindowMinimized();
+        _placement = MeasurePlacement();
+        PictureLoading.PendingCount = () => Renderer.Textures.Pending;
     }
 
     public FontSet Fonts { get; }
@@ -49,8 +52,10 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Seconds the last frame took.</summary>
     public float FrameSeconds => GetFrameTime();
 
-    /// <summary>Opens the window; null when there is no display to open it on.</summary>
-    public static DesktopWindow? Open(string title, FontSet? fonts = null, int width = DefaultWidth, int height = DefaultHeight)
+    /// <summary>Opens the window; null when there is no display to open it on. <paramref name="placement"/> is
+    /// where it stood when last closed (kept when it still fits the monitors); <paramref name="iconPath"/> a PNG
+    /// for the title bar and task bar.</summary>
+    public static DesktopWindow? Open(string title, FontSet? fonts = null, int width = DefaultWidth, int height = DefaultHeight, WindowPlacement? placement = null, string? iconPath = null)
     {
         if (!HasDisplay())
         {
@@ -67,11 +72,71 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
 
-        SetWindowMinSize(180, 270);
+        SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way out.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(TargetFps);
+        SetIcon(iconPath);
+        if (placement is not null)
+        {
+            Place(placement);
+        }
+
         return new DesktopWindow(fonts ?? new FontSet(null, null));
+    }
+
+    /// <summary>The smallest window; its canvas is still readable there.</summary>
+    public const int MinWidth = 180;
+
+    public const int MinHeight = 270;
+
+    /// <summary>The window's size and place as it would be remembered now: its last size and place while
+    /// neither minimised, maximised nor full screen, and whether it is maximised.</summary>
+    public WindowPlacement Placement => _placement with { Maximized = !_fullScreen && IsWindowMaximized() };
+
+    private static void SetIcon(string? iconPath)
+    {
+        if (iconPath is null || !File.Exists(iconPath))
+        {
+            Log.Warning($"The window icon {iconPath} is missing");
+            return;
+        }
+
+        var icon = LoadImage(iconPath);
+        try
+        {
+            if (icon.Width > 0)
+            {
+                ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+                SetWindowIcon(icon);
+            }
+        }
+        finally
+        {
+            UnloadImage(icon);
+        }
+    }
+
+    private static void Place(WindowPlacement placement)
+    {
+        var monitors = new List<MonitorArea>();
+        for (int i = 0; i < GetMonitorCount(); i++)
+        {
+            var at = GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+
+        var (w, h, position) = placement.Fit(monitors, MinWidth, MinHeight);
+        SetWindowSize(w, h);
+        if (position is { } p)
+        {
+            SetWindowPosition(p.X, p.Y);
+        }
+
+        if (placement.Maximized)
+        {
+            MaximizeWindow();
+        }
     }
 
     /// <summary>On Linux a window needs an X or Wayland display; Raylib does not survive trying without one.</summary>
@@ -87,6 +152,12 @@ public sealed class DesktopWindow : IDisposable
         if (IsKeyPressed(KeyboardKey.F11))
         {
             ToggleBorderlessWindowed();
+            _fullScreen = !_fullScreen;
+        }
+
+        if (!_fullScreen && !IsWindowMinimized() && !IsWindowMaximized())
+        {
+            _placement = MeasurePlacement();
         }
 
         Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
@@ -115,14 +186,34 @@ public sealed class DesktopWindow : IDisposable
         return background ? WindowEvent.Paused : WindowEvent.Resumed;
     }
 
+    private static WindowPlacement MeasurePlacement()
+    {
+        var at = GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
+    /// <summary>Milliseconds the last <see cref="Draw"/> spent building the picture (the scene walk and the
+    /// draw calls), before presenting it.</summary>
+    public double LastBuildMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last <see cref="Draw"/> spent presenting: the driver's swap and the frame cap's wait.</summary>
+    public double LastPresentMilliseconds { get; private set; }
+
     /// <summary>Draws one frame of the UI; <paramref name="capture"/> receives the finished picture before it
     /// is shown.</summary>
     public void Draw(Action<Frame>? capture = null)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginDrawing();
         ClearBackground(BarColor);
         var vp = Viewport;
         DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, Raylib_cs.Color.Black);
+        if (capture is not null)
+        {
+            // A screenshot shows every picture asked for, even one a worker is still decoding.
+            Renderer.Textures.Complete();
+        }
+
         Renderer.BeginFrame(vp);
         UIRenderer.Render(Renderer);
         Renderer.EndFrame();
@@ -131,7 +222,10 @@ public sealed class DesktopWindow : IDisposable
             capture(CaptureFrame());
         }
 
+        long built = System.Diagnostics.Stopwatch.GetTimestamp();
         EndDrawing();
+        LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, built).TotalMilliseconds;
+        LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(built).TotalMilliseconds;
     }
 
     /// <summary>What the window shows now, bottom row first.</summary>
@@ -158,6 +252,7 @@ public sealed class DesktopWindow : IDisposable
         }
 
         _disposed = true;
+        PictureLoading.PendingCount = null;
         Renderer.Dispose();
         Fonts.Dispose();
         CloseWindow();

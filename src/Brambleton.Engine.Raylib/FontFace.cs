@@ -12,6 +12,7 @@ public sealed unsafe class FontFace
     private const int DirectLimit = 0x0530;
 
     private readonly GlyphMetric[] _direct = new GlyphMetric[DirectLimit];
+    private Func<char, float>? _advance;
     private readonly Dictionary<int, GlyphMetric> _other = new();
     private readonly GlyphCoverage? _coverage;
 
@@ -77,6 +78,9 @@ public sealed unsafe class FontFace
         int instead = _coverage?.Missing(c) ?? '?';
         return Find(instead, out metric) ? metric : default;
     }
+
+    /// <summary><see cref="AdvanceOf"/> as a delegate made once: layout runs whenever a text changes.</summary>
+    public Func<char, float> Advance => _advance ??= AdvanceOf;
 
     /// <summary>Advance of a character at font size 1.</summary>
     public float AdvanceOf(char c) => Glyph(c).Advance / BaseSize;

@@ -78,7 +78,7 @@ public sealed unsafe class FontSet : IDisposable
     public Vector2 Measure(string text, float fontSize)
     {
         var face = LayoutFace(false);
-        return new Vector2(TextLayout.Measure(text, fontSize, face.AdvanceOf), fontSize);
+        return new Vector2(TextLayout.Measure(text, fontSize, face.Advance), fontSize);
     }
 
     public FontFace Face(bool bold, int sizeIndex)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineTexture = Brambleton.Engine.Texture2D;
@@ -5,17 +6,29 @@ using GpuTexture = Raylib_cs.Texture2D;
 
 namespace Brambleton.Engine.RaylibBackend;
 
-/// <summary>Keeps a GPU copy of each engine texture: loaded from its PNG on first draw, or uploaded from its
-/// pixels and uploaded again when their version changes. Copies of textures the game has let go are freed.</summary>
+/// <summary>Keeps a GPU copy of each engine texture. A shipped picture is read, decoded and given its mipmaps on a
+/// worker thread when it is first drawn, and uploaded on the main thread once that is done (it draws from then on);
+/// a texture made in code is uploaded from its pixels at once and again when their version changes. Copies of
+/// textures the game has let go are freed.</summary>
 public sealed unsafe class GpuTextures : IDisposable
 {
+    /// <summary>Milliseconds a frame may spend uploading decoded pictures; the rest wait for the next frame, so a
+    /// page full of new pictures never stalls one frame for long.</summary>
+    public const double UploadBudgetMilliseconds = 12;
+
     private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _decoding = new();
+    private readonly Stopwatch _uploadClock = new();
+    private double _uploadedMilliseconds;
     private int _framesSinceSweep;
 
-    /// <summary>Number of textures on the GPU.</summary>
+    /// <summary>Number of textures on the GPU or on their way there.</summary>
     public int Count => _entries.Count;
 
-    /// <summary>The GPU texture id for an engine texture; 0 when it cannot be drawn.</summary>
+    /// <summary>Pictures being decoded or waiting for their upload.</summary>
+    public int Pending => _decoding.Count;
+
+    /// <summary>The GPU texture id for an engine texture; 0 when it cannot be drawn (yet).</summary>
     public uint IdOf(EngineTexture texture)
     {
         if (texture.NativeHandle is Entry entry)
@@ -23,6 +36,11 @@ public sealed unsafe class GpuTextures : IDisposable
             if (entry.Failed)
             {
                 return 0;
+            }
+
+            if (entry.Decoding is { } job)
+            {
+                return job.IsCompleted && TryUpload(entry) ? entry.Gpu.Id : 0;
             }
 
             if (texture.HasPixels && entry.Version != texture.Version)
@@ -42,16 +60,9 @@ public sealed unsafe class GpuTextures : IDisposable
         }
         else if (texture.SourcePath is { } path)
         {
-            var gpu = LoadTexture(path);
-            if (gpu.Id == 0)
-            {
-                entry.Failed = true;
-                Log.Error($"Picture '{path}' could not be loaded");
-                return 0;
-            }
-
-            Prepare(ref gpu);
-            entry.Gpu = gpu;
+            entry.Path = path;
+            entry.Decoding = Task.Run(() => Decode(path));
+            _decoding.Add(entry);
         }
         else
         {
@@ -61,9 +72,19 @@ public sealed unsafe class GpuTextures : IDisposable
         return entry.Failed ? 0 : entry.Gpu.Id;
     }
 
-    /// <summary>Frees the GPU copies of textures nobody holds any more; call once per frame.</summary>
-    public void Sweep()
+    /// <summary>Call once per frame before drawing: uploads what the workers have decoded, within the budget, and
+    /// now and then frees the GPU copies of textures nobody holds any more.</summary>
+    public void BeginFrame()
     {
+        _uploadedMilliseconds = 0;
+        for (int i = _decoding.Count - 1; i >= 0; i--)
+        {
+            if (_decoding[i].Decoding is { IsCompleted: true })
+            {
+                TryUpload(_decoding[i]);
+            }
+        }
+
         if (++_framesSinceSweep < 300)
         {
             return;
@@ -72,16 +93,37 @@ public sealed unsafe class GpuTextures : IDisposable
         _framesSinceSweep = 0;
         for (int i = _entries.Count - 1; i >= 0; i--)
         {
-            if (!_entries[i].Owner.TryGetTarget(out _))
+            var e = _entries[i];
+            if (!e.Owner.TryGetTarget(out _) && e.Decoding is null)
             {
-                Free(_entries[i]);
+                Free(e);
                 _entries.RemoveAt(i);
             }
         }
     }
 
+    /// <summary>Waits for every picture being decoded and uploads it; for a frame that must show everything.</summary>
+    public void Complete()
+    {
+        foreach (var e in _decoding.ToArray())
+        {
+            e.Decoding!.Wait();
+            _uploadedMilliseconds = 0;
+            TryUpload(e);
+        }
+    }
+
     public void Dispose()
     {
+        foreach (var e in _decoding)
+        {
+            // A worker's image is native memory; take it back before the window goes.
+            e.Decoding!.Wait();
+            UnloadImage(e.Decoding.Result);
+            e.Decoding = null;
+        }
+
+        _decoding.Clear();
         foreach (var e in _entries)
         {
             Free(e);
@@ -115,15 +157,62 @@ public sealed unsafe class GpuTextures : IDisposable
         return bytes;
     }
 
-    /// <summary>Pictures are often drawn at well under their pixel size (double-resolution art on a small
-    /// window); mipmaps keep them smooth there.</summary>
-    private static void Prepare(ref GpuTexture gpu)
+    /// <summary>On a worker: the picture's pixels and their mipmaps (pictures are often drawn at well under their
+    /// pixel size, where mipmaps keep them smooth). Made here rather than by the GPU driver, which on a software
+    /// renderer took most of the start-up.</summary>
+    private static Raylib_cs.Image Decode(string path)
     {
-        GenTextureMipmaps(ref gpu);
-        SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        SetTextureWrap(gpu, TextureWrap.Clamp);
+        var image = LoadImage(path);
+        if (image.Data != null && (image.Width > 1 || image.Height > 1))
+        {
+            ImageMipmaps(ref image);
+        }
+
+        return image;
     }
 
+    /// <summary>Uploads a decoded picture unless the frame's budget is spent; false when it must wait.</summary>
+    private bool TryUpload(Entry entry)
+    {
+        if (_uploadedMilliseconds >= UploadBudgetMilliseconds)
+        {
+            return false;
+        }
+
+        var image = entry.Decoding!.Result;
+        entry.Decoding = null;
+        _decoding.Remove(entry);
+        if (!entry.Owner.TryGetTarget(out _))
+        {
+            UnloadImage(image);
+            return false;
+        }
+
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+        {
+            entry.Failed = true;
+            Log.Error($"Picture '{entry.Path}' could not be loaded");
+            return false;
+        }
+
+        _uploadClock.Restart();
+        var gpu = LoadTextureFromImage(image);
+        UnloadImage(image);
+        if (gpu.Id == 0)
+        {
+            entry.Failed = true;
+            Log.Error($"Picture '{entry.Path}' could not be uploaded");
+            return false;
+        }
+
+        SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        SetTextureWrap(gpu, TextureWrap.Clamp);
+        entry.Gpu = gpu;
+        _uploadedMilliseconds += _uploadClock.Elapsed.TotalMilliseconds;
+        return true;
+    }
+
+    /// <summary>Textures made in code are drawn at about their size and may change every frame: no mipmaps.</summary>
     private static void Upload(EngineTexture texture, Entry entry)
     {
         int w = texture.Width;
@@ -141,11 +230,6 @@ public sealed unsafe class GpuTextures : IDisposable
             if (entry.Gpu.Id != 0 && entry.Gpu.Width == w && entry.Gpu.Height == h)
             {
                 UpdateTexture(entry.Gpu, data);
-                if (entry.Gpu.Mipmaps > 1)
-                {
-                    GenTextureMipmaps(ref entry.Gpu);
-                }
-
                 return;
             }
 
@@ -159,7 +243,8 @@ public sealed unsafe class GpuTextures : IDisposable
             }
 
             var gpu = new GpuTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Prepare(ref gpu);
+            SetTextureFilter(gpu, TextureFilter.Bilinear);
+            SetTextureWrap(gpu, TextureWrap.Clamp);
             entry.Gpu = gpu;
             entry.Failed = false;
         }
@@ -185,5 +270,10 @@ public sealed unsafe class GpuTextures : IDisposable
         public int Version;
 
         public bool Failed;
+
+        public string? Path;
+
+        /// <summary>The worker decoding the picture; null once uploaded (or for a texture made in code).</summary>
+        public Task<Raylib_cs.Image>? Decoding;
     }
 }

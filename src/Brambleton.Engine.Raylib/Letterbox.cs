@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Brambleton.Engine.RaylibBackend;
 
 /// <summary>Fits the portrait canvas into the window: the whole window while its shape is between the two
@@ -10,8 +8,8 @@ public static class Letterbox
     /// <summary>Wider than this (height/width below it) and bars appear left and right.</summary>
     public const float MinAspect = 1.5f;
 
-    /// <summary>Taller than this and bars appear above and below.</summary>
-    public const float MaxAspect = 2.2f;
+    /// <summary>Taller than this and bars appear above and below; up to it the canvas grows in height.</summary>
+    public const float MaxAspect = 2.5f;
 
     public static Viewport Fit(int windowWidth, int windowHeight, float minAspect = MinAspect, float maxAspect = MaxAspect)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Brambleton.Engine.Color;
@@ -17,8 +16,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     };
 
-    private readonly ConditionalWeakTable<Text, LayoutEntry> _layouts = new();
+    /// <summary>Enough for every fixed text of the game; beyond it a new text gets a layout of its own.</summary>
+    private const int MaxSharedLayouts = 4096;
+
+    private readonly Dictionary<LayoutKey, LayoutEntry> _sharedLayouts = new();
+    private int _sharedGeneration;
     private Viewport _viewport;
+    private int _drawCalls;
+    private int _calls;
+    private uint _runTexture;
 
     public RaylibRenderBackend(FontSet fonts)
     {
@@ -29,12 +35,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public GpuTextures Textures { get; } = new();
 
+    /// <summary>Draw calls of the last frame: rlgl draws a run of quads with one texture in one call, and a
+    /// change of clip ends the run.</summary>
+    public int DrawCalls => _drawCalls;
+
     /// <summary>Starts drawing a frame into a viewport: clipped to it, nothing culled (mirrored objects turn
     /// their triangles round).</summary>
     public void BeginFrame(Viewport viewport)
     {
         _viewport = viewport;
-        Textures.Sweep();
+        _calls = 0;
+        _runTexture = 0;
+        Textures.BeginFrame();
         Fonts.TakeNewCharacters();
         Rlgl.DisableBackfaceCulling();
         SetClip(null);
@@ -44,6 +56,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         EndScissorMode();
+        _drawCalls = _calls;
     }
 
     public void SetClip(Rect? clip)
@@ -61,6 +74,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         // Flushes what was drawn under the old clip.
         BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        _runTexture = 0;
     }
 
     public void DrawTriangles(EngineTexture? texture, ReadOnlySpan<UIVertex> vertices)
@@ -118,18 +132,50 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         DrawGlyphs(layout, face, metrics, m, Vector2.Zero, command.Color);
     }
 
-    /// <summary>The layout of a text in a rectangle; kept until the text, its size or its rectangle change.</summary>
+    /// <summary>The layout of a text in a rectangle; kept until the text, its size or its rectangle change. Texts
+    /// that read the same in the same rectangle (120 animals' "Bhwak!") share one layout, so a text shown for the
+    /// first time costs nothing; a text that changes (a timer) gets one of its own, laid out again in place.</summary>
     public TextLayout LayoutOf(Text text, Rect rect)
     {
-        var entry = _layouts.GetOrCreateValue(text);
-        if (entry.Layout is null || !entry.Matches(text, rect, Fonts.Generation))
+        int fonts = Fonts.Generation;
+        if (text.NativeHandle is LayoutEntry entry && entry.Matches(text, rect, fonts))
         {
-            var metrics = Fonts.LayoutFace(text.Bold);
-            entry.Layout = TextLayout.Build(text.Value, rect, text.FontSize, text.Alignment, text.Wrap, text.BestFit, text.MinFontSize, metrics.AdvanceOf);
-            entry.Remember(text, rect, Fonts.Generation);
+            return entry.Layout;
         }
 
-        return entry.Layout;
+        var metrics = Fonts.LayoutFace(text.Bold);
+        if (text.NativeHandle is LayoutEntry { Shared: false } own)
+        {
+            own.Remember(text, rect, fonts);
+            own.Layout.Rebuild(text.Value, rect, text.FontSize, text.Alignment, text.Wrap, text.BestFit, text.MinFontSize, metrics.Advance);
+            return own.Layout;
+        }
+
+        if (_sharedGeneration != fonts)
+        {
+            // New letters joined the atlases: every layout is measured again.
+            _sharedLayouts.Clear();
+            _sharedGeneration = fonts;
+        }
+
+        // A text whose words changed since its first layout is likely to change again: it gets its own.
+        bool changing = text.NativeHandle is LayoutEntry old && !string.Equals(old.Key.Value, text.Value, StringComparison.Ordinal);
+        var key = new LayoutKey(text.Value, rect, text.FontSize, text.MinFontSize, text.Alignment, text.Wrap, text.BestFit, text.Bold, fonts);
+        if (!changing && _sharedLayouts.TryGetValue(key, out var shared))
+        {
+            text.NativeHandle = shared;
+            return shared.Layout;
+        }
+
+        var made = new LayoutEntry(key, shared: !changing);
+        made.Layout.Rebuild(text.Value, rect, text.FontSize, text.Alignment, text.Wrap, text.BestFit, text.MinFontSize, metrics.Advance);
+        if (!changing && _sharedLayouts.Count < MaxSharedLayouts)
+        {
+            _sharedLayouts[key] = made;
+        }
+
+        text.NativeHandle = made;
+        return made.Layout;
     }
 
     public void Dispose() => Textures.Dispose();
@@ -186,8 +232,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     /// <summary>Everything goes through rlgl's quad mode: its batches start new draws in that mode, and a
     /// change of mode would reset the texture just set.</summary>
-    private static void BeginQuads(uint textureId)
+    private void BeginQuads(uint textureId)
     {
+        if (textureId != _runTexture)
+        {
+            _calls++;
+            _runTexture = textureId;
+        }
+
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         // Begin resets an empty draw's texture when it changes the mode; setting it again is a no-op otherwise.
@@ -217,35 +269,32 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
 
+    /// <summary>What a layout depends on.</summary>
+    private readonly record struct LayoutKey(string Value, Rect Rect, float Size, float MinSize, TextAnchor Alignment, bool Wrap, bool BestFit, bool Bold, int Fonts);
+
     private sealed class LayoutEntry
     {
-        private string? _value;
-        private Rect _rect;
-        private float _size;
-        private float _minSize;
-        private TextAnchor _alignment;
-        private bool _wrap;
-        private bool _bestFit;
-        private bool _bold;
-        private int _fonts;
-
-        public TextLayout? Layout;
-
-        public bool Matches(Text t, Rect rect, int fonts) =>
-            string.Equals(_value, t.Value, StringComparison.Ordinal) && _rect == rect && _size == t.FontSize && _minSize == t.MinFontSize &&
-            _alignment == t.Alignment && _wrap == t.Wrap && _bestFit == t.BestFit && _bold == t.Bold && _fonts == fonts;
-
-        public void Remember(Text t, Rect rect, int fonts)
+        public LayoutEntry(LayoutKey key, bool shared)
         {
-            _fonts = fonts;
-            _value = t.Value;
-            _rect = rect;
-            _size = t.FontSize;
-            _minSize = t.MinFontSize;
-            _alignment = t.Alignment;
-            _wrap = t.Wrap;
-            _bestFit = t.BestFit;
-            _bold = t.Bold;
+            Key = key;
+            Shared = shared;
         }
+
+        public LayoutKey Key { get; private set; }
+
+        /// <summary>Used by every text with the same key; never laid out again.</summary>
+        public bool Shared { get; }
+
+        public TextLayout Layout { get; } = new();
+
+        public bool Matches(Text t, Rect rect, int fonts)
+        {
+            var k = Key;
+            return string.Equals(k.Value, t.Value, StringComparison.Ordinal) && k.Rect == rect && k.Size == t.FontSize && k.MinSize == t.MinFontSize &&
+                k.Alignment == t.Alignment && k.Wrap == t.Wrap && k.BestFit == t.BestFit && k.Bold == t.Bold && k.Fonts == fonts;
+        }
+
+        public void Remember(Text t, Rect rect, int fonts) =>
+            Key = new LayoutKey(t.Value, rect, t.FontSize, t.MinFontSize, t.Alignment, t.Wrap, t.BestFit, t.Bold, fonts);
     }
 }

@@ -8,19 +8,15 @@ public sealed class TextLayout
 
     private const float Slack = 0.01f;
 
-    public TextLayout(string text, float fontSize, IReadOnlyList<TextLine> lines)
-    {
-        Text = text;
-        FontSize = fontSize;
-        Lines = lines;
-    }
+    private readonly List<TextLine> _lines = new();
+    private readonly List<(int Start, int Length, float Width)> _breaks = new();
 
-    public string Text { get; }
+    public string Text { get; private set; } = string.Empty;
 
     /// <summary>The size the text is drawn at (smaller than asked when best fit shrank it).</summary>
-    public float FontSize { get; }
+    public float FontSize { get; private set; }
 
-    public IReadOnlyList<TextLine> Lines { get; }
+    public IReadOnlyList<TextLine> Lines => _lines;
 
     /// <summary>Height of a block of lines at a font size.</summary>
     public static float BlockHeight(int lines, float fontSize) =>
@@ -30,9 +26,17 @@ public sealed class TextLayout
     /// character's advance at font size 1.</summary>
     public static TextLayout Build(string text, Rect rect, float fontSize, TextAnchor alignment, bool wrap, bool bestFit, float minFontSize, Func<char, float> advance)
     {
+        var layout = new TextLayout();
+        layout.Rebuild(text, rect, fontSize, alignment, wrap, bestFit, minFontSize, advance);
+        return layout;
+    }
+
+    /// <summary>Lays the text out again in place: a text that changes every second (a timer) reuses its lists.</summary>
+    public void Rebuild(string text, Rect rect, float fontSize, TextAnchor alignment, bool wrap, bool bestFit, float minFontSize, Func<char, float> advance)
+    {
         text ??= string.Empty;
         float size = Math.Max(0.01f, fontSize);
-        var breaks = new List<(int Start, int Length, float Width)>();
+        var breaks = _breaks;
         if (bestFit && !Fits(text, rect, size, wrap, advance, breaks))
         {
             // The largest whole size that fits, searched between the minimum and the asked size.
@@ -67,7 +71,8 @@ public sealed class TextLayout
             _ => rect.YMin + block,
         };
 
-        var lines = new List<TextLine>(breaks.Count);
+        var lines = _lines;
+        lines.Clear();
         for (int i = 0; i < breaks.Count; i++)
         {
             var (start, length, width) = breaks[i];
@@ -80,7 +85,8 @@ public sealed class TextLayout
             lines.Add(new TextLine(start, length, x, top - (i * size * LineSpacing), width));
         }
 
-        return new TextLayout(text, size, lines);
+        Text = text;
+        FontSize = size;
     }
 
     /// <summary>Width of one line at a font size.</summary>

@@ -1,33 +1,34 @@
 using Brambleton.Engine;
 
-// Usage: Brambleton.SettingsChild DATA_DIR
-// Every round stores a counter and a payload derived from it, then saves. Killed at any moment, the file on
-// disk must hold one consistent round.
-if (args.Length != 1)
+// Usage: Brambleton.SettingsChild DATA_DIR [--background]
+// Every round stores a counter and a payload derived from it, then saves (with --background, on the store's
+// writer thread, as the app saves). Killed at any moment, the file on disk must hold one consistent round. A save
+// that fails (another writer in the way) is tried again the next round.
+if (args.Length is < 1 or > 2 || (args.Length == 2 && args[1] != "--background"))
 {
-    Console.Error.WriteLine("usage: Brambleton.SettingsChild DATA_DIR");
+    Console.Error.WriteLine("usage: Brambleton.SettingsChild DATA_DIR [--background]");
     return 2;
 }
 
 var store = SettingsStore.Open(args[0]);
+store.WriteInBackground = args.Length == 2;
 int round = store.GetInt("Round", 0);
-bool announced = false;
+int announced = 0;
 while (true)
 {
     round++;
     store.SetInt("Round", round);
-    store.SetString("Payload", Payload(round));
-    if (!store.Save())
+    int payloadRound = round;
+    store.SetDeferred("Payload", () => Payload(payloadRound));
+    store.Save(written =>
     {
-        return 1;
-    }
-
-    if (!announced)
-    {
-        Console.WriteLine("saving");
-        Console.Out.Flush();
-        announced = true;
-    }
+        if (written && Interlocked.Exchange(ref announced, 1) == 0)
+        {
+            // The first save is on disk.
+            Console.WriteLine("saving");
+            Console.Out.Flush();
+        }
+    });
 }
 
 // Large enough that a write takes more than one system call.

@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace Brambleton.ArtGen;
 
 /// <summary>The desktop icons made from art/UI/app_icon.svg: the freedesktop hicolor sizes for the Linux

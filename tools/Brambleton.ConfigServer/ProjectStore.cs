@@ -24,6 +24,8 @@ public sealed class ProjectStore
     public const string SeedVersion = "0.1.0";
 
     private static readonly UTF8Encoding Utf8NoBom = new(false);
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions Lenient = new() { PropertyNameCaseInsensitive = true, AllowTrailingCommas = true };
     private readonly object _writeLock = new();
 
     public ProjectStore(string dataFolder)
@@ -79,7 +81,7 @@ public sealed class ProjectStore
         string sheets = Path.Combine(versionFolder, SheetsFolderName);
         Directory.CreateDirectory(sheets);
         var meta = new Protocol.StoredMeta { Id = "brambleton-" + SeedVersion, Version = SeedVersion, Active = true, Released = true };
-        File.WriteAllText(Path.Combine(versionFolder, MetaFileName), JsonSerializer.Serialize(meta, new JsonSerializerOptions { WriteIndented = true }), Utf8NoBom);
+        File.WriteAllText(Path.Combine(versionFolder, MetaFileName), JsonSerializer.Serialize(meta, Indented), Utf8NoBom);
 
         int copied = 0;
         foreach (string file in Directory.GetFiles(Path.Combine(seedFolder, "Configs")).Order(StringComparer.Ordinal))
@@ -282,7 +284,7 @@ public sealed class ProjectStore
 
         try
         {
-            return JsonSerializer.Deserialize<Protocol.StoredMeta>(File.ReadAllText(file), new JsonSerializerOptions { PropertyNameCaseInsensitive = true, AllowTrailingCommas = true })
+            return JsonSerializer.Deserialize<Protocol.StoredMeta>(File.ReadAllText(file), Lenient)
                 ?? new Protocol.StoredMeta();
         }
         catch (JsonException e)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Enclosures;
@@ -18,6 +19,9 @@ namespace Brambleton.Sim;
 /// </summary>
 public sealed class Bot : ISimPlayer
 {
+    private static readonly string[] ActivateButtons = { "btn_Activate" };
+    private static readonly string[] CloseButtons = { "btn_Close", Dialog.CloseButtonName };
+
     private const int IdleFrames = 5;
 
     /// <summary>The round close button of the game's dialogs, and the name a dialog's own close button may carry.</summary>
@@ -87,7 +91,7 @@ public sealed class Bot : ISimPlayer
 
         if (_options.Trace && NextQuest() is { } q)
         {
-            Trace($"session: next {q.Row.Name} needs {q.Row.PriceGold} gold and {q.Row.PriceAmount} x {_book.Name(q.Row.PriceProductId)} (have {Stock(q.Row.PriceProductId)}/{Record(q.Row.PriceProductId)?.PossibleStock}); slots {string.Join(",", Records!.Where(r => r.Unlocked).Select(r => OpenSlots(r)))}; demand {string.Join(",", Records!.Where(r => r.Unlocked).Select(r => r.UpgradeCustomerwish))}; work {string.Join(",", Enclosures?.Enclosures.Select(e => WorkOn(e).ToString("0.#")) ?? Array.Empty<string>())}");
+            Trace($"session: next {q.Row.Name} needs {q.Row.PriceGold} gold and {q.Row.PriceAmount} x {_book.Name(q.Row.PriceProductId)} (have {Stock(q.Row.PriceProductId)}/{Record(q.Row.PriceProductId)?.PossibleStock}); slots {string.Join(",", Records!.Where(r => r.Unlocked).Select(r => OpenSlots(r)))}; demand {string.Join(",", Records!.Where(r => r.Unlocked).Select(r => r.UpgradeCustomerwish))}; work {string.Join(",", Enclosures?.Enclosures.Select(e => WorkOn(e).ToString("0.#", CultureInfo.InvariantCulture)) ?? Array.Empty<string>())}");
         }
     }
 
@@ -124,7 +128,7 @@ public sealed class Bot : ISimPlayer
         var notice = dialogs.GetComponentsInChildren<TolmarVideoAdHandler>().LastOrDefault(n => n.IsActiveAndEnabled);
         if (notice is not null)
         {
-            return AnswerModal(notice.GameObject, _options.Videos ? new[] { "btn_Activate" } : new[] { "btn_Close" });
+            return AnswerModal(notice.GameObject, _options.Videos ? ActivateButtons : CloseButtons);
         }
 
         var open = dialogs.GetComponentsInChildren<Dialog>().LastOrDefault(d => d.IsOpen && d.IsActiveAndEnabled);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brambleton.Engine;
 using TextureActions;
 
@@ -49,20 +50,20 @@ public static class Chart
         for (long g = 0; g <= goldTop; g += goldStep)
         {
             c.Line(Left, YGold(g), Left + plotW, YGold(g), GridLine);
-            string label = g >= 10000 ? $"{g / 1000}K" : g.ToString();
+            string label = g >= 10000 ? $"{g / 1000}K" : g.ToString(CultureInfo.InvariantCulture);
             c.Text(Left - 8 - Raster.TextWidth(label, 2), YGold(g) - 7, label, 2, GoldLine);
         }
 
         for (int n = 0; n <= enclosures; n += enclosures > 12 ? 4 : 2)
         {
-            c.Text(Left + plotW + 8, YUnlock(n) - 7, n.ToString(), 2, UnlockLine);
+            c.Text(Left + plotW + 8, YUnlock(n) - 7, n.ToString(CultureInfo.InvariantCulture), 2, UnlockLine);
         }
 
         int dayStep = days <= 15 ? 1 : days <= 40 ? 5 : 10;
         for (int d = 0; d <= days; d += dayStep)
         {
             c.Line(X(d), Top + plotH, X(d), Top + plotH + 6, Ink);
-            string label = d.ToString();
+            string label = d.ToString(CultureInfo.InvariantCulture);
             c.Text(X(d) - (Raster.TextWidth(label, 2) / 2), Top + plotH + 12, label, 2, Ink);
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Modules.ConfigModule;
@@ -67,7 +68,7 @@ public sealed class GameBook
 
     public int Income(int productId) => productId >= 0 && productId < Products.Count ? Products[productId].Income : 0;
 
-    public string Name(int id) => id >= 0 && id < Enclosures.Count ? Enclosures[id].Name ?? id.ToString() : id.ToString();
+    public string Name(int id) => id >= 0 && id < Enclosures.Count ? Enclosures[id].Name ?? id.ToString(CultureInfo.InvariantCulture) : id.ToString(CultureInfo.InvariantCulture);
 
     public EnclosureTypes? Type(int id) => id >= 0 && id < Enclosures.Count ? Enclosures[id].Type : null;
 

@@ -8,8 +8,8 @@ namespace Brambleton.Sim;
 /// <summary>
 /// The rules that hold after every frame, whoever plays: no exception escapes a frame; gold and every stock stay at
 /// or above 0; at most five waiting customers and one super customer; the enclosure records stand in id order from
-/// 0 and end with exactly one locked record until the last is unlocked; the savegame written and read back gives
-/// the same document.
+/// 0 and end with exactly one locked record until the last is unlocked; the stored savegame, whenever the game has
+/// written a new one and at each session's end, reads back and writes again as the same document.
 /// </summary>
 public sealed class Invariants
 {
@@ -19,6 +19,8 @@ public sealed class Invariants
     private readonly int _maxFailures;
     private readonly List<string> _loggedExceptions = new();
     private string? _lastDocument;
+    private bool _failedDocument;
+    private string _savegameProblem = string.Empty;
 
     private readonly HashSet<string> _failingBefore = new();
     private readonly HashSet<string> _failingNow = new();
@@ -44,18 +46,6 @@ public sealed class Invariants
 
     /// <summary>Rows of the enclosures sheet; the records may not outgrow it.</summary>
     public int EnclosureCount { get; set; }
-
-    /// <summary>False: the savegame is written and read back only when <see cref="CheckSavegameNow"/> asks, not
-    /// after every frame (three quarters of a run's time), for runs that measure the economy.</summary>
-    public bool SavegameEveryFrame { get; set; } = true;
-
-    public void CheckSavegameNow(PlayerData? player)
-    {
-        if (player is not null)
-        {
-            CheckSavegame(player);
-        }
-    }
 
     public bool TooManyFailures => _report.FailureCounts.Values.Sum() >= _maxFailures;
 
@@ -92,11 +82,21 @@ public sealed class Invariants
     /// <summary>Forget the last document, so the next check reads it again (after a restart).</summary>
     public void ResetDocument() => _lastDocument = null;
 
-    public void Check(PlayerData? player, GameSceneRefs? refs)
+    /// <param name="storedSavegame">The savegame the stored settings hold now; checked when it is new.</param>
+    public void Check(PlayerData? player, GameSceneRefs? refs, string? storedSavegame = null)
     {
         _failingNow.Clear();
         CheckAll(player, refs);
+        CheckSavegame(storedSavegame);
         // A kind that held this frame may fail anew later.
+        _failingBefore.IntersectWith(_failingNow);
+    }
+
+    /// <summary>The savegame the game stored when it closed; read back after every session.</summary>
+    public void CheckClosed(string? storedSavegame)
+    {
+        _failingNow.Clear();
+        CheckSavegame(storedSavegame);
         _failingBefore.IntersectWith(_failingNow);
     }
 
@@ -120,10 +120,6 @@ public sealed class Invariants
 
         CheckEnclosures(player);
         CheckCustomers(player, refs);
-        if (SavegameEveryFrame)
-        {
-            CheckSavegame(player);
-        }
     }
 
     private void CheckEnclosures(PlayerData player)
@@ -215,30 +211,40 @@ public sealed class Invariants
         }
     }
 
-    private void CheckSavegame(PlayerData player)
+    /// <summary>
+    /// The game writes its savegame at every autosave, pause and quit; each new document must read back and write
+    /// again unchanged. Writing the live farm every frame instead cost most of a long run's time, growing with the
+    /// farm, and found nothing the stored documents do not show.
+    /// </summary>
+    private void CheckSavegame(string? document)
     {
-        string document;
-        try
+        // The same string, or the same text stored again, read back before.
+        if (document is null || ReferenceEquals(document, _lastDocument) || document == _lastDocument)
         {
-            document = Savegame.Write(player);
-        }
-        catch (Exception e)
-        {
-            Fail("savegame", "the savegame cannot be written: " + FirstLines(e.ToString(), 4));
-            return;
-        }
+            if (document is not null && _failedDocument)
+            {
+                Fail("savegame", _savegameProblem);
+            }
 
-        // An unchanged document read back last frame reads back the same now.
-        if (document == _lastDocument)
-        {
             return;
         }
 
         _lastDocument = document;
+        _failedDocument = false;
+        string? problem = SavegameProblem(document);
+        if (problem is not null)
+        {
+            _failedDocument = true;
+            _savegameProblem = problem;
+            Fail("savegame", problem);
+        }
+    }
+
+    private static string? SavegameProblem(string document)
+    {
         if (!Savegame.TryRead(document, out var back, out string error) || back is null)
         {
-            Fail("savegame", "the written savegame cannot be read back: " + error);
-            return;
+            return "the stored savegame cannot be read back: " + error;
         }
 
         string again;
@@ -248,14 +254,10 @@ public sealed class Invariants
         }
         catch (Exception e)
         {
-            Fail("savegame", "the savegame read back cannot be written: " + FirstLines(e.ToString(), 4));
-            return;
+            return "the savegame read back cannot be written: " + FirstLines(e.ToString(), 4);
         }
 
-        if (again != document)
-        {
-            Fail("savegame", "written and read back it differs: " + FirstDifference(document, again));
-        }
+        return again == document ? null : "written and read back it differs: " + FirstDifference(document, again);
     }
 
     private static string FirstDifference(string a, string b)

@@ -18,8 +18,8 @@ public sealed class SimOptions
           --monkey-sense P     percent of the monkey's turns played sensibly, to get past the tutorial (default 30)
           --no-videos          the bot never watches a rewarded video
           --first-session      one day of one 30-minute session (the report's first session tells the rest)
-          --economy            check the savegame at the end of each session only (4 times faster), and stop
-                               once the last enclosure is unlocked: for measuring the economy
+          --stop-at-last-unlock
+                               end the run with the day the last enclosure is unlocked
           --data-dir DIR       keep the stored settings there (default: a temporary folder, removed afterwards)
           --trace              print every gesture of the player (long)
           --quiet              no summary on standard output
@@ -45,8 +45,8 @@ public sealed class SimOptions
 
     public bool Videos { get; set; } = true;
 
-    /// <summary>Savegame round trip once a session instead of every frame; the run ends at the last unlock.</summary>
-    public bool Economy { get; set; }
+    /// <summary>The run ends with the day the last enclosure is unlocked: all a pacing run needs.</summary>
+    public bool StopAtLastUnlock { get; set; }
 
     public string? DataDir { get; set; }
 
@@ -102,7 +102,7 @@ public sealed class SimOptions
                     case "--monkey": o.Monkey = true; break;
                     case "--monkey-sense": o.MonkeySense = NextInt(0, 100); break;
                     case "--no-videos": o.Videos = false; break;
-                    case "--economy": o.Economy = true; break;
+                    case "--stop-at-last-unlock": o.StopAtLastUnlock = true; break;
                     case "--first-session": o.Days = 1; o.SessionsPerDay = 1; o.SessionMinutes = 30; break;
                     case "--data-dir": o.DataDir = Next(); break;
                     case "--quiet": o.Quiet = true; break;

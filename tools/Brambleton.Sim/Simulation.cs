@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Scenes;
@@ -8,9 +9,12 @@ namespace Brambleton.Sim;
 /// <summary>
 /// Plays the real game over simulated days: each day a few sessions, each session the game started from its stored
 /// settings, played for some minutes of frames by the bot or the monkey, and closed; between sessions the clock
-/// jumps to the next session (closed time costs nothing). After every frame the invariants are checked.
+/// jumps to the next session (closed time costs nothing). After every frame the invariants are checked, and the
+/// stored savegame after every session.
 /// </summary>
+#pragma warning disable CA1001 // each Run creates the game and disposes it before it returns
 public sealed class Simulation
+#pragma warning restore CA1001
 {
     /// <summary>Sessions are spread over the waking half of a day, starting at the first start of the game.</summary>
     public static readonly TimeSpan WakingDay = TimeSpan.FromHours(12);
@@ -39,7 +43,7 @@ public sealed class Simulation
             SessionMinutes = options.SessionMinutes,
             FrameMilliseconds = options.FrameMilliseconds,
         };
-        _invariants = new Invariants(_report, options.MaxFailures, _log) { Seed = options.Seed, SavegameEveryFrame = !options.Economy };
+        _invariants = new Invariants(_report, options.MaxFailures, _log) { Seed = options.Seed };
     }
 
     public SimReport Report => _report;
@@ -100,7 +104,7 @@ public sealed class Simulation
     }
 
     /// <summary>An economy run has measured what it came for once the last enclosure is unlocked.</summary>
-    private bool AllUnlockedAndDone => _options.Economy && _report.EnclosureCount > 0 && _unlocked.Count >= _report.EnclosureCount;
+    private bool AllUnlockedAndDone => _options.StopAtLastUnlock && _report.EnclosureCount > 0 && _unlocked.Count >= _report.EnclosureCount;
 
     private double SessionSeconds => (_game.FrameCount - _sessionStartFrame) * (double)_options.FrameSeconds;
 
@@ -142,10 +146,6 @@ public sealed class Simulation
 
         _firstSession?.End(SessionSeconds);
         _firstSession = null;
-        if (!_invariants.SavegameEveryFrame)
-        {
-            _invariants.CheckSavegameNow(GameManager.GameManagerInstance?.PlayerData);
-        }
 
         try
         {
@@ -155,6 +155,8 @@ public sealed class Simulation
         {
             _invariants.Fail("exception", "escaped the quit: " + e.Message);
         }
+
+        _invariants.CheckClosed(_game.StoredSavegame);
     }
 
     private void Open(ISimPlayer player, Action<LogSeverity, string> onLog)
@@ -217,7 +219,7 @@ public sealed class Simulation
         _invariants.Frame = _game.FrameCount;
         _invariants.SessionFrame = _game.FrameCount - _sessionStartFrame;
         var player = GameManager.GameManagerInstance?.PlayerData;
-        _invariants.Check(player, GameScene.Current);
+        _invariants.Check(player, GameScene.Current, _game.StoredSavegame);
         _firstSession?.Frame(player, SessionSeconds);
         var records = player?.EnclosuresSavegame?.EnclosureDatas;
         if (records is null)
@@ -229,7 +231,7 @@ public sealed class Simulation
         {
             if (r is { Unlocked: true } && _unlocked.Add(r.ConfigId) && r.ConfigId > 0)
             {
-                string name = _book?.Name(r.ConfigId) ?? r.ConfigId.ToString();
+                string name = _book?.Name(r.ConfigId) ?? r.ConfigId.ToString(CultureInfo.InvariantCulture);
                 var unlock = new UnlockEvent(r.ConfigId, name, _invariants.Day, _invariants.Session,
                     Math.Round((_game.Clock.UtcNow - _origin).TotalHours, 3));
                 _report.Unlocks.Add(unlock);

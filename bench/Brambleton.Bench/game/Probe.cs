@@ -11,9 +11,10 @@ public static class Probe
 {
     /// <summary>Stores the full farm as the savegame of a data folder, left at the current time, for timing the app on
     /// it: <c>probe write-farm DIR</c>.</summary>
-    public static void WriteFarm(string dataDir)
+    public static void WriteFarm(string dataDir, bool busy = false)
     {
-        var farm = FullFarm.Create(BenchWorld.SheetsOnly(), DateTime.UtcNow);
+        // Busy: every timer six hours from its end, so that nothing ends while the app runs (steady frames).
+        var farm = FullFarm.Create(BenchWorld.SheetsOnly(), DateTime.UtcNow, busy ? TimeSpan.FromHours(6) : null);
         Directory.CreateDirectory(dataDir);
         var store = Brambleton.Engine.SettingsStore.Open(dataDir);
         store.SetString(Savegame.Key, Savegame.Write(farm));

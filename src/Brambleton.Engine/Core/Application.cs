@@ -18,8 +18,9 @@ public static class Application
     /// <summary>The game's version, from the entry assembly unless set.</summary>
     public static string Version { get; set; } = DefaultVersion();
 
-    /// <summary>Package identity reported to the attribution service.</summary>
-    public static string Identifier { get; set; } = "com.tolmar.brambleton";
+    /// <summary>The product's name, handed over by the game before anything reads it: it names the per-user data
+    /// folder, the web requests' user agent and the in-game video.</summary>
+    public static string ProductName { get; set; } = "Game";
 
     /// <summary>Set once something asked the game to quit; the host loop ends the run.</summary>
     public static bool QuitRequested { get; private set; }
@@ -49,23 +50,24 @@ public static class Application
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (OperatingSystem.IsWindows())
         {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Brambleton");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), ProductName);
         }
 
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS())
         {
-            return Path.Combine(home, "Library", "Application Support", "Brambleton");
+            return Path.Combine(home, "Library", "Application Support", ProductName);
         }
 
         string root = string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg;
-        return Path.Combine(root, "Brambleton");
+        return Path.Combine(root, ProductName);
     }
 
+    /// <summary>The version of Directory.Build.props, which every assembly of the solution carries; read from the
+    /// engine's own so tests and tools see the game's version, not their host's.</summary>
     private static string DefaultVersion()
     {
-        var asm = System.Reflection.Assembly.GetEntryAssembly();
-        var v = asm?.GetName().Version;
+        var v = typeof(Application).Assembly.GetName().Version;
         return v is null ? "0.1.0" : $"{v.Major}.{v.Minor}.{v.Build}";
     }
 }

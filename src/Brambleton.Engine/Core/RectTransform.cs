@@ -93,6 +93,18 @@ public sealed class RectTransform : Component
     /// <summary>The world rotation's yaw, summed over the ancestors (used to undo a parent's mirroring).</summary>
     public float WorldYaw => _euler.Y + (_parent?.WorldYaw ?? 0f);
 
+    /// <summary>Takes over the anchors, pivot, size, position, scale and rotation of <paramref name="source"/>.</summary>
+    public void CopyLayoutFrom(RectTransform source)
+    {
+        AnchorMin = source.AnchorMin;
+        AnchorMax = source.AnchorMax;
+        Pivot = source.Pivot;
+        SizeDelta = source.SizeDelta;
+        AnchoredPosition = source.AnchoredPosition;
+        LocalScale = source.LocalScale;
+        LocalEulerAngles = source.LocalEulerAngles;
+    }
+
     /// <summary>Local position of the pivot in the parent's space (z is kept for depth-sorted code).</summary>
     public Vector3 LocalPosition
     {

@@ -18,6 +18,11 @@ public static class FullJsonSerializer
     /// <summary>False instead of an exception when the text is empty, malformed or of another shape.</summary>
     public static bool TryFromJson<T>(string? json, out T? value) => JsonFacility.Full.TryFromJson(json, out value);
 
+    /// <summary>A deep copy of what <see cref="ToJson"/> writes of the value: written, it gives the same document. A
+    /// savegame is copied on the main thread and written from the copy on another.</summary>
+    public static T Copy<T>(T value)
+        where T : class => (T)JsonFacility.Full.Copy(value, typeof(object))!;
+
     /// <summary>Sets the members named in the JSON object on <paramref name="target"/>; the others stay.</summary>
     public static void FromJsonOverwrite(string json, object target) => JsonFacility.Full.FromJsonOverwrite(json, target);
 }

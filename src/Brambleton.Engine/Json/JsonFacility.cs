@@ -120,6 +120,79 @@ internal sealed class JsonFacility
         }
     }
 
+    /// <summary>
+    /// A deep copy of what the serializer writes of <paramref name="value"/>: written, the copy gives the same
+    /// document, and nothing in it is shared with the original but immutable values. Objects, lists, arrays and
+    /// maps are copied member by member through the serializer's own contract (much cheaper than writing and
+    /// reading the text); anything else the contract cannot copy so goes through the text.
+    /// </summary>
+    public object? Copy(object? value, Type declared)
+    {
+        if (value is null || value is string || value.GetType().IsValueType)
+        {
+            return value;
+        }
+
+        // The root is written as what it is; members as their declared types, as the serializer writes them.
+        Type type = declared == typeof(object) ? value.GetType() : declared;
+        var info = _options.GetTypeInfo(type);
+        switch (info.Kind)
+        {
+            case JsonTypeInfoKind.Object when info.CreateObject is { } create && CanCopyMembers(info):
+                object copy = create();
+                foreach (var property in info.Properties)
+                {
+                    property.Set!(copy, Copy(property.Get!(value), property.PropertyType));
+                }
+
+                return copy;
+            case JsonTypeInfoKind.Enumerable when type.IsArray && value is Array array:
+                var element = type.GetElementType()!;
+                var copiedArray = Array.CreateInstance(element, array.Length);
+                for (int i = 0; i < array.Length; i++)
+                {
+                    copiedArray.SetValue(Copy(array.GetValue(i), element), i);
+                }
+
+                return copiedArray;
+            case JsonTypeInfoKind.Enumerable when IsGeneric(type, typeof(List<>)) && value is System.Collections.IList list:
+                var items = (System.Collections.IList)Activator.CreateInstance(type, list.Count)!;
+                var itemType = info.ElementType!;
+                foreach (object? item in list)
+                {
+                    items.Add(Copy(item, itemType));
+                }
+
+                return items;
+            case JsonTypeInfoKind.Dictionary when IsGeneric(type, typeof(Dictionary<,>)) && value is System.Collections.IDictionary map:
+                var entries = (System.Collections.IDictionary)Activator.CreateInstance(type)!;
+                var valueType = info.ElementType!;
+                foreach (System.Collections.DictionaryEntry entry in map)
+                {
+                    entries.Add(entry.Key, Copy(entry.Value, valueType));
+                }
+
+                return entries;
+            default:
+                return JsonSerializer.Deserialize(JsonSerializer.SerializeToUtf8Bytes(value, type, _options), type, _options);
+        }
+    }
+
+    private static bool CanCopyMembers(JsonTypeInfo info)
+    {
+        foreach (var property in info.Properties)
+        {
+            if (property.Get is null || property.Set is null)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool IsGeneric(Type type, Type definition) => type.IsGenericType && type.GetGenericTypeDefinition() == definition;
+
     private Dictionary<string, JsonPropertyInfo> BuildNameMap(Type type)
     {
         var map = new Dictionary<string, JsonPropertyInfo>(_nameComparer);
@@ -254,7 +327,7 @@ internal sealed class JsonFacility
         return Expression.Lambda<Action<object, object?>>(assign, instance, value).Compile();
     }
 
-    private static Expression Typed(ParameterExpression instance, Type declaring) =>
+    private static UnaryExpression Typed(ParameterExpression instance, Type declaring) =>
         declaring.IsValueType ? Expression.Unbox(instance, declaring) : Expression.Convert(instance, declaring);
 
     /// <summary>Base-class members first, then fields before properties, each in declaration order.</summary>

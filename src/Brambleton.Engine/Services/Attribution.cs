@@ -1,8 +1,3 @@
-using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
-using Brambleton.Engine.Json;
-
 namespace Brambleton.Engine;
 
 /// <summary>The game's attribution service slot; reports nowhere until the host installs one.</summary>

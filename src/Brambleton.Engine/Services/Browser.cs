@@ -1,6 +1,3 @@
-using System.ComponentModel;
-using System.Diagnostics;
-
 namespace Brambleton.Engine;
 
 /// <summary>Opens web addresses in the platform's browser. The window host installs a <see cref="DesktopUrlOpener"/>.</summary>

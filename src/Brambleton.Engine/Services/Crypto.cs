@@ -15,6 +15,7 @@ public static class Crypto
 
     public static string Sha256Hex(string text) => Sha256Hex(Encoding.UTF8.GetBytes(text));
 
+#pragma warning disable CA5351 // offered as a checksum; nothing in the game relies on MD5 for security
     /// <summary>32 lower-case hexadecimal characters.</summary>
     public static string Md5Hex(ReadOnlySpan<byte> data) => ToHex(MD5.HashData(data));
 

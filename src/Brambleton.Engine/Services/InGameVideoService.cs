@@ -133,7 +133,7 @@ public sealed class InGameVideoService : IRewardedVideoService
         var title = new GameObject("Title", root);
         title.Transform.Place(new Vector2(0.5f, 0.55f), new Vector2(600, 60), new Vector2(0, 250));
         var titleText = title.AddComponent<Text>();
-        titleText.Value = "Brambleton TV";
+        titleText.Value = Application.ProductName + " TV";
         titleText.FontSize = 40;
         titleText.Color = Color.White;
 

@@ -14,6 +14,9 @@ public static class StoredSettings
         set => _store = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The current store if one is open; never opens one.</summary>
+    public static SettingsStore? Opened => _store;
+
     /// <summary>Loads the store of <paramref name="dataDir"/> and makes it the current one.</summary>
     public static SettingsStore Open(string dataDir) => _store = SettingsStore.Open(dataDir);
 
@@ -41,6 +44,13 @@ public static class StoredSettings
 
     public static void DeleteAll() => Store.DeleteAll();
 
-    /// <summary>Writes the file if anything changed; false when the write failed (already logged).</summary>
-    public static bool Save() => Store.Save();
+    /// <summary>Stores a value made later from data of its own (see <see cref="SettingsStore.SetDeferred"/>).</summary>
+    public static void SetDeferred(string key, Func<string> make) => Store.SetDeferred(key, make);
+
+    /// <summary>Writes the file if anything changed; false when the write failed (already logged). In the
+    /// background, <paramref name="written"/> hears the outcome once the file is on disk.</summary>
+    public static bool Save(Action<bool>? written = null) => Store.Save(written);
+
+    /// <summary>Waits for the background writer to finish what it was given.</summary>
+    public static void Flush() => _store?.Flush();
 }

@@ -147,8 +147,14 @@ public sealed class WebRequest : IDisposable
         // Time-outs are per request, through cancellation.
         var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         client.DefaultRequestHeaders.ExpectContinue = false;
-        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Brambleton", SafeVersion()));
         return client;
+    }
+
+    /// <summary>The product name as a header token: letters and digits only.</summary>
+    private static string SafeProduct()
+    {
+        string name = new(Application.ProductName.Where(char.IsAsciiLetterOrDigit).ToArray());
+        return name.Length > 0 ? name : "Game";
     }
 
     private static string SafeVersion()
@@ -167,6 +173,8 @@ public sealed class WebRequest : IDisposable
             using var request = new HttpRequestMessage(HttpMethod, uri);
             request.Headers.ExpectContinue = false;
             request.Headers.TransferEncodingChunked = false;
+            // Per request, so the name the game hands over counts whenever it arrives.
+            request.Headers.UserAgent.Add(new ProductInfoHeaderValue(SafeProduct(), SafeVersion()));
             if (Form is not null)
             {
                 // Known length, so it goes with Content-Length rather than chunked.

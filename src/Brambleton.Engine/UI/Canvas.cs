@@ -2,9 +2,10 @@ using System.Numerics;
 
 namespace Brambleton.Engine;
 
-/// <summary>A drawing surface. A root canvas sizes itself to the screen: it scales to the screen height over a
-/// reference size, so its rectangle's size delta is the canvas size in canvas units and its local scale the
-/// factor to screen pixels. A nested canvas with <see cref="OverrideSorting"/> draws in its own order.</summary>
+/// <summary>A drawing surface. A root canvas sizes itself to the screen: it scales so that the whole reference
+/// size shows (to the screen height on a wide screen, to its width on a tall one), so its rectangle's size delta
+/// is the canvas size in canvas units, never below the reference size, and its local scale the factor to
+/// screen pixels. A nested canvas with <see cref="OverrideSorting"/> draws in its own order.</summary>
 public sealed class Canvas : Behaviour
 {
     private static readonly List<Canvas> All = new();
@@ -19,9 +20,6 @@ public sealed class Canvas : Behaviour
     public static int TreeVersion { get; internal set; }
 
     public Vector2 ReferenceResolution { get; set; } = new(720, 1280);
-
-    /// <summary>Limits of the canvas width in canvas units; outside them the backend letterboxes.</summary>
-    public float MinWidth { get; set; } = 1f;
 
     public int SortingOrder
     {
@@ -99,7 +97,8 @@ public sealed class Canvas : Behaviour
         TreeVersion++;
     }
 
-    /// <summary>Root canvases follow the screen: height-matched scale, centred.</summary>
+    /// <summary>Root canvases follow the screen, centred: the reference width and height always show, and the
+    /// canvas grows in the direction the screen has more room.</summary>
     public void FitToScreen()
     {
         if (Transform.Parent is not null)
@@ -107,7 +106,7 @@ public sealed class Canvas : Behaviour
             return;
         }
 
-        float scale = Screen.Height / ReferenceResolution.Y;
+        float scale = MathF.Min(Screen.Height / ReferenceResolution.Y, Screen.Width / ReferenceResolution.X);
         var t = Transform;
         t.Pivot = new Vector2(0.5f, 0.5f);
         t.AnchorMin = new Vector2(0.5f, 0.5f);

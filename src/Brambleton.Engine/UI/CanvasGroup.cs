@@ -8,4 +8,11 @@ public sealed class CanvasGroup : Component
     public bool Interactable { get; set; } = true;
 
     public bool BlocksRaycasts { get; set; } = true;
+
+    public void CopyFrom(CanvasGroup source)
+    {
+        Alpha = source.Alpha;
+        Interactable = source.Interactable;
+        BlocksRaycasts = source.BlocksRaycasts;
+    }
 }

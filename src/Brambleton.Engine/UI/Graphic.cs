@@ -12,6 +12,16 @@ public abstract class Graphic : Behaviour
     /// <summary>Multiplier set by a control for its pressed or disabled look.</summary>
     public Color StateTint { get; set; } = Color.White;
 
+    /// <summary>Takes over what every graphic shares: colour, hits, material, state tint and whether it is enabled.</summary>
+    protected void CopyGraphicFrom(Graphic source)
+    {
+        Color = source.Color;
+        RaycastTarget = source.RaycastTarget;
+        Material = source.Material;
+        StateTint = source.StateTint;
+        Enabled = source.Enabled;
+    }
+
     /// <summary>Draws into the backend; <paramref name="alpha"/> is the product of the canvas groups above.</summary>
     internal abstract void Draw(IRenderBackend backend, float alpha);
 

@@ -50,6 +50,22 @@ public sealed class Image : Graphic
 
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Takes over every setting of <paramref name="source"/> that shapes how it draws, a missing picture
+    /// included; a property added here belongs in this copy too.</summary>
+    public void CopyFrom(Image source)
+    {
+        CopyGraphicFrom(source);
+        _sprite = source._sprite;
+        _picturePath = source._picturePath;
+        _pictureMissing = source._pictureMissing;
+        Type = source.Type;
+        FillMethod = source.FillMethod;
+        FillOrigin = source.FillOrigin;
+        FillAmount = source.FillAmount;
+        FillClockwise = source.FillClockwise;
+        PreserveAspect = source.PreserveAspect;
+    }
+
     /// <summary>Sets the size to the sprite's size in canvas units.</summary>
     public void SetNativeSize()
     {

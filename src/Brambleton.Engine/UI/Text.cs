@@ -33,6 +33,25 @@ public sealed class Text : Graphic
 
     public bool Bold { get; set; }
 
+    /// <summary>Takes over the string and every setting of <paramref name="source"/> that shapes how it draws; a
+    /// property added here belongs in this copy too.</summary>
+    public void CopyFrom(Text source)
+    {
+        CopyGraphicFrom(source);
+        Value = source.Value;
+        FontSize = source.FontSize;
+        Alignment = source.Alignment;
+        Wrap = source.Wrap;
+        BestFit = source.BestFit;
+        MinFontSize = source.MinFontSize;
+        OutlineColor = source.OutlineColor;
+        OutlineWidth = source.OutlineWidth;
+        Bold = source.Bold;
+    }
+
+    /// <summary>Whatever the drawing backend keeps for this text (its layout).</summary>
+    public object? NativeHandle { get; set; }
+
     /// <summary>Width of the text on one line at its font size, in canvas units.</summary>
     public float PreferredWidth => TextMetrics.Measure(_text, FontSize).X;
 

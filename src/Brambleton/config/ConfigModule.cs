@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Brambleton.Engine;
-using Tolmar.Extensions;
 using Tolmar.Modules.Core;
 using EngineLog = Brambleton.Engine.Log;
 

@@ -9,7 +9,9 @@ internal static class SheetText
     /// <summary>Only tells whether a sheet object names its rows.</summary>
     internal sealed class SheetShape<TItem>
     {
+#pragma warning disable CA1805 // the serializer sets it; without the initialiser the compiler warns it is never assigned
         public List<TItem>? ConfigItems = null;
+#pragma warning restore CA1805
     }
 
     /// <summary>A list that is absent counts as unreadable; absent rows ("[null]") are dropped.</summary>

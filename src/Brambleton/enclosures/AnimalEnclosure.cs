@@ -4,7 +4,6 @@ using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Trade;
-using Tolmar.Core.UI;
 using Tolmar.Extensions;
 using Tolmar.Modules.Processes;
 

@@ -1,8 +1,6 @@
 using Brambleton.Engine;
-using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Trade;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 
 namespace Tolmar.Brambleton.Enclosures;
@@ -27,6 +25,8 @@ public class EnclosureManager : Behaviour
     public Image? ImgBackBackground;
 
     protected readonly List<Enclosure> _enclosures = new();
+
+    private static readonly string[] AnimalSoundTexts = { "Bhwak!", "Mähä!", "Oink!", "Määh!", "Muuh!", "Suumm!" };
 
     protected readonly List<string> _animalSounds = new();
 
@@ -198,7 +198,7 @@ public class EnclosureManager : Behaviour
     {
         EnclosureManagerInstance = this;
         _animalSounds.Clear();
-        _animalSounds.AddRange(new[] { "Bhwak!", "Mähä!", "Oink!", "Määh!", "Muuh!", "Suumm!" });
+        _animalSounds.AddRange(AnimalSoundTexts);
     }
 
     protected override void Update()
@@ -265,6 +265,13 @@ public class EnclosureManager : Behaviour
         SetAlpha(ui?.TxtCustomerTimer, alpha);
         SetAlpha(CustomerManager.Instance?.BtnMoreCustomer?.GetComponent<Image>(), alpha);
         SetAlpha(CustomerManager.Instance?.ImgMoreCustomer, alpha);
+
+        // Shown again, the more-customers button looks as pressable as it is (half faded with a full queue).
+        if (active)
+        {
+            CustomerManager.Instance?.AllowedToWatchVideo();
+        }
+
         if (ImgBackBackground is not null)
         {
             ImgBackBackground.Enabled = active;

@@ -36,17 +36,24 @@ internal static class EnclosureStars
             }
         }
 
-        if (achievements is { Count: 0 })
+        // At most one star per enclosure, shown or waited for: with one up, collecting it starts the next wait.
+        if (achievements is { Count: 0 } && !HasStarUp(e))
         {
             startWait();
         }
     }
 
+    /// <summary>A star over the page that has not been collected yet.</summary>
+    public static bool HasStarUp(Enclosure e) =>
+        e.AchievementPanel is { } panel
+        && panel.GetComponentsInChildren<AchievementStar>(true).Exists(s => !s.IsDestroyed && !s.GameObject.IsPendingDestroy && s.BtnStar?.Interactable != false);
+
     /// <summary>Starts the wait for the next star: three harvest times, never shortened by a speed-up.</summary>
     public static void StartAchievementProcess(EnclosureData? data, Processor? achievements, ProcessEvent onEnded)
     {
-        if (data is null || achievements is null)
+        if (data is null || achievements is null || achievements.Count > 0)
         {
+            // One wait at a time.
             return;
         }
 
@@ -58,7 +65,7 @@ internal static class EnclosureStars
     /// <summary>Puts a star up over the page; the ended wait stays in the record until the star is collected.</summary>
     public static void PutUpStar(Enclosure e)
     {
-        if (e.Data is not { } data || e.StarTemplate is null || e.AchievementPanel is null)
+        if (e.Data is not { } data || e.StarTemplate is null || e.AchievementPanel is null || HasStarUp(e))
         {
             return;
         }

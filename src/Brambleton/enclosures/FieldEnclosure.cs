@@ -1,12 +1,8 @@
-using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Brambleton.Engine;
-using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Trade;
-using Tolmar.Core.UI;
 using Tolmar.Extensions;
 using Tolmar.Modules.Processes;
 
@@ -156,6 +152,13 @@ public class FieldEnclosure : Enclosure
             {
                 process.TheField = field;
                 ProcessOwner.Restore(_processor, process, FieldProcess_EventEnded);
+            }
+            else if (record.FieldProcess is null && record.FieldMode is FieldData.CurrentMode.Planted or FieldData.CurrentMode.Unlocked)
+            {
+                // A field whose timer was lost would be stuck for good; what it was doing counts as done.
+                Log.Warning($"Field {i} of enclosure {data.ConfigId} had no timer in mode {record.FieldMode}; it is moved on");
+                record.FieldMode = record.FieldMode == FieldData.CurrentMode.Planted ? FieldData.CurrentMode.Finished : FieldData.CurrentMode.Empty;
+                field.CheckCurrentMode();
             }
         }
 

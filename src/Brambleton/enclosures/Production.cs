@@ -40,7 +40,7 @@ public class Production : PageTap
 
     public int Index => _index;
 
-    public void Setup(int index, ProductionEnclosure enclosure, ProductionData pdata, SlotcostsConfigItem slotcostConfig)
+    public void Setup(int index, ProductionEnclosure enclosure, ProductionData pdata, SlotcostsConfigItem? slotcostConfig)
     {
         _index = index;
         _enclosure = enclosure;
@@ -79,7 +79,7 @@ public class Production : PageTap
             case ProductionData.CurrentMode.Locked:
                 if (TxtSlotCosts is not null)
                 {
-                    TxtSlotCosts.Value = (SlotConfig?.Costs ?? 0).ToString(CultureInfo.InvariantCulture);
+                    TxtSlotCosts.Value = SlotConfig is { } price ? price.Costs.ToString(CultureInfo.InvariantCulture) : "?";
                 }
 
                 break;

@@ -6,10 +6,7 @@ using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Brambleton.Trade;
-using Tolmar.Core.UI;
 using Tolmar.Extensions;
-using Tolmar.Modules.ConfigModule;
-using Tolmar.Modules.Core;
 using Tolmar.Modules.Processes;
 
 namespace Tolmar.Brambleton.Enclosures;
@@ -160,7 +157,7 @@ public class ProductionEnclosure : Enclosure
             return;
         }
 
-        // The ingredients in products-sheet order, the amounts in recipe order.
+        // The ingredients in products-sheet order, each with the amount of its own recipe row.
         var ingredients = products.Where(p => p.Id == rows[0].IngredientId || p.Id == rows[1].IngredientId).Take(2).ToList();
         if (ingredients.Count < 2)
         {
@@ -172,8 +169,8 @@ public class ProductionEnclosure : Enclosure
         _secondProductId = ingredients[1].Id;
         _nameFirstIngredient = ingredients[0].Name ?? string.Empty;
         _nameSecondIngredient = ingredients[1].Name ?? string.Empty;
-        _amountFirstIngredient = rows[0].Amount;
-        _amountSecondIngredient = rows[1].Amount;
+        _amountFirstIngredient = rows.First(r => r.IngredientId == _firstProductId).Amount;
+        _amountSecondIngredient = rows.First(r => r.IngredientId == _secondProductId).Amount;
         _hasRecipe = true;
         SlotPicture.Show(ImgFirstIngredient, Resources.Load<Sprite>("Products/" + _nameFirstIngredient));
         SlotPicture.Show(ImgSecondIngredient, Resources.Load<Sprite>("Products/" + _nameSecondIngredient));
@@ -197,7 +194,7 @@ public class ProductionEnclosure : Enclosure
         grid.ConstraintCount = 2;
         if (_prices.Count < SlotCount)
         {
-            Log.Warning($"Production enclosure {data.ConfigId} has {_prices.Count} slot prices for {SlotCount} slots");
+            Log.Error($"Production enclosure {data.ConfigId} has {_prices.Count} slot prices for {SlotCount} slots; the slots without one cannot be bought");
         }
 
         for (int i = 0; i < SlotCount; i++)
@@ -206,7 +203,7 @@ public class ProductionEnclosure : Enclosure
             slot.GameObject.Name = "Slot0" + i;
             _productions.Add(slot);
             var record = EnclosureRecords.StoredOrNew(data.Productions, i, () => new ProductionData { ProductionMode = ProductionData.CurrentMode.Locked });
-            slot.Setup(i, this, record, i < _prices.Count ? _prices[i] : new SlotcostsConfigItem { EnclosureId = data.ConfigId, Slotnumber = i });
+            slot.Setup(i, this, record, i < _prices.Count ? _prices[i] : null);
             if (record.ProductionProcess is { } process)
             {
                 process.TheProduction = slot;
@@ -280,7 +277,15 @@ public class ProductionEnclosure : Enclosure
 
     private void Buy(Production production, ProductionData record)
     {
-        if (!SlotPricing.TryPay(production.SlotConfig?.Costs ?? 0, production.Transform))
+        if (production.SlotConfig is not { } price)
+        {
+            // A made-up price of 0 would open it for free.
+            Log.Warning($"{production.Name} of '{Name}' has no price row and cannot be bought");
+            FinanceManager.FinanceManagerInstance?.DisplayStopSign(production.Transform);
+            return;
+        }
+
+        if (!SlotPricing.TryPay(price.Costs, production.Transform))
         {
             return;
         }

@@ -18,8 +18,26 @@ internal static class Sheets
     public static SlotcostsConfigSheet? Slotcosts =>
         Config?.GetSheet<SlotcostsConfigSheet, SlotcostsConfigItem>((int)ConfigSheetIds.Slotcosts);
 
-    /// <summary>The products row whose id is <paramref name="id"/>.</summary>
-    public static ProductsConfigItem? Product(int id) => Products?.ConfigItems.Find(r => r.Id == id);
+    /// <summary>The products row whose id is <paramref name="id"/>. A loop, not a lambda: it runs whenever a slot's
+    /// timer ends, and the lambda would be a new closure each time.</summary>
+    public static ProductsConfigItem? Product(int id)
+    {
+        var rows = Products?.ConfigItems;
+        if (rows is null)
+        {
+            return null;
+        }
+
+        foreach (var r in rows)
+        {
+            if (r.Id == id)
+            {
+                return r;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The products row at <paramref name="position"/> in the sheet.</summary>
     public static ProductsConfigItem? ProductAt(int position) =>

@@ -1,16 +1,13 @@
 using System.Collections;
 using Brambleton.Engine;
+using Brambleton.Engine.Json;
 using Tolmar.Brambleton.Enclosures;
-using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Brambleton.Trade;
-using Tolmar.Brambleton.UI;
-using Tolmar.Core;
 using Tolmar.Core.UI;
 using Tolmar.Modules.ConfigModule;
 using Tolmar.Modules.Core;
 using Tolmar.Modules.Processes;
-using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Tolmar.Brambleton.Frame;
 
@@ -20,6 +17,9 @@ public class GameManager : Behaviour
 {
     /// <summary>Where an unreadable savegame is kept before a new game replaces it.</summary>
     public const string UnreadableKey = "Savegame.unreadable";
+
+    /// <summary>Kept documents per key in the stored settings, the first one included; later ones live in files only.</summary>
+    public const int MaxKeptCopies = 10;
 
     public static GameManager? GameManagerInstance;
 
@@ -79,7 +79,8 @@ public class GameManager : Behaviour
 
     protected override void Start()
     {
-        if (StoredSettings.HasKey(Savegame.Key) && LoadGame())
+        string? stored = StoredSettings.HasKey(Savegame.Key) ? StoredSettings.GetString(Savegame.Key) : null;
+        if (stored is not null && LoadGame())
         {
             if (PlayerData.UID == 0)
             {
@@ -94,6 +95,7 @@ public class GameManager : Behaviour
         }
         else
         {
+            stored = null;
             PlayerData = PlayerData.NewGame(EngineRandom.Range(0, int.MaxValue), GenerateUserId());
             _hasPlayerData = true;
             TrackingManager.Initialize();
@@ -104,7 +106,20 @@ public class GameManager : Behaviour
         }
 
         CalculateCellsizeSwipeList();
-        InitializeManager();
+        try
+        {
+            InitializeManager();
+            Savegame.WarmUp(StoredSettings.GetString(Savegame.Key));
+        }
+        catch (Exception e) when (stored is not null)
+        {
+            // A farm the managers cannot set up would fail the same way at every start: it is kept aside like an
+            // unreadable one and the game boots again with a new farm.
+            _hasPlayerData = false;
+            _isInitialized = false;
+            KeepUnreadable(stored, $"it cannot be set up: {e}");
+            Reboot();
+        }
     }
 
     protected override void Update()
@@ -115,10 +130,15 @@ public class GameManager : Behaviour
         {
             _sinceAutosave = 0;
             SaveGame();
-            if (StoredSettings.Save())
+            // Told once the file is on disk, which may be on the store's writer thread.
+            string logout = PlayerData.LogoutTime.ToString("o", System.Globalization.CultureInfo.InvariantCulture);
+            StoredSettings.Save(written =>
             {
-                Log.Info("Autosave: savegame written, logout time " + PlayerData.LogoutTime.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
-            }
+                if (written)
+                {
+                    Log.Info("Autosave: savegame written, logout time " + logout);
+                }
+            });
         }
 
         if (Input.GetKey(Key.Escape) && !_openExitDialog)
@@ -169,6 +189,19 @@ public class GameManager : Behaviour
     /// <summary>Deletes the savegame and boots again from the loading scene.</summary>
     public void ClearSavegame()
     {
+        StoredSettings.DeleteKey(Savegame.Key);
+        Reboot();
+    }
+
+    /// <summary>Unregisters the modules and boots again from the loading scene, as on a first start.</summary>
+    private void Reboot()
+    {
+        if (!SceneManager.IsRegistered(Loadingscene.SceneName))
+        {
+            Log.Error("The loading scene is not registered; the game cannot boot again");
+            return;
+        }
+
         ModuleManager.UnregisterAllModules();
         var configHost = (_configModule as Component)?.GameObject;
         if (configHost is not null)
@@ -176,8 +209,7 @@ public class GameManager : Behaviour
             Destroy(configHost);
         }
 
-        StoredSettings.DeleteKey(Savegame.Key);
-        SceneManager.LoadScene("LoadingScene");
+        SceneManager.LoadScene(Loadingscene.SceneName);
     }
 
     public void OnClickFarmbutton()
@@ -240,7 +272,7 @@ public class GameManager : Behaviour
     {
         string nano = NanoTime().ToString(System.Globalization.CultureInfo.InvariantCulture);
         string a = nano.Length > 9 ? nano[^9..] : nano.PadLeft(9, '0');
-        string ticks = DateTime.Now.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string ticks = Clock.UtcNow.ToLocalTime().Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
         string b = ticks[..Math.Min(6, ticks.Length)];
         string c = EngineRandom.Range(0, 9999).ToString(System.Globalization.CultureInfo.InvariantCulture);
         return ComposeUserId(a, b, c);
@@ -263,33 +295,45 @@ public class GameManager : Behaviour
 
     private static long NanoTime()
     {
-        long ticks = (long)(Stopwatch.GetTimestamp() * (10_000_000.0 / Stopwatch.Frequency));
+        long ticks = ElapsedTime.Ticks;
         return ticks * 10000 / 10000 * 100;
     }
 
-    /// <summary>Reads the stored savegame. An unreadable one is kept aside (setting and file) and logged, and a
-    /// new game starts; the player's old data is never destroyed silently.</summary>
+    /// <summary>Reads the stored savegame. An unreadable one is kept aside (setting and file), logged and told to
+    /// the player, and a new game starts; the player's old data is never destroyed silently.</summary>
     private bool LoadGame()
     {
         string text = StoredSettings.GetString(Savegame.Key);
+        PlayerData? data;
         var salvaged = new List<string>();
-        if (!Savegame.TryRead(text, out var data, out string error) || data is null)
+        List<string> repairs;
+        try
         {
-            if (!SavegameRepair.TrySalvage(text, out data, salvaged) || data is null)
+            if (!Savegame.TryRead(text, out data, out string error) || data is null)
             {
-                KeepUnreadable(text, error);
-                return false;
+                if (!SavegameRepair.TrySalvage(text, out data, salvaged) || data is null)
+                {
+                    KeepUnreadable(text, error);
+                    return false;
+                }
+
+                Log.Warning($"The stored savegame could not be read as it is ({error}); {salvaged.Count} value(s) were left out or clamped");
+                foreach (string line in salvaged)
+                {
+                    Log.Warning("Savegame repair: " + line);
+                }
             }
 
-            Log.Warning($"The stored savegame could not be read as it is ({error}); {salvaged.Count} value(s) were left out or clamped");
-            foreach (string line in salvaged)
-            {
-                Log.Warning("Savegame repair: " + line);
-            }
+            // Repaired before any manager reads it, so none of them meets a record it cannot place.
+            repairs = SavegameRepair.Run(data, _configModule);
+        }
+        catch (Exception e)
+        {
+            // Whatever the reader or the repair did not foresee, the farm is kept, not lost.
+            KeepUnreadable(text, e.ToString());
+            return false;
         }
 
-        // Repaired before any manager reads it, so none of them meets a record it cannot place.
-        var repairs = SavegameRepair.Run(data, _configModule);
         if (salvaged.Count > 0 || repairs.Count > 0)
         {
             KeepBeforeRepair(text);
@@ -305,28 +349,75 @@ public class GameManager : Behaviour
     private static void KeepUnreadable(string text, string error)
     {
         string file = KeepFile("savegame-unreadable", text);
-        StoredSettings.SetString(UnreadableKey, text);
+        string key = Keep(UnreadableKey, text);
         StoredSettings.DeleteKey(Savegame.Key);
-        Log.Error($"The stored savegame cannot be read ({error}); it was kept in '{file}' and under '{UnreadableKey}', and a new game starts");
+        Log.Error($"The stored savegame cannot be read ({error}); it was kept in '{file}' and under '{key}', and a new game starts");
+        PlayerNotices.Post(PlayerNotices.SavegameUnreadable(file));
     }
 
     private static void KeepBeforeRepair(string text)
     {
         string file = KeepFile("savegame-before-repair", text);
-        StoredSettings.SetString(SavegameRepair.BeforeRepairKey, text);
-        Log.Warning($"The savegame was repaired; the document as it was is kept in '{file}' and under '{SavegameRepair.BeforeRepairKey}'");
+        string key = Keep(SavegameRepair.BeforeRepairKey, text);
+        Log.Warning($"The savegame was repaired; the document as it was is kept in '{file}' and under '{key}'");
+    }
+
+    /// <summary>Stores a kept document under its free key; the key, or a note that only the file holds it.</summary>
+    private static string Keep(string key, string text)
+    {
+        if (FreeKey(key, text) is not { } free)
+        {
+            return $"no key ({MaxKeptCopies} copies are kept already)";
+        }
+
+        StoredSettings.SetString(free, text);
+        return free;
+    }
+
+    /// <summary>
+    /// The key a kept document goes under: <paramref name="key"/> itself when it is free or holds that very text,
+    /// else the first free "key.2", "key.3", ...: a copy kept by an earlier start is never overwritten. Null when
+    /// <see cref="MaxKeptCopies"/> are kept already.
+    /// </summary>
+    public static string? FreeKey(string key, string text)
+    {
+        string candidate = key;
+        for (int n = 2; StoredSettings.HasKey(candidate); n++)
+        {
+            if (StoredSettings.GetString(candidate) == text)
+            {
+                break;
+            }
+
+            if (n > MaxKeptCopies)
+            {
+                return null;
+            }
+
+            candidate = $"{key}.{n}";
+        }
+
+        return candidate;
     }
 
     /// <summary>Writes a copy of a stored document beside the settings; the path, also when writing failed.</summary>
     private static string KeepFile(string prefix, string text)
     {
-        string file = Path.Combine(Application.PersistentDataPath, $"{prefix}-{Clock.UtcNow:yyyyMMdd-HHmmss}.json");
+        string stamp = $"{prefix}-{Clock.UtcNow:yyyyMMdd-HHmmss}";
+        string file = Path.Combine(Application.PersistentDataPath, stamp + ".json");
         try
         {
             Directory.CreateDirectory(Application.PersistentDataPath);
-            File.WriteAllText(file, text);
+            for (int n = 2; File.Exists(file); n++)
+            {
+                // A copy kept by an earlier start in the same second stays as it is.
+                file = Path.Combine(Application.PersistentDataPath, $"{stamp}-{n}.json");
+            }
+
+            using var stream = new FileStream(file, FileMode.CreateNew, FileAccess.Write);
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(JsonText.WellFormed(text)));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (IoFailure.Is(ex))
         {
             Log.Error($"The savegame could not be kept in '{file}': {ex.Message}");
         }

@@ -129,6 +129,7 @@ public class Loadingscene : Behaviour
 
     public void OnClickPlay()
     {
+        Scenes.BootEvents.Phase("play");
         Fade(ImgBackground);
         Fade(ImgLogo);
         Fade(ImgBtnPlay);
@@ -254,6 +255,9 @@ public class Loadingscene : Behaviour
     private static string Summary(List<string> problems) =>
         string.Join("; ", problems.Take(5)) + (problems.Count > 5 ? $" and {problems.Count - 5} more" : string.Empty);
 
+    /// <summary>Longest the Play button waits for the game scene's pictures; a slow disk never blocks it.</summary>
+    private const float PictureWaitSeconds = 5f;
+
     private IEnumerator LoadScene()
     {
         var op = SceneManager.LoadSceneAsync("Game", LoadSceneMode.Additive);
@@ -266,6 +270,13 @@ public class Loadingscene : Behaviour
         SetProgress(1f);
         // One more frame lets the game's managers start under the loading screen.
         yield return null;
+        // Their pictures are read in the background from their first frame; Play shows the farm whole.
+        float waitUntil = Time.UnscaledTime + PictureWaitSeconds;
+        while (PictureLoading.Pending > 0 && Time.UnscaledTime < waitUntil)
+        {
+            yield return null;
+        }
+
         Progress?.GameObject.SetActive(false);
         BtnPlay?.GameObject.SetActive(true);
         SetLinksActive(true);

@@ -12,12 +12,33 @@ public static class Savegame
 
     public static string Write(PlayerData data) => FullJsonSerializer.ToJson(data);
 
-    /// <summary>Stamps the logout time and replaces the stored document; flushing to disk is left to the store.</summary>
+    /// <summary>Stamps the logout time and replaces the stored document; flushing to disk is left to the store. The
+    /// farm is copied here and written as text from the copy when the store writes or someone reads the key, so
+    /// the text can be made off the main thread.</summary>
     public static void Save(PlayerData data)
     {
         data.LogoutTime = Clock.UtcNow;
-        StoredSettings.SetString(Key, Write(data));
+        var snapshot = FullJsonSerializer.Copy(data);
+        StoredSettings.SetDeferred(Key, () => Write(snapshot));
     }
+
+    /// <summary>
+    /// Copies and writes a farm like the stored one once on a worker thread, so that the first save of a session
+    /// finds the copy and the serializer ready instead of preparing them in the frame that saves.
+    /// </summary>
+    public static void WarmUp(string? document) => Task.Run(() =>
+    {
+        try
+        {
+            var farm = TryRead(document, out var read, out _) && read is not null ? read : PlayerData.NewGame(0, 0);
+            _ = Write(FullJsonSerializer.Copy(farm));
+        }
+        catch (Exception e)
+        {
+            // Only a head start: the save itself reports what goes wrong.
+            Log.Warning("Savegame warm-up: " + e.Message);
+        }
+    });
 
     /// <summary>
     /// Reads a stored document. False, with the reason, when the text is not a savegame: empty, malformed,

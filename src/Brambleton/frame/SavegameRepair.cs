@@ -49,30 +49,37 @@ public static class SavegameRepair
             return false;
         }
 
-        JsonNode? root;
+        int before = repairs.Count;
         try
         {
-            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            // An unpaired surrogate (\ud800) makes the reader throw wherever it meets it; as U+FFFD it is a
+            // plain, if wrong, text that the salvage below treats like any other bad value.
+            string mended = JsonText.WithoutLoneSurrogates(text);
+            if (!ReferenceEquals(mended, text))
+            {
+                repairs.Add("unpaired surrogates in the text replaced by U+FFFD");
+            }
+
+            var root = JsonNode.Parse(mended, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (root is not JsonObject obj)
+            {
+                repairs.RemoveRange(before, repairs.Count - before);
+                return false;
+            }
+
+            SalvageObject(obj, typeof(PlayerData), "Savegame", repairs);
+            if (Savegame.TryRead(obj.ToJsonString(), out data, out _) && data is not null)
+            {
+                return true;
+            }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or NotSupportedException or FormatException)
         {
-            return false;
+            data = null;
         }
 
-        if (root is not JsonObject obj)
-        {
-            return false;
-        }
-
-        int before = repairs.Count;
-        SalvageObject(obj, typeof(PlayerData), "Savegame", repairs);
-        if (!Savegame.TryRead(obj.ToJsonString(), out data, out _) || data is null)
-        {
-            repairs.RemoveRange(before, repairs.Count - before);
-            return false;
-        }
-
-        return true;
+        repairs.RemoveRange(before, repairs.Count - before);
+        return false;
     }
 
     /// <summary>

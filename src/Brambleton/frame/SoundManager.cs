@@ -1,10 +1,6 @@
 using System.Collections;
 using Brambleton.Engine;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core;
-using Tolmar.Core.UI;
-using Tolmar.Modules.Core;
-using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Frame;
 

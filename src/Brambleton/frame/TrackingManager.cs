@@ -1,6 +1,5 @@
 using System.Globalization;
 using Brambleton.Engine;
-using Tolmar.Brambleton.Progression;
 using Tolmar.Core;
 
 namespace Tolmar.Brambleton.Frame;

@@ -375,7 +375,7 @@ public class TutorialManager : SceneSingleton<TutorialManager>
         return new List<Field>();
     }
 
-    private static IEnumerable<Customer> Customers() =>
+    private static List<Customer> Customers() =>
         CustomerManager.Instance?.Customer.Where(c => c is not null && !c.IsDestroyed).ToList() ?? new List<Customer>();
 
     /// <summary>Gives every waiting customer the state of step five (tap areas on, an arrow over the first who

@@ -19,11 +19,11 @@ public interface IProcessor<T> : IEnumerable<T>
 
     bool Contains(T process);
 
-    U[] OfType<U>()
-        where U : T;
+    TProcess[] OfType<TProcess>()
+        where TProcess : T;
 
-    U? FirstOrDefault<U>()
-        where U : T;
+    TProcess? FirstOrDefault<TProcess>()
+        where TProcess : T;
 
     T? Find(int id);
 }

@@ -20,7 +20,7 @@ public abstract class Process : IProcessable
     /// <summary>Every id handed out by <see cref="SetId"/>, shared by all processes.</summary>
     public static readonly List<int> Ids = new();
 
-    public static readonly bool UseDebugMessages = false;
+    public static readonly bool UseDebugMessages;
 
     /// <summary>Has been started by Start, StartResumed or Skip. Not stored: owners restart on load.</summary>
     [JsonExclude]
@@ -332,7 +332,7 @@ public abstract class Process : IProcessable
     /// <summary>An id not yet handed out. 0 is never returned: it means "no id".</summary>
     public static int FindUnusedId()
     {
-        var random = new Random(EngineClock.UtcNow.Millisecond);
+        var random = new global::Brambleton.Engine.RandomSource(EngineClock.UtcNow.Millisecond);
         while (true)
         {
             int id = random.Next(-2147483647, 2147483646);

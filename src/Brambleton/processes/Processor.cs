@@ -75,23 +75,23 @@ public class Processor : IProcessor<Process>
         return null;
     }
 
-    public U[] OfType<U>()
-        where U : Process
+    public TProcess[] OfType<TProcess>()
+        where TProcess : Process
     {
         int count = 0;
         for (int i = 0; i < processes.Count; i++)
         {
-            if (processes[i] is U)
+            if (processes[i] is TProcess)
             {
                 count++;
             }
         }
 
-        var result = new U[count];
+        var result = new TProcess[count];
         int next = 0;
         for (int i = 0; i < processes.Count; i++)
         {
-            if (processes[i] is U match)
+            if (processes[i] is TProcess match)
             {
                 result[next++] = match;
             }
@@ -100,12 +100,12 @@ public class Processor : IProcessor<Process>
         return result;
     }
 
-    public U? FirstOrDefault<U>()
-        where U : Process
+    public TProcess? FirstOrDefault<TProcess>()
+        where TProcess : Process
     {
         for (int i = 0; i < processes.Count; i++)
         {
-            if (processes[i] is U match)
+            if (processes[i] is TProcess match)
             {
                 return match;
             }

@@ -1,9 +1,7 @@
 using Brambleton.Engine;
-using Brambleton.Engine.Json;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Trade;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core;
 using Tolmar.Core.UI;
 
@@ -34,6 +32,12 @@ public class AdManager : SceneSingleton<AdManager>
 
     public void ShowRewardedAd(VideoTypes type, Customer? customer)
     {
+        if (_customer is not null && _customer != customer)
+        {
+            // A new request replaces one still waiting for its video: that customer is not left untappable.
+            CustomerManager.Instance?.VideowishNotWatched(_customer);
+        }
+
         _customer = customer;
         CheckTolmarVideoAdsDialog(type);
     }
@@ -70,6 +74,7 @@ public class AdManager : SceneSingleton<AdManager>
         if (!service.IsReady(RewardedVideos.Placement))
         {
             DialogContainer.Instance.Get<NoVideoDialog>()?.Open();
+            ReleaseCustomer();
             return;
         }
 
@@ -116,10 +121,18 @@ public class AdManager : SceneSingleton<AdManager>
 
     public void HandleShowResultVideowish(VideoResult result)
     {
-        if (Outcome(result) && _customer is not null)
+        if (Outcome(result))
         {
-            CustomerManager.Instance?.RewardVideowish(_customer);
+            if (_customer is not null)
+            {
+                CustomerManager.Instance?.RewardVideowish(_customer);
+                _customer = null;
+            }
+
+            return;
         }
+
+        ReleaseCustomer();
     }
 
     public void HandleShowResultProductGift(VideoResult result)
@@ -156,6 +169,16 @@ public class AdManager : SceneSingleton<AdManager>
             _ => null,
         };
         target?.SpeedUpProduction();
+    }
+
+    /// <summary>No finished video for the video customer: it waits on, tappable again.</summary>
+    private void ReleaseCustomer()
+    {
+        if (_customer is { } customer)
+        {
+            _customer = null;
+            CustomerManager.Instance?.VideowishNotWatched(customer);
+        }
     }
 
     private static bool Outcome(VideoResult result)

@@ -4,7 +4,6 @@ using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Trade;
 using Tolmar.Core;
 using Tolmar.Core.UI;
-using Tolmar.Quillmead.UI.Popups;
 
 namespace Tolmar.Brambleton.Progression;
 

@@ -1,15 +1,9 @@
-using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Config;
-using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
-using Tolmar.Brambleton.Trade;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core;
-using Tolmar.Core.Helper;
 using Tolmar.Core.UI;
-using Tolmar.Extensions;
 using Tolmar.Modules.Processes;
 
 namespace Tolmar.Brambleton.Progression;
@@ -37,7 +31,17 @@ public class RewardManager : SceneSingleton<RewardManager>
         {
             ProcessOwner.Restore(_processor, stored, RewardProcess_EventEnded);
         }
+        else if (PastTheFirstOffer())
+        {
+            // The first offer came and went without starting the cycle (closed beside it by older versions, or open
+            // when the game quit): without this the farm would never see a gift again.
+            StartRewardProcess();
+        }
     }
+
+    /// <summary>The first offer is made when the third enclosure is unlocked.</summary>
+    private static bool PastTheFirstOffer() =>
+        Player?.EnclosuresSavegame?.EnclosureDatas.Find(r => r.ConfigId == QuestManager.GiftEnclosureId)?.Unlocked ?? false;
 
     protected override void Update() => _processor?.Update();
 

@@ -1,12 +1,9 @@
-using System.Globalization;
 using Brambleton.Engine;
-using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Trade;
 using Tolmar.Core;
 using Tolmar.Core.UI;
-using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Progression;
 

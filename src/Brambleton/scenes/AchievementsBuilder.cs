@@ -47,9 +47,7 @@ public static class AchievementsBuilder
         var go = new GameObject("AchievementStar");
         go.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 110), Vector2.Zero);
         var image = go.AddComponent<Image>();
-        var sprite = Resources.Load<Sprite>(AchievementManager.BronzePicture);
-        image.Sprite = sprite;
-        image.Color = sprite is null ? StarGold : Color.White;
+        image.PicturePath = AchievementManager.BronzePicture;
         image.PreserveAspect = true;
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
@@ -74,9 +72,7 @@ public static class AchievementsBuilder
             go.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(260, 260), new Vector2(0, 60));
             go.AddComponent<CanvasGroup>();
             var image = go.AddComponent<Image>();
-            var sprite = Resources.Load<Sprite>(AchievementManager.BronzePicture);
-            image.Sprite = sprite;
-            image.Color = sprite is null ? Bronze : Color.White;
+            image.PicturePath = AchievementManager.BronzePicture;
             image.PreserveAspect = true;
             image.RaycastTarget = false;
             go.AddComponent<Animator>().Controller = controller;
@@ -104,7 +100,7 @@ public static class AchievementsBuilder
     private static (Image Empty, Image Full) Star(GameObject row, string level, string picture, Color colour, float right)
     {
         var empty = Picture(row, "Img" + level + "StarEmpty", picture, colour);
-        empty.Color = empty.Sprite is null ? new Color(colour.R, colour.G, colour.B, 0.25f) : new Color(0.3f, 0.3f, 0.3f, 0.35f);
+        empty.Color = new Color(0.3f, 0.3f, 0.3f, 0.35f);
         empty.Transform.Place(new Vector2(1, 0.5f), new Vector2(80, 80), new Vector2(right, 0));
         var full = Picture(row, "Img" + level + "StarFull", picture, colour);
         full.Transform.Place(new Vector2(1, 0.5f), new Vector2(80, 80), new Vector2(right, 0));

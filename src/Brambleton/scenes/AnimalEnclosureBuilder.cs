@@ -108,7 +108,6 @@ public static class AnimalEnclosureBuilder
         sign.Transform.Place(new Vector2(0.5f, 0), new Vector2(250, 190), new Vector2(0, 30), new Vector2(0.5f, 0));
         var board = sign.AddComponent<Image>();
         board.PicturePath = "UI/sign";
-        board.Color = board.Sprite is null ? Wood : Color.White;
         var button = sign.AddComponent<Button>();
         button.TargetGraphic = board;
         sign.AddComponent<PageTap>().OnClick.AddListener(e.OnClickPurchaseAnimal);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brambleton.Engine;
 
 namespace Tolmar.Brambleton.Scenes;
@@ -7,8 +6,6 @@ namespace Tolmar.Brambleton.Scenes;
 /// button shows (for --autoplay and "ready_ms"). The loading scene raises them; the host listens.</summary>
 public static class BootEvents
 {
-    private static readonly Stopwatch Clock = Stopwatch.StartNew();
-
     /// <summary>A boot phase finished: its name and the milliseconds since the process started.</summary>
     public static event Action<string, long>? PhaseDone;
 
@@ -16,20 +13,7 @@ public static class BootEvents
     public static event Action<Button>? PlayShown;
 
     /// <summary>Milliseconds since the process started.</summary>
-    public static long ElapsedMilliseconds
-    {
-        get
-        {
-            try
-            {
-                return (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            }
-            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-            {
-                return Clock.ElapsedMilliseconds;
-            }
-        }
-    }
+    public static long ElapsedMilliseconds => ElapsedTime.MillisecondsSinceProcessStart;
 
     public static void Phase(string name) => PhaseDone?.Invoke(name, ElapsedMilliseconds);
 

@@ -31,7 +31,6 @@ public static class DialogLook
         var panelImage = panel.AddComponent<Image>();
         panelImage.PicturePath = "UI/panel";
         panelImage.Type = ImageType.Sliced;
-        panelImage.Color = panelImage.Sprite is null ? Cream : Color.White;
 
         var titleGo = new GameObject("Title", panel);
         titleGo.Transform.Place(new Vector2(0.5f, 1f), new Vector2(panelSize.X - 120, 70), new Vector2(0, -24), new Vector2(0.5f, 1f));
@@ -45,7 +44,6 @@ public static class DialogLook
         closeGo.Transform.Place(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(18, 18), new Vector2(1f, 1f));
         var closeImage = closeGo.AddComponent<Image>();
         closeImage.PicturePath = "UI/button_close";
-        closeImage.Color = closeImage.Sprite is null ? Color.FromBytes(220, 80, 60) : Color.White;
         var close = closeGo.AddComponent<Button>();
 
         var dialog = root.AddComponent<T>();
@@ -67,14 +65,13 @@ public static class DialogLook
     }
 
     /// <summary>A rounded button with a picture from "UI/" and a white outlined label.</summary>
-    public static Button Button(RectTransform parent, string name, string label, string sprite, Vector2 anchor, Vector2 size, Vector2 offset, Color fallback)
+    public static Button Button(RectTransform parent, string name, string label, string sprite, Vector2 anchor, Vector2 size, Vector2 offset)
     {
         var go = new GameObject(name, parent.GameObject);
         go.Transform.Place(anchor, size, offset);
         var image = go.AddComponent<Image>();
         image.PicturePath = "UI/" + sprite;
         image.Type = ImageType.Sliced;
-        image.Color = image.Sprite is null ? fallback : Color.White;
         var button = go.AddComponent<Button>();
         if (label.Length > 0)
         {

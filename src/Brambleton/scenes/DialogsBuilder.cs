@@ -1,5 +1,4 @@
 using Brambleton.Engine;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 
 namespace Tolmar.Brambleton.Scenes;
@@ -13,10 +12,10 @@ public static class DialogsBuilder
     public static void Build(GameSceneRefs refs)
     {
         Templates.Clear();
-        FrameDialogs.Build(refs);
-        TradeDialogs.Build(refs);
-        ProgressionDialogs.Build(refs);
-        RewardDialogs.Build(refs);
+        FrameDialogs.Build();
+        TradeDialogs.Build();
+        ProgressionDialogs.Build();
+        RewardDialogs.Build();
         var manager = refs.Managers.AddComponent<DialogManager>();
         manager.DialogTemplates.AddRange(Templates);
         manager.ParentDialogs = refs.Dialogs;

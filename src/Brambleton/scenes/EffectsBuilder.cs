@@ -66,10 +66,6 @@ public static class EffectsBuilder
         root.AddComponent<CanvasGroup>();
         var sign = Fill(root, "Sign", "UI/icon_stop", new Color(0.86f, 0.14f, 0.12f));
         sign.PreserveAspect = sign.Sprite is not null;
-        if (sign.Sprite is null)
-        {
-            Fill(sign.GameObject, "Bar", null, Color.White).Transform.Place(Centre, new Vector2(52, 14), Vector2.Zero);
-        }
         var animator = root.AddComponent<Animator>();
         animator.Controller = controller;
         return root;

@@ -56,10 +56,6 @@ public static class FarmBuilder
         // The field enclosure and the shared page frame are built here; the other two kinds have their own builders.
         AnimalEnclosureBuilder.Build(refs);
         ProductionEnclosureBuilder.Build(refs);
-
-        // Until those builders give their kinds a page, a bare one keeps the row of pages whole.
-        manager.AnimalEnclosureTemplate ??= new Template<AnimalEnclosure>("AnimalEnclosure", () => EnclosurePage<AnimalEnclosure>(refs, "AnimalEnclosure").GameObject);
-        manager.ProductionEnclosureTemplate ??= new Template<ProductionEnclosure>("ProductionEnclosure", () => EnclosurePage<ProductionEnclosure>(refs, "ProductionEnclosure").GameObject);
     }
 
     /// <summary>
@@ -93,7 +89,6 @@ public static class FarmBuilder
         root.Transform.Place(Centre, PageSize, Vector2.Zero);
         var grass = root.AddComponent<Image>();
         grass.PicturePath = "UI/grass";
-        grass.Color = grass.Sprite is null ? Grass : Color.White;
         grass.RaycastTarget = false;
 
         var fence = new GameObject("Fence", root);
@@ -116,14 +111,9 @@ public static class FarmBuilder
         var board = Picture(panel, "QuestBoard", "UI/quest_board", Wood, Centre, new Vector2(480, 480), new Vector2(0, 40));
         board.PreserveAspect = false;
 
-        // The offer is written on the board's paper; without the picture a cream sheet stands in for it.
+        // The offer is written on the board's paper.
         var paper = new GameObject("Paper", board.GameObject);
         paper.Transform.Place(Centre, new Vector2(320, 250), new Vector2(0, 8));
-        if (board.Sprite is null)
-        {
-            Fill(paper, "Sheet", null, Cream);
-        }
-
         var product = Picture(paper, "ImgUnlockedProduct", null, Color.Clear, Centre, new Vector2(104, 104), new Vector2(0, 62));
         product.PreserveAspect = true;
         Picture(paper, "Padlock", "UI/icon_padlock", new Color(0.55f, 0.55f, 0.6f), Centre, new Vector2(48, 48), new Vector2(56, 30));
@@ -209,17 +199,11 @@ public static class FarmBuilder
         root.Transform.Place(Centre, FieldCellSize, Vector2.Zero);
         var soil = root.AddComponent<Image>();
         soil.PicturePath = "UI/field_slot";
-        soil.Color = soil.Sprite is null ? Soil : Color.White;
         var field = root.AddComponent<Field>();
         root.AddComponent<EnclosureSwipeListEventHandler>();
 
         var locked = new GameObject("LockedPanel", root);
         locked.Transform.Stretch();
-        if (soil.Sprite is null)
-        {
-            Fill(locked, "Shade", null, new Color(0.2f, 0.13f, 0.07f, 0.45f));
-        }
-
         Picture(locked, "Padlock", "UI/icon_padlock", new Color(0.75f, 0.75f, 0.8f), Centre, new Vector2(46, 46), new Vector2(0, 16));
         Picture(locked, "Coin", "UI/icon_gold", Gold, Centre, new Vector2(24, 24), new Vector2(-30, -32));
         var price = Label(locked, "TxtPrice", "0", 24, Centre, new Vector2(80, 30), new Vector2(16, -32), TextAnchor.MiddleLeft);
@@ -242,18 +226,6 @@ public static class FarmBuilder
         var planted = new GameObject("PlantedPanel", root);
         planted.Transform.Stretch();
         var seedlings = Picture(planted, "Seedlings", "UI/seedling", Color.Clear, Centre, new Vector2(96, 96), new Vector2(0, 10));
-        if (seedlings.Sprite is null)
-        {
-            var green = new Color(0.42f, 0.78f, 0.3f);
-            for (int row = 0; row < 2; row++)
-            {
-                for (int col = 0; col < 3; col++)
-                {
-                    Picture(planted, $"Seedling{row}{col}", null, green, Centre, new Vector2(12, 20), new Vector2(-34 + (34 * col), 26 - (30 * row)));
-                }
-            }
-        }
-
         var growTimer = Label(planted, "TxtTimer", string.Empty, 26, BottomCentre, new Vector2(110, 32), new Vector2(0, 6));
 
         var finished = new GameObject("FinishedPanel", root);

@@ -33,11 +33,13 @@ public static class GameScene
         canvas.AddComponent<Canvas>();
         refs.Canvas = canvas;
 
-        refs.Farm = Region(canvas, "Farm", HudHeight, FarmHeight);
-        refs.Gate = Region(canvas, "Gate", HudHeight + FarmHeight, GateHeight);
-        refs.Views = Region(canvas, "Views", 0, 1280f - BottomBarHeight);
-        refs.Hud = Region(canvas, "HUD", 0, HudHeight);
-        refs.BottomBar = Region(canvas, "BottomBar", 1280f - BottomBarHeight, BottomBarHeight);
+        // The HUD sits at the top, the bottom bar and the gate above it at the bottom; a canvas taller than
+        // 1280 units (a tall window) gives the farm between them the extra room, the views the same.
+        refs.Farm = Band(canvas, "Farm", HudHeight, BottomBarHeight + GateHeight);
+        refs.Gate = FromBottom(canvas, "Gate", BottomBarHeight, GateHeight);
+        refs.Views = Band(canvas, "Views", 0, BottomBarHeight);
+        refs.Hud = Band(canvas, "HUD", 0, 0);
+        refs.BottomBar = FromBottom(canvas, "BottomBar", 0, BottomBarHeight);
         refs.Dialogs = new GameObject("Dialogs", canvas).Transform.Stretch();
         refs.Effects = new GameObject("Effects", canvas).Transform.Stretch();
 
@@ -54,6 +56,29 @@ public static class GameScene
         BottomBarBuilder.Build(refs);
         DialogsBuilder.Build(refs);
         TutorialBuilder.Build(refs);
+    }
+
+    /// <summary>A full-width strip from <paramref name="top"/> units below the canvas's top edge to
+    /// <paramref name="bottom"/> units above its bottom edge.</summary>
+    public static RectTransform Band(GameObject canvas, string name, float top, float bottom)
+    {
+        var t = new GameObject(name, canvas).Transform.Stretch();
+        t.Pivot = new Vector2(0.5f, 0.5f);
+        t.SizeDelta = new Vector2(0, -top - bottom);
+        t.AnchoredPosition = new Vector2(0, (bottom - top) / 2f);
+        return t;
+    }
+
+    /// <summary>A full-width strip <paramref name="bottom"/> units above the canvas's bottom edge.</summary>
+    public static RectTransform FromBottom(GameObject canvas, string name, float bottom, float height)
+    {
+        var t = new GameObject(name, canvas).Transform;
+        t.AnchorMin = new Vector2(0, 0);
+        t.AnchorMax = new Vector2(1, 0);
+        t.Pivot = new Vector2(0.5f, 0);
+        t.SizeDelta = new Vector2(0, height);
+        t.AnchoredPosition = new Vector2(0, bottom);
+        return t;
     }
 
     /// <summary>A full-width strip of the canvas, <paramref name="top"/> units from its top edge.</summary>
@@ -73,6 +98,7 @@ public static class GameScene
         var m = new GameObject("Managers");
         refs.Managers = m;
         refs.GameManager = m.AddComponent<GameManager>();
+        m.AddComponent<NoticeManager>();
         refs.ProcessManager = m.AddComponent<ProcessManager>();
         refs.EnclosureManager = m.AddComponent<EnclosureManager>();
         refs.StockManager = m.AddComponent<StockManager>();

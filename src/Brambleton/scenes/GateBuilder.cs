@@ -261,8 +261,7 @@ public static class GateBuilder
         img.RaycastTarget = false;
         // A missing picture draws the engine's placeholder; no path draws the colour.
         img.PicturePath = sprite;
-        // A drawn picture shows as drawn; the colour stands in while it is missing.
-        img.Color = img.Sprite is null ? color : Color.White;
+        img.Color = sprite is null ? color : Color.White;
         return img;
     }
 

@@ -222,6 +222,7 @@ public sealed class HeadlessGame : IDisposable
         UI.UiHooks.ResetInterfaceStatics();
         Modules.Translation.TranslationModule.ResetShared();
         Loadingscene.ResetListeners();
+        PlayerNotices.Reset();
     }
 
     private void Step(bool moveClock)
@@ -246,6 +247,7 @@ public sealed class HeadlessGame : IDisposable
         ProcessModule.GameTimeSource = () => (float)(clock.UtcNow - origin).TotalSeconds;
         EngineRandom.InitState(Seed);
         Screen.SetSize(Width, Height);
+        GameIdentity.HandToEngine();
         Application.PersistentDataPath = DataDir;
         StoredSettings.Open(DataDir);
     }

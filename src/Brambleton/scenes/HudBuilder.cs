@@ -18,8 +18,12 @@ public static class HudBuilder
 
     public static void Build(GameSceneRefs refs)
     {
+        // The HUD spans the canvas, so the speed-up can stand on its bottom edge; the backdrop is its top strip.
         var hud = refs.Hud.GameObject;
-        Fill(hud, "HudBackdrop", null, new Color(0.53f, 0.79f, 0.95f));
+        var backdrop = Picture(hud, "HudBackdrop", null, new Color(0.53f, 0.79f, 0.95f));
+        backdrop.Transform.Place(TopCentre, new Vector2(0, GameScene.HudHeight), Vector2.Zero);
+        backdrop.Transform.AnchorMin = new Vector2(0, 1);
+        backdrop.Transform.AnchorMax = new Vector2(1, 1);
         var ui = hud.AddComponent<PlayerUI>();
 
         // Gold at the top left.
@@ -49,7 +53,7 @@ public static class HudBuilder
         var moreIcon = Picture(more.GameObject, "ImgMoreCustomer", "UI/icon_video", Color.White, Centre, new Vector2(42, 42), Vector2.Zero);
 
         // The speed-up sits at the right edge just above the bottom bar, over the farm gate.
-        float lift = GameScene.BottomBarHeight + 20f - (1280f - GameScene.HudHeight);
+        float lift = GameScene.BottomBarHeight + 20f;
         var speedup = ButtonWith(hud, "BtnSpeedup", "UI/button_green", ButtonGreen, BottomRight, SpeedupSize, new Vector2(-18, lift));
         var videoIcon = Picture(speedup.GameObject, "ImgVideoicon", "UI/icon_video", Color.White, Centre, new Vector2(64, 64), Vector2.Zero);
         var speedupTimer = Label(speedup.GameObject, "TxtTimer", string.Empty, 34, Centre, new Vector2(110, 60), Vector2.Zero);

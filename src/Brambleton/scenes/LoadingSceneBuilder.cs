@@ -10,7 +10,6 @@ namespace Tolmar.Brambleton.Scenes;
 /// Play button and the small legal links.</summary>
 public static class LoadingSceneBuilder
 {
-    public static readonly Color Sky = Color.FromBytes(126, 200, 240);
 
     public static void Register() => SceneManager.Register(Loadingscene.SceneName, Build);
 
@@ -20,21 +19,15 @@ public static class LoadingSceneBuilder
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.SortingOrder = 100;
 
-        var background = Image(canvasGo, "ImgBackground", "UI/loading_backdrop", Sky);
+        var background = Image(canvasGo, "ImgBackground", "UI/loading_backdrop");
         background.Transform.Stretch();
 
-        var logo = Image(canvasGo, "ImgLogo", "UI/logo", Color.FromBytes(250, 210, 80));
+        var logo = Image(canvasGo, "ImgLogo", "UI/logo");
         logo.Transform.Place(new Vector2(0.5f, 0.72f), new Vector2(600, 300), Vector2.Zero);
         logo.PreserveAspect = true;
-        if (logo.Sprite is null)
-        {
-            var t = SceneParts.FillText(logo.GameObject, "Title", "Brambleton", 90, Color.FromBytes(120, 70, 30));
-            t.OutlineWidth = 4;
-        }
-
         var progress = BuildProgress(canvasGo);
 
-        var play = Image(canvasGo, "BtnPlay", "UI/button_green", Color.FromBytes(90, 180, 70));
+        var play = Image(canvasGo, "BtnPlay", "UI/button_green");
         play.Type = ImageType.Sliced;
         play.Transform.Place(new Vector2(0.5f, 0.3f), new Vector2(340, 120), Vector2.Zero);
         var playButton = play.GameObject.AddComponent<Button>();
@@ -72,10 +65,10 @@ public static class LoadingSceneBuilder
 
     private static FillbarWidget BuildProgress(GameObject canvas)
     {
-        var frame = Image(canvas, "Progress", "UI/progress_frame", Color.FromBytes(110, 70, 40));
+        var frame = Image(canvas, "Progress", "UI/progress_frame");
         frame.Type = ImageType.Sliced;
         frame.Transform.Place(new Vector2(0.5f, 0.42f), new Vector2(460, 44), Vector2.Zero);
-        var fill = Image(frame.GameObject, "Fill", "UI/progress_fill", Color.FromBytes(250, 200, 60));
+        var fill = Image(frame.GameObject, "Fill", "UI/progress_fill");
         fill.Transform.Stretch();
         fill.Transform.SizeDelta = new Vector2(-12, -12);
         fill.Type = ImageType.Filled;
@@ -97,12 +90,11 @@ public static class LoadingSceneBuilder
         return button;
     }
 
-    private static Image Image(GameObject parent, string name, string sprite, Color fallback)
+    private static Image Image(GameObject parent, string name, string sprite)
     {
         var go = new GameObject(name, parent);
         var img = go.AddComponent<Image>();
         img.PicturePath = sprite;
-        img.Color = img.Sprite is null ? fallback : Color.White;
         return img;
     }
 }

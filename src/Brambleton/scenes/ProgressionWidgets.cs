@@ -10,7 +10,6 @@ internal static class ProgressionWidgets
     public static readonly Color Cream = Color.FromBytes(255, 246, 222);
     public static readonly Color CreamEdge = Color.FromBytes(214, 190, 150);
     public static readonly Color DarkText = Color.FromBytes(74, 52, 34);
-    public static readonly Color Meadow = Color.FromBytes(146, 196, 104);
     public static readonly Color ButtonGreen = Color.FromBytes(96, 178, 72);
     public static readonly Color ButtonOrange = Color.FromBytes(240, 152, 52);
     public static readonly Color ButtonBlue = Color.FromBytes(72, 150, 220);
@@ -28,7 +27,7 @@ internal static class ProgressionWidgets
         // A missing picture draws the engine's placeholder; no path draws the fallback colour.
         image.PicturePath = path;
         var sprite = image.Sprite;
-        image.Color = sprite is null ? fallback : Color.White;
+        image.Color = path is null ? fallback : Color.White;
         image.PreserveAspect = sprite is not null;
         image.RaycastTarget = raycast;
         return image;
@@ -77,10 +76,8 @@ internal static class ProgressionWidgets
         var card = new GameObject(name);
         card.Transform.Place(new Vector2(0.5f, 1), new Vector2(640, height), Vector2.Zero, new Vector2(0.5f, 1));
         var image = card.AddComponent<Image>();
-        var sprite = Resources.Load<Sprite>("UI/card");
-        image.Sprite = sprite;
+        image.PicturePath = "UI/card";
         image.Type = ImageType.Sliced;
-        image.Color = sprite is null ? Cream : Color.White;
         image.RaycastTarget = true;
         return card;
     }
@@ -127,7 +124,6 @@ internal static class ProgressionWidgets
         view.Transform.Stretch();
         var bg = view.AddComponent<Image>();
         bg.PicturePath = "UI/grass";
-        bg.Color = bg.Sprite is null ? Meadow : Color.White;
         bg.RaycastTarget = true;
         // A plank of the bottom bar's wood: sliced, so the title sits in its middle at any width.
         var header = Picture(view, "TitleSign", "UI/bar", Color.FromBytes(170, 120, 70));

@@ -7,7 +7,7 @@ namespace Tolmar.Brambleton.Scenes;
 /// <summary>Builds the gift offer, the gift, the two video dialogs and the video consent notice.</summary>
 public static class RewardDialogs
 {
-    public static void Build(GameSceneRefs refs)
+    public static void Build()
     {
         DialogsBuilder.Templates.Add(new Template<RandomProductsDialog>("RandomProductsDialog", BuildOffer));
         DialogsBuilder.Templates.Add(new Template<GiftDialog>("GiftDialog", BuildGift));
@@ -24,10 +24,9 @@ public static class RewardDialogs
         gift.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(180, 180), new Vector2(0, 75));
         var img = gift.AddComponent<Image>();
         img.PicturePath = "UI/crate";
-        img.Color = img.Sprite is null ? Color.FromBytes(200, 140, 80) : Color.White;
         img.PreserveAspect = true;
         DialogLook.Label(parts.Panel, "TxtOffer", "Watch a short video and get a basket of goods.", new Vector2(0.5f, 0.5f), new Vector2(480, 90), new Vector2(0, -75), 28);
-        var watch = DialogLook.Button(parts.Panel, "BtnWatchVideo", "Watch", "button_green", new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 40), Color.FromBytes(90, 180, 70));
+        var watch = DialogLook.Button(parts.Panel, "BtnWatchVideo", "Watch", "button_green", new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 40));
         d.BtnWatchVideo = watch;
         watch.OnClick.AddListener(d.OnClickOnButton);
         parts.Close.OnClick.RemoveAllListeners();
@@ -42,7 +41,7 @@ public static class RewardDialogs
         (d.ImgFirst, d.TxtFirst) = Slot(parts.Panel, "First", new Vector2(-180, 40));
         (d.ImgSecond, d.TxtSecond) = Slot(parts.Panel, "Second", new Vector2(0, 40));
         (d.ImgThird, d.TxtThird) = Slot(parts.Panel, "Third", new Vector2(180, 40));
-        var collect = DialogLook.Button(parts.Panel, "BtnCollect", "Collect", "button_green", new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 70), Color.FromBytes(90, 180, 70));
+        var collect = DialogLook.Button(parts.Panel, "BtnCollect", "Collect", "button_green", new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 70));
         collect.OnClick.AddListener(d.OnClickOnButton);
         parts.Close.GameObject.SetActive(false);
         d.ClickIsEnabled = false;
@@ -64,7 +63,7 @@ public static class RewardDialogs
     {
         var parts = DialogLook.Create<T>(name, title, new Vector2(560, 380));
         DialogLook.Label(parts.Panel, "TxtMessage", message, new Vector2(0.5f, 0.5f), new Vector2(480, 100), new Vector2(0, 22), 28);
-        var ok = DialogLook.Button(parts.Panel, "BtnOk", "OK", "button_green", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(0, 48), Color.FromBytes(90, 180, 70));
+        var ok = DialogLook.Button(parts.Panel, "BtnOk", "OK", "button_green", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(0, 48));
         var dialog = parts.Dialog;
         ok.OnClick.AddListener(dialog.Close);
         return parts.Root;
@@ -80,26 +79,23 @@ public static class RewardDialogs
         var panelImage = panel.AddComponent<Image>();
         panelImage.PicturePath = "UI/panel";
         panelImage.Type = ImageType.Sliced;
-        panelImage.Color = panelImage.Sprite is null ? DialogLook.Cream : Color.White;
         var pt = panel.Transform;
         // The video symbol the hint speaks of heads the notice.
         var icon = new GameObject("ImgVideo", panel);
         icon.Transform.Place(new Vector2(0.5f, 1f), new Vector2(110, 110), new Vector2(0, -36));
         var iconImage = icon.AddComponent<Image>();
         iconImage.PicturePath = "UI/icon_video";
-        iconImage.Color = iconImage.Sprite is null ? Color.FromBytes(150, 90, 220) : Color.White;
         iconImage.PreserveAspect = true;
         iconImage.RaycastTarget = false;
         DialogLook.Label(pt, "txt_Notification", "", new Vector2(0.5f, 1f), new Vector2(520, 170), new Vector2(0, -160), 28);
         DialogLook.Label(pt, "txt_Hint", "", new Vector2(0.5f, 0f), new Vector2(520, 70), new Vector2(0, 156), 22);
-        var activate = DialogLook.Button(pt, "btn_Activate", "", "button_green", new Vector2(0.5f, 0f), new Vector2(320, 90), new Vector2(0, 56), Color.FromBytes(90, 180, 70));
+        var activate = DialogLook.Button(pt, "btn_Activate", "", "button_green", new Vector2(0.5f, 0f), new Vector2(320, 90), new Vector2(0, 56));
         var label = activate.GameObject.GetComponentInChildren<Text>();
         SceneParts.FillText(activate.GameObject, "txt_Activate", string.Empty, 32, new Color(0, 0, 0, 0.45f));
         var close = new GameObject("btn_Close", panel);
         close.Transform.Place(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(18, 18), new Vector2(1f, 1f));
         var closeImage = close.AddComponent<Image>();
         closeImage.PicturePath = "UI/button_close";
-        closeImage.Color = closeImage.Sprite is null ? Color.FromBytes(220, 80, 60) : Color.White;
         close.AddComponent<Button>();
         var notice = root.AddComponent<TolmarVideoAdHandler>();
         var animator = root.AddComponent<Animator>();

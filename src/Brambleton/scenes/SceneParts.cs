@@ -18,9 +18,7 @@ public static class SceneParts
     public static readonly Color Cream = new(0.99f, 0.94f, 0.8f);
     public static readonly Color Wood = new(0.6f, 0.4f, 0.22f);
     public static readonly Color WoodDark = new(0.45f, 0.29f, 0.15f);
-    public static readonly Color Grass = new(0.5f, 0.76f, 0.33f);
     public static readonly Color GrassDark = new(0.36f, 0.6f, 0.27f);
-    public static readonly Color Soil = new(0.55f, 0.36f, 0.21f);
     public static readonly Color Gold = new(1f, 0.8f, 0.18f);
     public static readonly Color ButtonGreen = new(0.36f, 0.74f, 0.29f);
     public static readonly Color ButtonOrange = new(0.97f, 0.6f, 0.2f);
@@ -35,7 +33,7 @@ public static class SceneParts
         // A picture that is missing draws the engine's placeholder; no path draws the fallback colour.
         image.PicturePath = sprite;
         var s = image.Sprite;
-        image.Color = s is null ? fallback : Color.White;
+        image.Color = sprite is null ? fallback : Color.White;
         // Panels, pills and buttons are nine-sliced; other pictures keep their shape.
         bool sliced = s is not null && s.Border != Vector4.Zero;
         image.Type = sliced ? ImageType.Sliced : ImageType.Simple;

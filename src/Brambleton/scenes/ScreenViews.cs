@@ -1,6 +1,5 @@
 using System.Globalization;
 using Brambleton.Engine;
-using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Brambleton.Trade;

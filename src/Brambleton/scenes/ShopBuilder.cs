@@ -86,7 +86,8 @@ public static class ShopBuilder
         entry.TxtCurrentLevel = Label(card, "TxtCurrentLevel", string.Empty, 24);
         entry.TxtCurrentLevel.Transform.Place(new Vector2(0, 1), new Vector2(130, 36), new Vector2(166, -66), new Vector2(0, 1));
         entry.TxtNextLevel = Label(card, "TxtNextLevel", string.Empty, 22);
-        entry.TxtNextLevel.Transform.Place(new Vector2(0, 1), new Vector2(150, 36), new Vector2(296, -66), new Vector2(0, 1));
+        // Clear of the price button, whose left edge is 202 units from the card's right (a 640-unit card).
+        entry.TxtNextLevel.Transform.Place(new Vector2(0, 1), new Vector2(130, 36), new Vector2(296, -66), new Vector2(0, 1));
         entry.TxtCurrentIncome = Label(card, "TxtCurrentIncome", "100%", 32, TextAnchor.MiddleCenter);
         entry.TxtCurrentIncome.Transform.Place(new Vector2(0, 1), new Vector2(110, 50), new Vector2(166, -110), new Vector2(0, 1));
         entry.ImgArrow = Picture(card, "ImgArrow", "UI/arrow", ButtonOrange);
@@ -94,7 +95,7 @@ public static class ShopBuilder
         // The picture points down; from the current factor to the next it points right.
         entry.ImgArrow.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         entry.TxtNextIncome = Label(card, "TxtNextIncome", string.Empty, 32, TextAnchor.MiddleCenter, ButtonGreen * Color.FromBytes(200, 200, 200));
-        entry.TxtNextIncome.Transform.Place(new Vector2(0, 1), new Vector2(110, 50), new Vector2(334, -110), new Vector2(0, 1));
+        entry.TxtNextIncome.Transform.Place(new Vector2(0, 1), new Vector2(100, 50), new Vector2(334, -110), new Vector2(0, 1));
         entry.BtnUpgrade = PriceButton(card, out var costs);
         entry.TxtUpgradeCosts = costs;
         return card;

@@ -11,7 +11,7 @@ public static class TradeDialogs
 {
     public const string Name = "SupercustomerDialog";
 
-    public static void Build(GameSceneRefs refs) => DialogsBuilder.Templates.Add(SupercustomerDialogTemplate());
+    public static void Build() => DialogsBuilder.Templates.Add(SupercustomerDialogTemplate());
 
     public static Template<SupercustomerDialog> SupercustomerDialogTemplate() => new(Name, BuildSupercustomerDialog);
 
@@ -29,8 +29,7 @@ public static class TradeDialogs
         var panel = parts.Panel;
 
         var list = new GameObject("ListIcon", panel.GameObject).AddComponent<Image>();
-        list.Sprite = Resources.Load<Sprite>("UI/icon_list");
-        list.Color = list.Sprite is null ? Color.FromBytes(150, 100, 60) : Color.White;
+        list.PicturePath = "UI/icon_list";
         list.RaycastTarget = false;
         list.PreserveAspect = true;
         list.Transform.Place(new Vector2(0f, 1f), new Vector2(64, 64), new Vector2(30, -26), new Vector2(0f, 1f));
@@ -44,7 +43,7 @@ public static class TradeDialogs
         (dialog.ImgThird, dialog.TxtThird) = WishRow(panel, "Third", -130f);
 
         dialog.BtnConfirm = DialogLook.Button(panel, "BtnConfirm", Translate("supercustomer_serve", "Deliver"), "button_green",
-            new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 80), Color.FromBytes(90, 180, 70));
+            new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 80));
         dialog.BtnConfirm.OnClick.AddListener(dialog.OnClickServeCustomer);
         return parts.Root;
     }

@@ -17,8 +17,6 @@ public static class TutorialBuilder
 
     private static readonly Color Cream = Color.FromBytes(255, 246, 222);
     private static readonly Color Bark = Color.FromBytes(92, 58, 30);
-    private static readonly Color Sun = Color.FromBytes(255, 196, 60);
-    private static readonly Color Skin = Color.FromBytes(255, 255, 255);
 
     public static void Build(GameSceneRefs refs)
     {
@@ -71,13 +69,13 @@ public static class TutorialBuilder
         var dots = new List<Image>();
         for (int i = 0; i < 6; i++)
         {
-            var dot = Picture(gesture, "Trail" + i, "UI/sparkle", Color.White.WithAlpha(0.85f));
+            var dot = Picture(gesture, "Trail" + i, "UI/sparkle");
             float size = 18 + (i * 3);
             dot.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2((GestureTravel * 0.5f) - (i * GestureTravel / 6f), 0));
             dots.Add(dot);
         }
 
-        var head = Picture(gesture, "Head", "UI/arrow", Sun);
+        var head = Picture(gesture, "Head", "UI/arrow");
         var headColour = head.Color;
         head.PreserveAspect = true;
         head.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(96, 96), Vector2.Zero);
@@ -110,8 +108,7 @@ public static class TutorialBuilder
     {
         var hand = new GameObject("ImgTutorialHand", layer);
         var image = hand.AddComponent<Image>();
-        image.Sprite = Resources.Load<Sprite>("UI/hand");
-        image.Color = image.Sprite is null ? Skin : Color.White;
+        image.PicturePath = "UI/hand";
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         // The fingertip sits at the top of the picture, so the hand hangs below the path it shows.
@@ -128,7 +125,7 @@ public static class TutorialBuilder
             float scale = 1f - (0.12f * (1 - lift));
             go.Transform.LocalScale = new Vector3(scale, scale, 1);
             float alpha = t > 0.9f ? 0f : t > 0.8f ? 1 - ((t - 0.8f) / 0.1f) : 1f;
-            image.Color = (image.Sprite is null ? Skin : Color.White).WithAlpha(alpha);
+            image.Color = Color.White.WithAlpha(alpha);
         });
         animator.Controller = new AnimatorController("TutorialHand") { DefaultState = "Swipe" }.Add(state);
         hand.SetActive(false);
@@ -138,7 +135,7 @@ public static class TutorialBuilder
     /// <summary>The spare arrow of the tutorial's scene fields; it bobs where it is put.</summary>
     private static Image BuildArrow(GameObject layer)
     {
-        var arrow = Picture(layer, "ImgTutorialArrow", "UI/arrow", Sun);
+        var arrow = Picture(layer, "ImgTutorialArrow", "UI/arrow");
         arrow.PreserveAspect = true;
         arrow.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(72, 72), Vector2.Zero);
         var animator = arrow.GameObject.AddComponent<Animator>();
@@ -152,7 +149,7 @@ public static class TutorialBuilder
     /// <summary>A cream banner at the foot of the farm that says what to do now.</summary>
     private static void BuildHint(GameObject layer, TutorialManager tutorial)
     {
-        var panel = Picture(layer, "TutorialHint", "UI/panel", Cream);
+        var panel = Picture(layer, "TutorialHint", "UI/panel");
         panel.Type = ImageType.Sliced;
         panel.RaycastTarget = false;
         float bottomOfFarm = -(GameScene.HudHeight + GameScene.FarmHeight);
@@ -180,11 +177,10 @@ public static class TutorialBuilder
     // Press during the first eighth, slide until about four fifths, then rest.
     private static float Slide(float t) => t < 0.12f ? 0f : t > 0.78f ? 1f : AnimationState.EaseInOut((t - 0.12f) / 0.66f);
 
-    private static Image Picture(GameObject parent, string name, string path, Color fallback)
+    private static Image Picture(GameObject parent, string name, string path)
     {
         var image = new GameObject(name, parent).AddComponent<Image>();
-        image.Sprite = Resources.Load<Sprite>(path);
-        image.Color = image.Sprite is null ? fallback : Color.White;
+        image.PicturePath = path;
         image.RaycastTarget = false;
         return image;
     }

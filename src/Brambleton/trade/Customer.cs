@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brambleton.Engine;
-using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
 
 namespace Tolmar.Brambleton.Trade;

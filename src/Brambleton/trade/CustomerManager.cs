@@ -5,7 +5,6 @@ using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Progression;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core;
 using Tolmar.Core.UI;
 using Tolmar.Modules.Processes;
@@ -114,8 +113,10 @@ public class CustomerManager : SceneSingleton<CustomerManager>
             foreach (var record in data.Customers.ToArray())
             {
                 _currentCustomerData = record;
-                if (record.HasLockedWish)
+                if (record.HasLockedWish && IsNextLockedProduct(record.ProductId))
                 {
+                    // Older versions marked records whose flag a video customer had raised, or that were made after
+                    // a locked wish; only a customer who asks for the locked product holds the next one back.
                     LockedProductWish = true;
                 }
 
@@ -227,6 +228,18 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         CustomerLooks.PlayOnPart(customer.GameObject, ServedPartName, CustomerServedController);
         SendOff(customer);
         StartVideoProcess();
+    }
+
+    /// <summary>The video for a video customer did not finish (skipped, failed, none ready, the notice declined):
+    /// the customer waits on and can be tapped again.</summary>
+    public void VideowishNotWatched(Customer customer)
+    {
+        if (customer is null || customer.IsDestroyed || !customer.HasVideoWish || customer.AllowedToDestroy)
+        {
+            return;
+        }
+
+        customer.EnableHitbox();
     }
 
     public void SuccessfullyWatchedVideo()
@@ -471,7 +484,12 @@ public class CustomerManager : SceneSingleton<CustomerManager>
             }
 
             _videoProcessor?.RemoveProcess(process);
-            GenerateCustomer(false, true, true);
+            if (GenerateCustomer(false, true, true) is null)
+            {
+                // No video customer could be made: one is always waiting or on its way, so try again later.
+                StartVideoProcess();
+            }
+
             return;
         }
 
@@ -481,9 +499,10 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         }
 
         _processor?.RemoveProcess(process);
-        if (AllowedToGenerateCustomer())
+        if (AllowedToGenerateCustomer() && GenerateCustomer(false, false, false) is null)
         {
-            GenerateCustomer(false, false, false);
+            // Nobody could be made, and the queue has room: without a timer no customer would ever come again.
+            StartCustomerProcess(false);
         }
     }
 
@@ -554,7 +573,12 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         if (lockedWish)
         {
             customer.HasLockedWish = true;
-            LockedProductWish = true;
+
+            // The video customer is never stored and never leaves unserved, so nothing would lower the flag again.
+            if (!isVideoCustomer)
+            {
+                LockedProductWish = true;
+            }
         }
 
         int amount = Records.Find(r => r.ConfigId == product.Id)?.RequiredProductAmount ?? 1;
@@ -612,6 +636,9 @@ public class CustomerManager : SceneSingleton<CustomerManager>
             break;
         }
     }
+
+    /// <summary>Whether <paramref name="productId"/> is the product of the first enclosure still locked.</summary>
+    private static bool IsNextLockedProduct(int productId) => Records.Find(r => !r.Unlocked)?.ConfigId == productId;
 
     private static string? EnclosureName(EnclosureData record)
     {

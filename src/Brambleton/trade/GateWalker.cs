@@ -106,6 +106,24 @@ public abstract class GateWalker : Behaviour
         hitbox.GameObject.SetActive(false);
     }
 
+    /// <summary>Gives a tapped figure its tap area back; hidden, it still takes no taps until it shows again.</summary>
+    internal void EnableHitbox()
+    {
+        var hitbox = ImgHitbox;
+        if (hitbox is null || hitbox.IsDestroyed)
+        {
+            return;
+        }
+
+        var button = hitbox.GetComponent<Button>();
+        if (button is not null)
+        {
+            button.Enabled = hitbox.Enabled;
+        }
+
+        hitbox.GameObject.SetActive(true);
+    }
+
     /// <summary>Shows or hides the figure, its bubble, shadow and tap area; hidden ones take no taps.</summary>
     internal void SetShown(bool visible)
     {

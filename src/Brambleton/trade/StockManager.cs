@@ -23,6 +23,9 @@ public class StockManager : SceneSingleton<StockManager>
     private GameObject? _stopSign;
     private Text? _stockText;
 
+    // Ingredient texts set pulsing by a refused production, with the colour to give back when it stops.
+    private readonly List<(Text Text, Color Color)> _pulsingIngredients = new();
+
     public event StockManagerEvent? OnRemoved;
 
     public event StockManagerEvent? OnChangeProductIntensity;
@@ -102,21 +105,21 @@ public class StockManager : SceneSingleton<StockManager>
             return;
         }
 
-        Pulse(txtFirstIngredient);
-        Pulse(txtSecondIngredient);
+        PulseIngredient(txtFirstIngredient);
+        PulseIngredient(txtSecondIngredient);
     }
 
+    /// <summary>Ends the pulsing of the stock text and of ingredient texts a refused production set pulsing (the
+    /// enclosure manager calls it when the page changes).</summary>
     public void StopFullStockAnimation()
     {
-        if (TxtStockText?.GetComponent<Animator>() is not { Controller: not null } animator)
+        foreach (var (text, colour) in _pulsingIngredients)
         {
-            return;
+            StopPulse(text, colour);
         }
 
-        animator.Stop();
-        animator.Controller = null;
-        TxtStockText.Transform.LocalScale = Vector3.One;
-        TxtStockText.Color = Color.White;
+        _pulsingIngredients.Clear();
+        StopPulse(TxtStockText, Color.White);
     }
 
     public Vector2 UiPositionToViewport(Vector3 position, RectTransform canvas) =>
@@ -144,6 +147,34 @@ public class StockManager : SceneSingleton<StockManager>
         _stopSign = StopSignTemplate.Instantiate(parent);
         _stopSign.Transform.SetAsLastSibling();
         return true;
+    }
+
+    private void PulseIngredient(Text text)
+    {
+        if (text is null || text.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!_pulsingIngredients.Exists(p => p.Text == text))
+        {
+            _pulsingIngredients.Add((text, text.Color));
+        }
+
+        Pulse(text);
+    }
+
+    private static void StopPulse(Text? text, Color colour)
+    {
+        if (text is null || text.IsDestroyed || text.GetComponent<Animator>() is not { Controller: not null } animator)
+        {
+            return;
+        }
+
+        animator.Stop();
+        animator.Controller = null;
+        text.Transform.LocalScale = Vector3.One;
+        text.Color = colour;
     }
 
     private void Pulse(Text? text)

@@ -1,7 +1,3 @@
-using System.Buffers;
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace Tolmar.Modules.Translation;
 
 /// <summary>All translations of the project: the saved file, the shipped resource and the server's answer.

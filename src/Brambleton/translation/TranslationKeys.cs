@@ -195,6 +195,18 @@ public static class TranslationKeys
 
     public const string TutorialStepSeven = "tutorial_step_seven";
 
+    public const string NoticeNotSavedTitle = "notice_not_saved_title";
+
+    public const string NoticeSettingsUnreadable = "notice_settings_unreadable";
+
+    public const string NoticeSaveFailed = "notice_save_failed";
+
+    public const string NoticeDamagedTitle = "notice_damaged_title";
+
+    public const string NoticeSettingsDamaged = "notice_settings_damaged";
+
+    public const string NoticeSavegameUnreadable = "notice_savegame_unreadable";
+
     /// <summary>The key of a product's name: "product_" + the enclosure's <c>Name</c> in lower case ("product_tomato").</summary>
     public static string Product(string enclosureName) => "product_" + (enclosureName ?? string.Empty).Trim().ToLowerInvariant();
 

@@ -473,7 +473,7 @@ public class TranslationModule : Behaviour, ITranslationModule
             translationDataString = FullJson.ToJson(allData);
             AtomicFile.WriteAllText(SavedFilePath, translationDataString);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IoFailure.Is(e))
         {
             Log.Error("Translations cannot be saved: " + e.Message);
         }

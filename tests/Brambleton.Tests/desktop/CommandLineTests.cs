@@ -1,4 +1,5 @@
 using Brambleton.App;
+using Brambleton.Tests.World;
 using AppProgram = Brambleton.App.Program;
 
 namespace Brambleton.Tests.Desktop;
@@ -12,7 +13,7 @@ public class CommandLineTests
         {
             "--data-dir", "/tmp/x", "--frames", "120", "--autoplay", "--screenshot", "shot.png",
             "--config-server", "http://127.0.0.1:5117", "--translation-server=https://t.example/api",
-            "--log-level", "1", "--print-timings", "--scene", "RenderCheck",
+            "--log-level", "1", "--print-timings", "--scene", "RenderCheck", "--frame-log", "frames.csv",
         });
 
         Assert.Null(error);
@@ -27,6 +28,7 @@ public class CommandLineTests
         Assert.True(o.PrintTimings);
         Assert.False(o.Headless);
         Assert.Equal("RenderCheck", o.Scene);
+        Assert.Equal("frames.csv", o.FrameLog);
         Assert.Equal(3, CommandLine.Parse(Array.Empty<string>()).Options!.LogLevel);
     }
 
@@ -41,6 +43,11 @@ public class CommandLineTests
     [InlineData("--config-server ftp://host/x", "http or https")]
     [InlineData("--translation-server not-a-url", "http or https")]
     [InlineData("--headless --frames 5 --screenshot a.png", "needs a window")]
+    [InlineData("--window 600", "WIDTHxHEIGHT")]
+    [InlineData("--window 600x", "WIDTHxHEIGHT")]
+    [InlineData("--window 100x1000", "from 180x270")]
+    [InlineData("--window 600x-1200", "WIDTHxHEIGHT")]
+    [InlineData("--window 600x99999", "WIDTHxHEIGHT")]
     public void ACommandLineItDoesNotUnderstandIsRefused(string args, string reason)
     {
         var (o, error) = CommandLine.Parse(args.Split(' '));
@@ -49,11 +56,53 @@ public class CommandLineTests
         Assert.Equal(2, AppProgram.Main(args.Split(' ')));
     }
 
+    [Theory]
+    [InlineData("--window 400x1000", 400, 1000)]
+    [InlineData("--window=1280X720", 1280, 720)]
+    [InlineData("--window 180x270", 180, 270)]
+    public void TheWindowSizeIsRead(string args, int width, int height)
+    {
+        var (o, error) = CommandLine.Parse(args.Split(' '));
+        Assert.Null(error);
+        Assert.Equal((width, height), o!.Window);
+        Assert.Null(CommandLine.Parse(Array.Empty<string>()).Options!.Window);
+    }
+
+    [Fact]
+    public void VersionPrintsTheVersionOfTheBuildProps()
+    {
+        // The one place the version is written down.
+        string props = File.ReadAllText(Path.Combine(RepositoryFolder.Root, "Directory.Build.props"));
+        string version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Equal(version, Brambleton.Engine.Application.Version);
+
+        var output = new StringWriter();
+        var before = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, AppProgram.Main(new[] { "--version" }));
+        }
+        finally
+        {
+            Console.SetOut(before);
+        }
+
+        Assert.Equal($"Brambleton {version}", output.ToString().Trim());
+
+        // The settings dialog shows the same version.
+        using var world = new TestWorld().Start();
+        var settings = Tolmar.Core.UI.DialogContainer.Instance.Get<Tolmar.Brambleton.Frame.SettingsDialog>()!;
+        settings.Open();
+        world.Frames(2);
+        Assert.Contains(version, settings.TxtCurrentVersion!.Value);
+    }
+
     [Fact]
     public void HelpListsEveryOption()
     {
         Assert.True(CommandLine.Parse(new[] { "--frames", "5", "--help" }).Options!.Help);
-        foreach (string option in new[] { "--data-dir DIR", "--headless", "--frames N", "--autoplay", "--screenshot FILE", "--config-server URL", "--translation-server URL", "--log-level N", "--print-timings", "--help" })
+        foreach (string option in new[] { "--data-dir DIR", "--headless", "--frames N", "--autoplay", "--screenshot FILE", "--config-server URL", "--translation-server URL", "--log-level N", "--print-timings", "--frame-log FILE", "--window WxH", "--version", "--help" })
         {
             Assert.Contains(option, CommandLine.Usage);
         }

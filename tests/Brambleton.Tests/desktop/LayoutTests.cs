@@ -10,7 +10,8 @@ public class LetterboxTests
     [InlineData(540, 960, 0, 0, 540, 960)] // the default window: all canvas
     [InlineData(600, 900, 0, 0, 600, 900)] // 1.5 is still inside the limits
     [InlineData(1000, 960, 180, 0, 640, 960)] // too wide: bars left and right
-    [InlineData(540, 1400, 0, 106, 540, 1188)] // too tall: bars above and below
+    [InlineData(400, 1000, 0, 0, 400, 1000)] // a phone's shape, 1 : 2.5: still all canvas, grown in height
+    [InlineData(540, 1400, 0, 25, 540, 1350)] // too tall: bars above and below
     [InlineData(0, 0, 0, 0, 1, 1)] // a minimised window reports nothing sensible
     public void TheCanvasKeepsItsShapeInsideTheWindow(int w, int h, int x, int y, int vw, int vh)
     {
@@ -38,6 +39,21 @@ public class TextLayoutTests
         TextLayout.Build(text, new Rect(0, 0, w, h), size, align, wrap, bestFit, min, Half);
 
     private static string[] Lines(TextLayout l) => l.Lines.Select(x => l.Text.Substring(x.Start, x.Length).TrimEnd()).ToArray();
+
+    [Fact]
+    public void LaidOutAgainInPlace_ALayoutIsTheSameAsANewOne()
+    {
+        // A timer's text is laid out again whenever it changes, into the same lists.
+        var reused = Lay("one two three four", 30, 100);
+        foreach (var (text, w, fit) in new[] { ("x", 30f, false), ("aaa bbb ccc\ndd", 40f, false), ("a much longer text than fits", 20f, true), (string.Empty, 30f, false) })
+        {
+            reused.Rebuild(text, new Rect(0, 0, w, 30), 10, TextAnchor.MiddleCenter, true, fit, 4, Half);
+            var fresh = TextLayout.Build(text, new Rect(0, 0, w, 30), 10, TextAnchor.MiddleCenter, true, fit, 4, Half);
+            Assert.Equal(fresh.FontSize, reused.FontSize);
+            Assert.Equal(fresh.Lines, reused.Lines);
+            Assert.Equal(Lines(fresh), Lines(reused));
+        }
+    }
 
     [Fact]
     public void WrapBreaksAtTheLastSpaceThatFits_NewLinesAlwaysBreak()

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Brambleton.Engine;
 using Brambleton.Tests.Engine;
 using TextureActions;
 

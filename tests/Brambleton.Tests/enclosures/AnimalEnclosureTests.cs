@@ -1,9 +1,5 @@
-using Brambleton.Engine;
-using Brambleton.Tests.World;
 using Tolmar.Brambleton.Enclosures;
-using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
-using Tolmar.Brambleton.Trade;
 using Mode = Tolmar.Brambleton.Frame.AnimalData.CurrentMode;
 
 namespace Brambleton.Tests.Enclosures;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Brambleton.Engine;
+using Brambleton.Tests.Trade;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
-using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Modules.Processes;
 
@@ -100,6 +100,34 @@ public class EnclosureManagerTests
         ui.TxtCustomerTimer.Color = ui.TxtCustomerTimer.Color.WithAlpha(0.3f);
         world.Frames(5);
         Assert.Equal(0.3f, ui.TxtCustomerTimer.Color.A);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void AfterAPageChangeTheSpeedUpAndMoreCustomersButtonsLookAsPressableAsTheyAre(bool videoReady, bool fullQueue)
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        for (int i = 0; fullQueue && i < 5; i++)
+        {
+            farm.Customers.Add(TradeFixture.Wish(0, 1));
+        }
+
+        // A stored timer comes back even with the queue full, so the more-customers button shows.
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 600, 0);
+        using var world = w.StartWith(farm);
+        RewardedVideos.Service = new ScriptedRewardedVideoService { Ready = videoReady };
+        var ui = world.Refs.PlayerUI;
+
+        world.GoTo(1);
+        world.GoTo(0);
+
+        Assert.Equal(videoReady, ui.BtnSpeedup!.Interactable);
+        Assert.Equal(!fullQueue, ui.BtnMoreCustomer!.Interactable);
+        float alpha = fullQueue ? 0.5f : 1f;
+        Assert.Equal(alpha, ui.BtnMoreCustomer.GetComponent<Image>()!.Color.A);
+        Assert.Equal(alpha, ui.ImgMoreCustomer!.Color.A);
     }
 
     [Fact]

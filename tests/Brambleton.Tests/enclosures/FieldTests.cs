@@ -3,7 +3,6 @@ using Brambleton.Engine;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
-using Tolmar.Brambleton.Processes;
 
 namespace Brambleton.Tests.Enclosures;
 
@@ -66,6 +65,24 @@ public class FieldTests
         Assert.Null(world.Field(3).Fielddata!.FieldProcess);
         Assert.False(world.Field(3).LockedPanel!.ActiveSelf);
         Assert.Empty(world.FirstFields().FieldProcessor!.Processes);
+    }
+
+    [Theory]
+    [InlineData(FieldData.CurrentMode.Planted, FieldData.CurrentMode.Finished)]
+    [InlineData(FieldData.CurrentMode.Unlocked, FieldData.CurrentMode.Empty)]
+    [InlineData(FieldData.CurrentMode.Empty, FieldData.CurrentMode.Empty)]
+    public void AFieldStoredWithoutItsTimer_IsMovedOnAsIfTheTimerHadEnded(FieldData.CurrentMode stored, FieldData.CurrentMode restored)
+    {
+        var farm = new FarmSave(1);
+        farm[0].Fields.Add(new FieldData { FieldMode = stored });
+        using var world = farm.Start();
+        Assert.Equal(restored, world.Mode(0));
+
+        // And it takes its next tap: harvested, or planted.
+        world.PastTutorial();
+        world.Tap(world.Field(0));
+        Assert.Equal(restored == FieldData.CurrentMode.Finished ? 1 : 0, world.Record(0).CurrentStock);
+        Assert.Equal(restored == FieldData.CurrentMode.Finished ? FieldData.CurrentMode.Empty : FieldData.CurrentMode.Planted, world.Mode(0));
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using Brambleton.Tests.World;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
-using Tolmar.Brambleton.Processes;
 using AnimalMode = Tolmar.Brambleton.Frame.AnimalData.CurrentMode;
 using Mode = Tolmar.Brambleton.Frame.ProductionData.CurrentMode;
 
@@ -48,18 +47,21 @@ public class ProductionEnclosureTests
     }
 
     /// <summary>With recipe amounts 2 and 3, stocks of 2 and 3 are enough and are used up; 2 and 2 are not, and
-    /// nothing is taken.</summary>
+    /// nothing is taken. Each amount belongs to its own ingredient, whatever the order of the recipe rows.</summary>
     [Theory]
-    [InlineData(2, 3, true)]
-    [InlineData(2, 2, false)]
-    [InlineData(1, 3, false)]
-    public void ProducingTakesBothIngredientsOnlyWhenBothSuffice(int tomatoes, int eggs, bool starts)
+    [InlineData(2, 3, true, false)]
+    [InlineData(2, 2, false, false)]
+    [InlineData(1, 3, false, false)]
+    [InlineData(2, 3, true, true)]
+    [InlineData(3, 2, false, true)]
+    public void ProducingTakesBothIngredientsOnlyWhenBothSuffice(int tomatoes, int eggs, bool starts, bool rowsReversed)
     {
         var farm = new FarmSave(2, Egg, Omlette);
         farm[0].CurrentStock = tomatoes;
         farm[Egg].CurrentStock = eggs;
-        using var world = farm.Start(sheets: RecipeTwoAndThree);
+        using var world = farm.Start(sheets: w => RecipeTwoAndThree(w, rowsReversed));
         var shop = FarmSave.Open<ProductionEnclosure>(world, Omlette);
+        Assert.Equal((0, 2, Egg, 3), shop.Recipe);
         var slot = shop.Productions[0];
 
         world.Tap(slot);
@@ -81,6 +83,44 @@ public class ProductionEnclosureTests
             Assert.Equal(eggs, FarmSave.Record(world, Egg).CurrentStock);
             Assert.True(world.Refs.StockManager.StopSign!.Transform.IsChildOf(slot.Transform));
         }
+    }
+
+    [Fact]
+    public void TheIngredientTextsPulseAfterARefusalOnlyUntilThePageChanges()
+    {
+        var farm = new FarmSave(2, Egg, Omlette);
+        using var world = farm.Start();
+        var shop = FarmSave.Open<ProductionEnclosure>(world, Omlette);
+        var texts = new[] { shop.TxtFirstIngredient!, shop.TxtSecondIngredient! };
+        var colours = texts.Select(t => t.Color).ToArray();
+
+        world.Tap(shop.Productions[0]);
+        world.Frames(10);
+        Assert.All(texts, t => Assert.NotNull(t.GetComponent<Animator>()?.Controller));
+
+        world.GoTo(Egg);
+        world.GoTo(Omlette);
+        world.Frames(10);
+        Assert.All(texts, t => Assert.Null(t.GetComponent<Animator>()?.Controller));
+        Assert.Equal(colours, texts.Select(t => t.Color));
+        Assert.All(texts, t => Assert.Equal(Vector3.One, t.Transform.LocalScale));
+    }
+
+    [Fact]
+    public void ASlotWithoutAPriceRowCannotBeBought()
+    {
+        var farm = new FarmSave(2, Egg, Omlette);
+        farm.Data.Gold = 100000;
+        using var world = farm.Start(sheets: w => SlotPrices(w, keep: r => (int)r["EnclosureId"]! != Omlette || (int)r["Slotnumber"]! < 2));
+        var shop = FarmSave.Open<ProductionEnclosure>(world, Omlette);
+        var unpriced = shop.Productions[3];
+        Assert.Equal("?", unpriced.TxtSlotCosts!.Value);
+
+        world.Tap(unpriced);
+
+        Assert.Equal(Mode.Locked, unpriced.ProductionData!.ProductionMode);
+        Assert.Equal(100000, world.Player.Gold);
+        Assert.True(world.Refs.FinanceManager.StopSign!.Transform.IsChildOf(unpriced.Transform));
     }
 
     [Fact]
@@ -221,13 +261,22 @@ public class ProductionEnclosureTests
         Assert.Equal(acts ? Mode.Producing : Mode.Empty, mode);
     }
 
-    private static void RecipeTwoAndThree(TestWorld world) =>
+    /// <summary>The shipped slot prices without the rows <paramref name="keep"/> refuses.</summary>
+    private static void SlotPrices(TestWorld world, Func<System.Text.Json.Nodes.JsonNode, bool> keep)
+    {
+        var asset = Resources.Load<TextAsset>(GameSheets.ResourcePath((int)ConfigSheetIds.Slotcosts))!;
+        var rows = System.Text.Json.Nodes.JsonNode.Parse(System.Text.Encoding.UTF8.GetString(asset.Bytes))!.AsArray();
+        var kept = new System.Text.Json.Nodes.JsonArray(rows.Where(r => keep(r!)).Select(r => r!.DeepClone()).ToArray());
+        world.Config.LoadConfigFromString<SlotcostsConfigSheet, SlotcostsConfigItem>(kept.ToJsonString(), (int)ConfigSheetIds.Slotcosts).Name = "SlotCosts";
+    }
+
+    /// <summary>Two tomatoes and three eggs an omelette; <paramref name="reversed"/> lists the egg row first.</summary>
+    private static void RecipeTwoAndThree(TestWorld world, bool reversed = false)
+    {
+        string tomato = """{"Id": 0, "Name": "Omlette", "ProductionId": 2, "IngredientId": 0, "Amount": 2}""";
+        string egg = """{"Id": 1, "Name": "Omlette", "ProductionId": 2, "IngredientId": 1, "Amount": 3}""";
         world.Config.LoadConfigFromString<ProductionCostsConfigSheet, ProductionCostsConfigItem>(
-            """
-            [
-              {"Id": 0, "Name": "Omlette", "ProductionId": 2, "IngredientId": 0, "Amount": 2},
-              {"Id": 1, "Name": "Omlette", "ProductionId": 2, "IngredientId": 1, "Amount": 3}
-            ]
-            """,
+            reversed ? $"[{egg}, {tomato}]" : $"[{tomato}, {egg}]",
             (int)ConfigSheetIds.ProductionCosts);
+    }
 }

@@ -1,4 +1,3 @@
-using Brambleton.Engine;
 using Brambleton.Tests.World;
 
 namespace Brambleton.Tests.Enclosures;

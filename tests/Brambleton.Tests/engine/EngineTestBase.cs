@@ -19,6 +19,7 @@ public abstract class EngineTestBase : IDisposable
     {
         HeadlessRunner.ResetEngine();
         SceneManager.ClearRegistrations();
+        GC.SuppressFinalize(this);
     }
 
     protected static GameObject NewCanvas(string name = "Canvas")

@@ -186,8 +186,8 @@ public class SceneTests : EngineTestBase
     [Fact]
     public void AdditiveLoadHappensOnALaterFrame_UnloadRemovesOnlyThatScene()
     {
-        SceneManager.Register("LoadingScene", _ => new GameObject("Loader"));
-        SceneManager.Register("Game", _ => new GameObject("GameRoot"));
+        SceneManager.Register("LoadingScene", scene => { _ = new GameObject("Loader"); });
+        SceneManager.Register("Game", scene => { _ = new GameObject("GameRoot"); });
         SceneManager.LoadScene("LoadingScene");
 
         var op = SceneManager.LoadSceneAsync("Game", LoadSceneMode.Additive);
@@ -216,7 +216,7 @@ public class SceneTests : EngineTestBase
             EngineObject.DontDestroyOnLoad(keep);
             new GameObject("Gone").AddComponent<Marker>();
         });
-        SceneManager.Register("B", _ => new GameObject("B"));
+        SceneManager.Register("B", scene => { _ = new GameObject("B"); });
         SceneManager.LoadScene("A");
         Assert.Equal(2, EngineObject.FindObjectsOfType<Marker>().Count);
 

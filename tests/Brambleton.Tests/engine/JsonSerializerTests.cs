@@ -130,6 +130,28 @@ public class JsonSerializerTests
     }
 
     [Fact]
+    public void ACopy_WritesTheSameDocument_AndSharesNothingThatChanges()
+    {
+        var timer = new FieldTimer { Duration = 60, ProcessMode = Shade.Dark };
+        timer.Set(true, new DateTime(2018, 3, 4, 10, 11, 12, DateTimeKind.Utc));
+        var record = new FullRecord { Gold = 5, Timer = timer, Id = 4, Config = "not copied" };
+        record.Timers.Add(new FieldTimer { Duration = 7 });
+        record.Achievements["Tomato"] = 3;
+        string before = FullJsonSerializer.ToJson(record);
+
+        var copy = FullJsonSerializer.Copy(record);
+        record.Gold = 6;
+        record.Timer.Set(false, DateTime.MinValue);
+        record.Timers[0].Duration = 8;
+        record.Timers.Add(new FieldTimer());
+        record.Achievements["Tomato"] = 4;
+
+        Assert.Equal(before, FullJsonSerializer.ToJson(copy));
+        Assert.Null(copy.Config);
+        Assert.True(copy.Timer!.Paused);
+    }
+
+    [Fact]
     public void FullRoundTripsPrivateMembersAndReadsWithoutRegardToCase()
     {
         var start = new DateTime(2024, 12, 31, 23, 59, 59, DateTimeKind.Utc).AddTicks(1);
@@ -187,7 +209,7 @@ public class JsonSerializerTests
     {
         var engine = EngineJsonSerializer.FromJson<List<Inner>>("""[{"Value":1},{"Value":2}]""")!;
         Assert.Equal([1, 2], engine.Select(i => i.Value));
-        var full = (List<FieldTimer>)FullJsonSerializer.FromJson("""[{"duration":4}]""", typeof(List<FieldTimer>))!;
+        var full = FullJsonSerializer.FromJson<List<FieldTimer>>("""[{"duration":4}]""")!;
         Assert.Equal(4, Assert.Single(full).Duration);
     }
 
@@ -230,5 +252,29 @@ public class JsonSerializerTests
         Assert.True(EngineJsonSerializer.TryFromJson<List<Inner>>("null", out var list));
         Assert.Null(list);
         Assert.Equal("null", FullJsonSerializer.ToJson(null));
+    }
+}
+
+public class JsonTextTests
+{
+    [Theory]
+    [InlineData("\"\\ud800\"", "\"\\uFFFD\"")]
+    [InlineData("\"a\\uDC00b\"", "\"a\\uFFFDb\"")]
+    [InlineData("\"\\ud800\\ud800\"", "\"\\uFFFD\\uFFFD\"")]
+    [InlineData("\"\\ud83d\\ude00\"", "\"\\ud83d\\ude00\"")]
+    [InlineData("\"\\\\ud800\"", "\"\\\\ud800\"")]
+    [InlineData("\"\\\\\\ud800\"", "\"\\\\\\uFFFD\"")]
+    [InlineData("\"\\u00e9 \\ud8\"", "\"\\u00e9 \\ud8\"")]
+    public void UnpairedSurrogateEscapesBecomeTheReplacementCharacter(string json, string mended)
+    {
+        Assert.Equal(mended, Brambleton.Engine.Json.JsonText.WithoutLoneSurrogates(json));
+    }
+
+    [Fact]
+    public void RawUnpairedSurrogatesAreMendedAndWellFormedTextIsLeftAlone()
+    {
+        Assert.Equal("a\uFFFDb", Brambleton.Engine.Json.JsonText.WellFormed("a\ud800b"));
+        string fine = "Mähä \U0001F600";
+        Assert.Same(fine, Brambleton.Engine.Json.JsonText.WellFormed(fine));
     }
 }

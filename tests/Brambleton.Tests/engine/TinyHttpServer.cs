@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -81,7 +82,7 @@ public sealed class TinyHttpServer : IDisposable
                     headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
                 }
 
-                int length = headers.TryGetValue("Content-Length", out string? cl) ? int.Parse(cl) : 0;
+                int length = headers.TryGetValue("Content-Length", out string? cl) ? int.Parse(cl, CultureInfo.InvariantCulture) : 0;
                 while (raw.Count < headEnd + 4 + length)
                 {
                     int n = await stream.ReadAsync(buffer, _stop.Token);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net.Sockets;
 using Brambleton.Engine.Networking;
 
@@ -44,12 +45,30 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("POST", seen.Method);
         Assert.Equal("0123abcd", seen.Headers["apikey"]);
         Assert.StartsWith("application/x-www-form-urlencoded", seen.Headers["Content-Type"]);
-        Assert.Equal(seen.Body.Length.ToString(), seen.Headers["Content-Length"]);
+        Assert.Equal(seen.Body.Length.ToString(CultureInfo.InvariantCulture), seen.Headers["Content-Length"]);
         Assert.False(seen.Headers.ContainsKey("Transfer-Encoding"));
         Assert.False(seen.Headers.ContainsKey("Expect"));
         var fields = seen.Body.Split('&').Select(p => p.Split('=')).ToDictionary(
             kv => System.Net.WebUtility.UrlDecode(kv[0]), kv => System.Net.WebUtility.UrlDecode(kv[1]));
         Assert.Equal(form, fields);
+    }
+
+    [Fact]
+    public void TheUserAgentNamesTheProductTheGameHandedOver()
+    {
+        string before = Brambleton.Engine.Application.ProductName;
+        try
+        {
+            Tolmar.Brambleton.Frame.GameIdentity.HandToEngine();
+            using var server = new TinyHttpServer(_ => (200, "OK", "[]"));
+            PollFrames(WebRequest.Get(server.BaseUrl + "/x").Send());
+            Assert.StartsWith("Brambleton/", Assert.Single(server.Requests).Headers["User-Agent"]);
+            Assert.Equal("Brambleton", Path.GetFileName(Brambleton.Engine.Application.DefaultDataFolder()));
+        }
+        finally
+        {
+            Brambleton.Engine.Application.ProductName = before;
+        }
     }
 
     [Fact]
@@ -118,7 +137,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void AResponderAnswersWithoutTheNetwork()
     {
-        WebRequest.Responder = r => r.Url.EndsWith("/down") ? WebResult.Timeout() : r.Url.EndsWith("/ok") ? WebResult.Ok("[]") : null;
+        WebRequest.Responder = r => r.Url.EndsWith("/down", StringComparison.Ordinal) ? WebResult.Timeout() : r.Url.EndsWith("/ok", StringComparison.Ordinal) ? WebResult.Ok("[]") : null;
 
         var ok = WebRequest.Get("http://config.invalid/ok").Send();
         Assert.True(ok.IsDone);

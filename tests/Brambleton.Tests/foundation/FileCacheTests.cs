@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Text;
-using System.Text.Json;
 using Brambleton.Engine;
 using Tolmar.Cache;
 
@@ -121,7 +120,7 @@ public sealed class FileCacheTests : IDisposable
 
         cache.AddToCache("abc", "hello", "");
 
-        Assert.Contains(_log.Messages(LogSeverity.Error), e => e.StartsWith("Warning: Error while trying to write to cache in application.persistenPath. Make sure \"Write Access\" in Project Settings is set to \"External\". "));
+        Assert.Contains(_log.Messages(LogSeverity.Error), e => e.StartsWith("Warning: Error while trying to write to cache in application.persistenPath. Make sure \"Write Access\" in Project Settings is set to \"External\". ", StringComparison.Ordinal));
         Assert.Single(cache.GetCachedEntities());
         Assert.False(cache.HasCached("abc"));
         Assert.False(cache.TryGetCachedEntity("abc", out _));
@@ -228,7 +227,7 @@ public sealed class FileCacheTests : IDisposable
         var cache = Loaded("Default");
 
         Assert.Empty(cache.GetCachedEntities());
-        Assert.Contains(_log.Messages(LogSeverity.Warning), w => w.StartsWith("[Cache] - Cache index"));
+        Assert.Contains(_log.Messages(LogSeverity.Warning), w => w.StartsWith("[Cache] - Cache index", StringComparison.Ordinal));
         cache.AddToCache("abc", "hello", "");
         Assert.True(Loaded("Default").HasCached("abc"));
     }

@@ -6,6 +6,8 @@ namespace Brambleton.Tests.Foundation;
 
 public sealed class JsonHelperTests
 {
+    private static readonly JsonSerializerOptions WithFields = new() { IncludeFields = true };
+
     private const string Sample = """{"name":"Tomato","count":3,"price":2.5,"on":true,"off":false,"nothing":null,"sub":{"a":1},"list":[1,"x",true,{"b":2},[3,4],null,"12",2.75]}""";
 
     [Theory]
@@ -123,7 +125,7 @@ public sealed class JsonHelperTests
     {
         var pair = new StringObjectPair<int>("k", 5);
 
-        string json = JsonSerializer.Serialize(pair, new JsonSerializerOptions { IncludeFields = true });
+        string json = JsonSerializer.Serialize(pair, WithFields);
 
         Assert.Equal("{\"Obj\":5,\"Key\":\"k\"}", json);
     }

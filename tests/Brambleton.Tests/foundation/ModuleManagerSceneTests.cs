@@ -22,7 +22,7 @@ public sealed class ModuleManagerSceneTests : IDisposable
     [Fact]
     public void ComponentModules_WithoutHost_CreateOneModulesObject_AndReuseIt()
     {
-        SceneManager.Register("Boot", _ => new GameObject("Canvas"));
+        SceneManager.Register("Boot", scene => { _ = new GameObject("Canvas"); });
         SceneManager.LoadScene("Boot");
 
         HostedModule first = ModuleManager.RegisterModule<HostedModule>();

@@ -100,7 +100,7 @@ public sealed class ModuleManagerTests : IDisposable
 
         Assert.Same(failing, ModuleManager.RegisterModule<ITestConfigModule>(failing));
 
-        Assert.Contains(_log.Messages(LogSeverity.Warning), w => w.StartsWith("Module cannot be registered! ") && w.Contains("boom"));
+        Assert.Contains(_log.Messages(LogSeverity.Warning), w => w.StartsWith("Module cannot be registered! ", StringComparison.Ordinal) && w.Contains("boom"));
         Assert.Same(failing, ModuleManager.GetModule<ITestConfigModule>());
     }
 

@@ -31,7 +31,7 @@ public sealed class SceneHelperTests : IDisposable
         var deep = new GameObject("CloseButton", a);
         deep.AddComponent<Marker>();
         var b = new GameObject("B", root);
-        new GameObject("CloseButton", b);
+        _ = new GameObject("CloseButton", b);
         var near = new GameObject("CloseButton", new GameObject("C", root));
         near.AddComponent<Marker>();
         Marker start = root.GetComponent<Marker>()!;
@@ -168,7 +168,7 @@ public sealed class SceneHelperTests : IDisposable
         yield return null;
     }
 
-    private class Marker : Behaviour
+    private sealed class Marker : Behaviour
     {
     }
 

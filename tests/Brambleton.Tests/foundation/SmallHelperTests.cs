@@ -12,7 +12,7 @@ namespace Brambleton.Tests.Foundation;
 public sealed class SmallHelperTests : IDisposable
 {
     private readonly string _version = Application.Version;
-    private readonly Random _random = ListExtensions.RandomGen;
+    private readonly RandomSource _random = ListExtensions.RandomGen;
     private readonly Func<string> _model = OsAndStoreHelper.DeviceModel;
 
     public void Dispose()
@@ -120,10 +120,10 @@ public sealed class SmallHelperTests : IDisposable
     [Fact]
     public void Shuffle_IsAPermutation_DrivenByTheSharedGenerator()
     {
-        ListExtensions.RandomGen = new Random(7);
+        ListExtensions.RandomGen = new RandomSource(7);
         var a = Enumerable.Range(0, 20).ToList();
         a.Shuffle();
-        ListExtensions.RandomGen = new Random(7);
+        ListExtensions.RandomGen = new RandomSource(7);
         var b = Enumerable.Range(0, 20).ToList();
         b.Shuffle();
 

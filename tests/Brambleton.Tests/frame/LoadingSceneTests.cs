@@ -40,6 +40,38 @@ public class LoadingSceneTests
     }
 
     [Fact]
+    public void Play_WaitsForThePicturesTheWindowIsStillReading_ButNeverForever()
+    {
+        int pending = 3;
+        try
+        {
+            using (var world = new TestWorld())
+            {
+                world.Boot(beforeScene: () => PictureLoading.PendingCount = () => pending, maxFrames: 120);
+                var loading = Loadingscene.Instance!;
+                Assert.False(loading.IsReady);
+                Assert.False(loading.BtnPlay!.GameObject.ActiveSelf);
+                pending = 0;
+                world.Frames(1);
+                Assert.True(loading.IsReady);
+            }
+
+            // A picture that never arrives (a stalled disk) holds Play back for a few seconds only.
+            pending = 1;
+            using (var world = new TestWorld())
+            {
+                world.Boot(beforeScene: () => PictureLoading.PendingCount = () => pending);
+                Assert.True(Loadingscene.Instance!.IsReady);
+                Assert.InRange(Time.UnscaledTime, 5f, 7f);
+            }
+        }
+        finally
+        {
+            PictureLoading.PendingCount = null;
+        }
+    }
+
+    [Fact]
     public void PlayAndLinksStayHiddenUntilTheGameSceneHasLoaded()
     {
         using var world = new TestWorld();

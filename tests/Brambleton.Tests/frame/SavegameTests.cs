@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Brambleton.Engine;
+using Brambleton.Engine.Json;
 using Brambleton.Tests.Foundation;
 using Brambleton.Tests.Processes;
 using Tolmar.Brambleton.Frame;
@@ -50,6 +51,23 @@ public sealed class SavegameTests : IDisposable
 
         AssertSameDocument(SavegameGolden.EveryKind, again);
         Assert.DoesNotContain('\n', again);
+    }
+
+    [Fact]
+    public void Saved_TheDocumentIsTheFarmAsItWasAtTheSave_ThoughTheTextIsMadeLater()
+    {
+        var data = SavegameSamples.EveryKind();
+        Savegame.Save(data);
+        string atTheSave = Savegame.Write(data);
+
+        // The farm plays on before the store makes the text (in the app, on its writer thread).
+        data.Gold += 500;
+        data.Customers.Clear();
+        data.EnclosuresSavegame!.EnclosureDatas[0].CurrentStock = 77;
+        data.Achievements["Tomato"] = 99;
+
+        Assert.Equal(atTheSave, StoredSettings.GetString(Savegame.Key));
+        AssertSameDocument(SavegameGolden.EveryKind, Savegame.Write(FullJsonSerializer.Copy(SavegameSamples.EveryKind())));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Brambleton.Engine;
 using Brambleton.Tests.World;
@@ -32,7 +33,7 @@ public class TutorialPlayTests
 
     /// <summary>Which of the first three fields carry the tutorial's highlight.</summary>
     private static string Highlights(TestWorld w) =>
-        string.Concat(Enumerable.Range(0, 3).Select(i => Field(w, i).TutorialPanel?.ActiveSelf == true ? i.ToString() : "-"));
+        string.Concat(Enumerable.Range(0, 3).Select(i => Field(w, i).TutorialPanel?.ActiveSelf == true ? i.ToString(CultureInfo.InvariantCulture) : "-"));
 
     private static void AssertLocked(TestWorld w, bool listOn = false)
     {

@@ -137,6 +137,31 @@ public class AchievementTests
     }
 
     [Fact]
+    public void ALevelReachedWhileAStarIsUpStartsNoSecondWait()
+    {
+        using var world = HensBelow(29, false, false);
+        var eggs = world.Record(1);
+        var stars = world.Enclosures().Enclosures[1].AchievementProcessor!;
+        int wait = StarWait(world);
+        world.Refs.StatisticManager.RaiseStatistic("Egg");
+        world.AdvanceSeconds(wait + 1);
+        var star = Assert.Single(Stars(world));
+
+        // Silver while the bronze star waits to be collected.
+        world.Player.Achievements["Egg"] = eggs.Config!.SilverStar - 1;
+        world.Refs.StatisticManager.RaiseStatistic("Egg");
+        Assert.True(eggs.HasSilverStar);
+        Assert.Equal(0, stars.Count);
+
+        world.Tap(star);
+        world.RunSeconds(0.5f);
+        Assert.Equal(1, stars.Count);
+        world.AdvanceSeconds(wait + 1);
+        Assert.Single(Stars(world));
+        Assert.Equal(0, stars.Count);
+    }
+
+    [Fact]
     public void AStarNotCollectedIsThereAgainAfterARestart()
     {
         using var world = HensBelow(29, false, false);

@@ -1,7 +1,6 @@
 using Brambleton.Engine;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Progression;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 
 namespace Brambleton.Tests.Progression;

@@ -1,10 +1,8 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Brambleton.Engine;
-using Brambleton.Tests.World;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Enclosures;
-using Tolmar.Brambleton.Frame;
 using Tolmar.Modules.ConfigModule;
 
 namespace Brambleton.Tests.Progression;

@@ -3,7 +3,6 @@ using Brambleton.Tests.Enclosures;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Enclosures;
-using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Core.UI;
 

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Brambleton.Engine;
+using Brambleton.Tests.Trade;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Progression;
-using Tolmar.Brambleton.Trade;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 
 namespace Brambleton.Tests.Progression;
@@ -118,6 +117,85 @@ public class RewardTests
         EnsureDialog<RandomProductsDialog>(world);
         world.Refs.RewardManager.Initialize();
         Assert.True(DialogContainer.Instance.IsRandomDialog);
+    }
+
+    /// <summary>A tap on the offer's crate picture, on the backdrop, the back key or the close button, as a player
+    /// makes them; the dialog has finished popping in.</summary>
+    private static void Dismiss(TestWorld world, string how, string picture)
+    {
+        world.Frames(30);
+        switch (how)
+        {
+            case "picture":
+                world.Tap(world.Find(picture));
+                break;
+            case "backdrop":
+                world.TapAt(new Vector2(20, 20));
+                break;
+            case "escape":
+                Input.SetKey(Key.Escape, true);
+                world.Frames(2);
+                Input.SetKey(Key.Escape, false);
+                break;
+            default:
+                world.Tap(world.Find(how));
+                break;
+        }
+
+        world.Frames(30);
+    }
+
+    [Theory]
+    [InlineData("picture", true)]
+    [InlineData("backdrop", false)]
+    [InlineData("escape", false)]
+    [InlineData("BtnClose", false)]
+    public void EveryWayOfClosingTheFirstOfferStartsTheNextWait_APictureInItClosesNothing(string how, bool staysOpen)
+    {
+        var w = new TestWorld();
+        using var world = w.StartWith(TradeFixture.Farm(w, lastUnlocked: 1));
+        var offer = DialogContainer.Instance.Get<RandomProductsDialog>()!;
+
+        // As the unlock of the third enclosure opens it: no timer ran before.
+        world.Refs.RewardManager.OpenRandomProductsDialog();
+        Dismiss(world, how, "ImgGift");
+
+        Assert.Equal(staysOpen, offer.IsOpen);
+        Assert.Equal(staysOpen ? 0 : 1, world.Refs.RewardManager.RandomProductsProcessor!.Count);
+        Assert.Equal(staysOpen ? null : RewardManager.RewardSeconds, world.Player.RewardProcess?.Duration);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void AFarmPastTheFirstOfferWithoutAGiftTimerGetsOneAtStart(int lastUnlocked, bool timer)
+    {
+        // Farms whose first offer was lost (closed beside it, or open when the game quit) had no gift ever again.
+        var w = new TestWorld();
+        using var world = w.StartWith(TradeFixture.Farm(w, lastUnlocked));
+        Assert.Equal(timer ? RewardManager.RewardSeconds : null, world.Player.RewardProcess?.Duration);
+        Assert.Equal(timer ? 1 : 0, world.Refs.RewardManager.RandomProductsProcessor!.Count);
+    }
+
+    [Theory]
+    [InlineData("picture", true)]
+    [InlineData("backdrop", true)]
+    [InlineData("escape", false)]
+    [InlineData("BtnCollect", false)]
+    public void AnEarnedGiftIsCollectedOrStaysOpen_NeverDropped(string how, bool staysOpen)
+    {
+        var w = new TestWorld();
+        using var world = w.StartWith(TradeFixture.Farm(w, lastUnlocked: 1));
+        var gift = DialogContainer.Instance.Get<GiftDialog>()!;
+        var records = world.Player.EnclosuresSavegame!.EnclosureDatas;
+        world.Refs.RewardManager.GetRandomProducts();
+        int amount = gift.Slots.Sum(s => s.Amount ?? 0);
+        Assert.True(gift.IsOpen);
+
+        Dismiss(world, how, "ImgFirst");
+
+        Assert.Equal(staysOpen, gift.IsOpen);
+        Assert.Equal(staysOpen ? 0 : amount, records.Sum(r => r.CurrentStock));
     }
 
     [Fact]

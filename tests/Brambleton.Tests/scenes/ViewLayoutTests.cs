@@ -1,5 +1,6 @@
 using Brambleton.App;
 using Brambleton.Engine;
+using Brambleton.Engine.RaylibBackend;
 using Brambleton.Tests.Foundation;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Frame;
@@ -9,41 +10,67 @@ using Tolmar.Core.UI;
 namespace Brambleton.Tests.Scenes;
 
 /// <summary>
-/// What the screenshots show, checked headless on the same prepared savegames: every view keeps its texts on the
-/// canvas, loads every picture it names, and lays its controls out without overlaps.
+/// What the screenshots show, checked headless on the same prepared savegames, in windows of every shape from
+/// 1 : 1 (bars at the sides) to 1 : 2.5 (the canvas grown in height): every view keeps its texts on the canvas,
+/// loads every picture it names, and lays out its named parts (head-up display, farm page, bottom bar, view
+/// title) and the parts of every panel (a dialog, a shop card, an achievement row) without overlaps or cut-offs.
 /// </summary>
 public class ViewLayoutTests
 {
     private const float Tolerance = 0.5f;
 
-    public static TheoryData<string, string> Views()
+    /// <summary>Window shapes, height over width; the window is then letterboxed as the desktop window is.</summary>
+    public static readonly float[] Aspects = { 1.0f, 1.5f, 1.78f, 2.0f, 2.17f, 2.5f };
+
+    /// <summary>The parts of the game screen that must stand apart and on the canvas whenever they show.</summary>
+    private static readonly string[] NamedParts =
     {
-        var views = new TheoryData<string, string>
+        "Gold", "Stock", "BtnSettings", "TxtCustomerTimer", "BtnMoreCustomer", "BtnSpeedup",
+        "EnclosureSwipeList", "TitleSign", "BtnAchievementsQuestion", "BtnFarm", "BtnShop", "BtnAchievements",
+    };
+
+    public static TheoryData<string, string, float> Views()
+    {
+        var views = new List<(string, string)>
         {
-            { "farm", "farm:0" }, { "farm", "farm:1" }, { "farm", "farm:2" }, { "farm", "farm:3" },
-            { "farm", "shop" }, { "farm", "achievements" }, { "farm", "notice" },
+            ("farm", "farm:0"), ("farm", "farm:1"), ("farm", "farm:2"), ("farm", "farm:3"), ("gate", "farm:0"),
+            ("farm", "shop"), ("farm", "achievements"), ("farm", "notice"),
         };
         foreach (var dialog in ScreenViews.Dialogs)
         {
-            views.Add(dialog == nameof(Tolmar.Brambleton.Trade.SupercustomerDialog) ? "gate" : "farm", "dialog:" + dialog);
+            views.Add((dialog == nameof(Tolmar.Brambleton.Trade.SupercustomerDialog) ? "gate" : "farm", "dialog:" + dialog));
         }
 
-        return views;
+        var data = new TheoryData<string, string, float>();
+        foreach (var (savegame, view) in views)
+        {
+            foreach (float aspect in Aspects)
+            {
+                data.Add(savegame, view, aspect);
+            }
+        }
+
+        return data;
     }
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void EveryView_KeepsItsTextsOnTheCanvasAndLoadsItsPictures(string savegame, string view)
+    public void EveryView_AtEveryAspect_ShowsItsPartsWholeAndApart(string savegame, string view, float aspect)
     {
         using var log = new LogCapture();
-        using var world = Open(savegame, view);
+        using var world = Open(savegame, view, aspect);
+        string where = $"{view} at 1 : {aspect}";
 
         var missing = log.Messages(LogSeverity.Warning).Where(m => m.StartsWith("Resource '", StringComparison.Ordinal) && m.EndsWith("not found", StringComparison.Ordinal));
         Assert.Empty(missing);
         var unloaded = EngineObject.FindObjectsOfType<Image>().Where(i => i.PicturePath is not null && i.Sprite is null).Select(i => $"{Path(i)} ({i.PicturePath})");
         Assert.Empty(unloaded);
 
+        // The canvas is the whole letterboxed screen, and its 720 units of width always show.
         var canvas = world.Refs.Canvas.Transform.WorldBounds;
+        Assert.Equal(new Rect(0, 0, world.Width, world.Height), canvas);
+        Assert.True(world.Refs.Canvas.Transform.SizeDelta.X >= 720f - Tolerance, $"the canvas is narrower than 720 units {where}");
+
         var outside = new List<string>();
         foreach (var text in EngineObject.FindObjectsOfType<Text>())
         {
@@ -59,70 +86,41 @@ public class ViewLayoutTests
         }
 
         Assert.Empty(outside);
-    }
 
-    [Theory]
-    [MemberData(nameof(Views))]
-    public void OpenDialogs_KeepTheirTextsAndButtonsApartAndOnTheirPanel(string savegame, string view)
-    {
-        using var world = Open(savegame, view);
-        var open = DialogContainer.Instance.Where(d => d.IsOpen).ToList();
-        var notice = GameObject.Find("TolmarVideoAdNotification");
-        var panels = open.Select(d => d.GameObject.Transform.GetChild(0))
-            .Concat(notice is null ? Array.Empty<RectTransform>() : new[] { notice.Transform.GetChild(0) })
-            .ToList();
-        if (view.StartsWith("dialog:", StringComparison.Ordinal) || view == "notice")
-        {
-            Assert.Single(panels);
-        }
+        var parts = ShownParts(world).ToList();
+        Assert.Contains(parts, p => p.Name == "BtnSettings");
+        Assert.Contains(parts, p => p.Name == "BtnShop");
+        ApartAndInside(parts, canvas, where, "the canvas");
 
-        foreach (var panel in panels)
+        foreach (var panel in Panels(world))
         {
             var bounds = panel.WorldBounds;
-            var parts = Parts(panel.GameObject).ToList();
-            for (int i = 0; i < parts.Count; i++)
-            {
-                // The round close button sits on the panel's corner on purpose.
-                bool isClose = parts[i].Button?.GameObject.Name is "BtnClose" or "btn_Close" or Dialog.CloseButtonName;
-                Assert.True(isClose || Inside(parts[i].Bounds, bounds), $"{parts[i].Name} leaves its panel in {view}");
-                for (int j = i + 1; j < parts.Count; j++)
-                {
-                    Assert.False(Overlap(parts[i].Bounds, parts[j].Bounds), $"{parts[i].Name} overlaps {parts[j].Name} in {view}");
-                }
-            }
+            var inPanel = Parts(panel.GameObject).ToList();
+            // The round close button sits on the panel's corner on purpose.
+            ApartAndInside(inPanel.Where(p => p.Button?.GameObject.Name is not ("BtnClose" or "btn_Close" or Dialog.CloseButtonName)).Select(p => (p.Name, p.Bounds)).ToList(), bounds, where, panel.GameObject.Name);
+            ApartAndInside(inPanel.Select(p => (p.Name, p.Bounds)).ToList(), canvas, where, "the canvas");
         }
     }
 
     [Theory]
-    [InlineData("farm:0")]
-    [InlineData("farm:3")]
-    [InlineData("shop")]
-    public void HeadUpDisplayAndBottomBar_ShowNoTwoElementsOverEachOther(string view)
+    [InlineData(1.0f)]
+    [InlineData(1.78f)]
+    [InlineData(2.5f)]
+    public void TheLoadingScreen_AtEveryAspect_ShowsItsPartsWholeAndApart(float aspect)
     {
-        using var world = Open("gate", view);
-        var refs = world.Refs;
-        var elements = new List<(string Name, Rect Bounds)>();
-        foreach (var child in Children(refs.Hud).Where(c => c.GameObject.ActiveInHierarchy && c.GameObject.Name != "HudBackdrop"))
-        {
-            if (child.GameObject.GetComponent<Graphic>() is { } g && (g.Color.A > 0f || child.GameObject.GetComponent<Text>() is { Value.Length: > 0 }))
-            {
-                elements.Add((child.GameObject.Name, child.WorldBounds));
-            }
-        }
+        var size = Letterbox.Fit(720, (int)MathF.Round(720 * aspect));
+        using var world = new TestWorld(width: size.Width, height: size.Height).Boot();
+        var screen = GameObject.Find("Loadingscene")!.GetComponent<Loadingscene>()!;
+        Assert.True(screen.BtnPlay!.GameObject.ActiveInHierarchy);
+        var canvas = new Rect(0, 0, world.Width, world.Height);
+        var parts = new[] { screen.ImgLogo!.Transform, screen.BtnPlay.Transform, screen.BtnPrivacy!.Transform, screen.BtnTerms!.Transform, screen.BtnImprint!.Transform }
+            .Select(t => (t.GameObject.Name, t.WorldBounds))
+            .ToList();
+        ApartAndInside(parts, canvas, $"the loading screen at 1 : {aspect}", "the canvas");
 
-        elements.AddRange(Children(refs.BottomBar).Where(c => c.GameObject.ActiveInHierarchy).Select(c => (c.GameObject.Name, c.WorldBounds)));
-        Assert.Contains(elements, e => e.Name == "BtnSettings");
-        Assert.Contains(elements, e => e.Name == "BtnShop");
-
-        var canvas = refs.Canvas.Transform.WorldBounds;
-        for (int i = 0; i < elements.Count; i++)
-        {
-            Assert.True(Inside(elements[i].Bounds, canvas), $"{elements[i].Name} leaves the canvas");
-            for (int j = i + 1; j < elements.Count; j++)
-            {
-                Assert.False(Overlap(elements[i].Bounds, elements[j].Bounds), $"{elements[i].Name} overlaps {elements[j].Name} in {view}");
-            }
-        }
+        // The backdrop covers the whole canvas, whatever its shape.
+        var backdrop = screen.ImgBackground!.Transform.WorldBounds;
+        Assert.True(backdrop.XMin <= Tolerance && backdrop.YMin <= Tolerance && backdrop.XMax >= world.Width - Tolerance && backdrop.YMax >= world.Height - Tolerance, $"the backdrop {backdrop} leaves part of the canvas bare");
     }
 
     [Fact]
@@ -152,11 +150,13 @@ public class ViewLayoutTests
         Assert.NotNull(first.Sprite);
     }
 
-    /// <summary>The game on a prepared savegame with the view open and at rest, as the screenshot takes it.</summary>
-    private static TestWorld Open(string savegame, string view)
+    /// <summary>The game on a prepared savegame with the view open and at rest, as the screenshot takes it, in a
+    /// window 720 pixels wide and <paramref name="aspect"/> times as high, letterboxed as the desktop does.</summary>
+    private static TestWorld Open(string savegame, string view, float aspect)
     {
-        var world = new TestWorld();
-        string file = System.IO.Path.Combine(RepositoryRoot(), "docs", "screenshots", "savegames", savegame + ".json");
+        var size = Letterbox.Fit(720, (int)MathF.Round(720 * aspect));
+        var world = new TestWorld(width: size.Width, height: size.Height);
+        string file = System.IO.Path.Combine(RepositoryFolder.Root, "docs", "screenshots", "savegames", savegame + ".json");
         world.Start(() => Assert.Null(PreparedSavegame.Store(file, world.Clock.UtcNow)));
         world.Frames(20);
         Assert.Null(ScreenViews.Open(view));
@@ -165,17 +165,62 @@ public class ViewLayoutTests
         return world;
     }
 
-    private static string RepositoryRoot()
+    /// <summary>The named parts that show now, each with the part of it its masks let show. The shop and the
+    /// achievements cover the farm.</summary>
+    private static IEnumerable<(string Name, Rect Bounds)> ShownParts(TestWorld world)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        bool farmCovered = world.Refs.ShopView is { ActiveInHierarchy: true } || world.Refs.AchievementsView is { ActiveInHierarchy: true };
+        foreach (string name in NamedParts)
         {
-            if (File.Exists(System.IO.Path.Combine(dir.FullName, "Brambleton.slnx")))
+            var go = GameObject.Find(name);
+            if (go is null || !go.ActiveInHierarchy || Visible(go.Transform) is not { } shown
+                || (farmCovered && go.Transform.IsChildOf(world.Refs.Farm)))
             {
-                return dir.FullName;
+                continue;
             }
+
+            // A text with nothing to say and a clear picture take no room.
+            if (go.GetComponent<Text>() is { } t && (t.Value.Length == 0 || t.Color.A <= 0f))
+            {
+                continue;
+            }
+
+            yield return (name, shown);
+        }
+    }
+
+    /// <summary>The open dialogs' panels (and the video notice's), and every card or row of a list that shows.</summary>
+    private static IEnumerable<RectTransform> Panels(TestWorld world)
+    {
+        foreach (var dialog in DialogContainer.Instance.Where(d => d.IsOpen))
+        {
+            yield return dialog.GameObject.Transform.GetChild(0);
         }
 
-        throw new InvalidOperationException("The repository root is not above " + AppContext.BaseDirectory);
+        if (GameObject.Find("TolmarVideoAdNotification") is { ActiveInHierarchy: true } notice)
+        {
+            yield return notice.Transform.GetChild(0);
+        }
+
+        foreach (var scroll in EngineObject.FindObjectsOfType<ScrollRect>().Where(s => s.GameObject.ActiveInHierarchy && s.Content is not null))
+        {
+            foreach (var card in Children(scroll.Content!).Where(c => c.GameObject.ActiveInHierarchy && Visible(c) is not null))
+            {
+                yield return card;
+            }
+        }
+    }
+
+    private static void ApartAndInside(IReadOnlyList<(string Name, Rect Bounds)> parts, Rect outer, string where, string outerName)
+    {
+        for (int i = 0; i < parts.Count; i++)
+        {
+            Assert.True(Inside(parts[i].Bounds, outer), $"{parts[i].Name} {parts[i].Bounds} leaves {outerName} {outer} in {where}");
+            for (int j = i + 1; j < parts.Count; j++)
+            {
+                Assert.False(Overlap(parts[i].Bounds, parts[j].Bounds), $"{parts[i].Name} {parts[i].Bounds} overlaps {parts[j].Name} {parts[j].Bounds} in {outerName}, {where}");
+            }
+        }
     }
 
     /// <summary>The texts with words and the buttons on a panel, each once (a button's own label goes with it).</summary>

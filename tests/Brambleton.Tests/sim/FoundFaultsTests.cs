@@ -1,7 +1,6 @@
 using Brambleton.Engine;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Progression;
-using Tolmar.Brambleton.Trade;
 using Tolmar.Core.UI;
 
 namespace Brambleton.Tests.Sim;

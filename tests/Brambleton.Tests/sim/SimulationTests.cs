@@ -58,7 +58,7 @@ public sealed class SimulationTests : IDisposable
     [Fact]
     public void ThreeFiveMinuteSessionsADay_ReachTheLastEnclosureBetweenDayThirtyAndSixty()
     {
-        var report = Run("--days", "60", "--seed", "1", "--economy");
+        var report = Run("--days", "60", "--seed", "1", "--stop-at-last-unlock");
 
         Assert.True(report.Passed, string.Join("\n", report.Failures));
         Assert.Equal(report.EnclosureCount - 1, report.Unlocks.Count);
@@ -226,6 +226,28 @@ public sealed class InvariantTests
         Assert.Equal(new FailurePoint(7, 3, 1, 1234, 34), failure.At);
         Assert.Contains("seed 7, day 3", failure.ToString());
         Assert.False(report.Passed);
+    }
+
+    [Theory]
+    [InlineData("{\"Gold\": 10,", "cannot be read back")]
+    [InlineData("null", "cannot be read back")]
+    [InlineData("{\"Gold\": 10, \"NotAField\": 3}", "differs")]
+    public void AStoredSavegameThatDoesNotReadBack_IsCaught_OnceWhileItStays(string stored, string reason)
+    {
+        var (report, checks) = Checker();
+        var farm = Farm(3, 1);
+        checks.Check(farm, null, Savegame.Write(farm));
+        Assert.True(report.Passed, string.Join("\n", report.Failures));
+
+        for (int frame = 0; frame < 5; frame++)
+        {
+            checks.Check(farm, null, stored);
+        }
+
+        checks.CheckClosed(stored);
+        var failure = Assert.Single(report.Failures);
+        Assert.Equal("savegame", failure.Kind);
+        Assert.Contains(reason, failure.Message);
     }
 
     [Fact]

@@ -362,6 +362,134 @@ public class CustomerManagerTests
         Assert.Equal(gold, world.Player.Gold);
     }
 
+    [Theory]
+    [InlineData("skipped")]
+    [InlineData("failed")]
+    [InlineData("not ready")]
+    [InlineData("notice declined")]
+    public void AVideoCustomerWhoseVideoDidNotFinishCanBeTappedAgain(string outcome)
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        farm.Customers.Add(TradeFixture.Wish(1, 1, locked: true));
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 60, 0);
+        using var world = w.StartWith(farm, () =>
+        {
+            if (outcome != "notice declined")
+            {
+                StoredSettings.SetString(Tolmar.Brambleton.Progression.AdManager.ConsentKey, "true");
+            }
+        });
+        var videos = new ScriptedRewardedVideoService { Ready = outcome != "not ready" };
+        RewardedVideos.Service = videos;
+        if (outcome is "skipped" or "failed")
+        {
+            videos.NextOutcomes.Enqueue(outcome == "failed" ? VideoResult.Failed : VideoResult.Skipped);
+        }
+
+        var cm = world.Customers();
+        world.Pause();
+        world.Resume(TimeSpan.FromSeconds(600));
+        world.Frames(2);
+        var video = cm.VideoCustomer!;
+
+        world.TapCustomer(video);
+        world.Frames(3);
+        if (outcome == "notice declined")
+        {
+            world.Tap(world.Find("btn_Close"));
+        }
+
+        // The no-video and failure dialogs close with their button.
+        if (GameObject.Find("BtnOk") is { } ok)
+        {
+            world.Tap(ok);
+        }
+
+        world.Frames(30);
+        Assert.False(Tolmar.Core.UI.DialogContainer.Instance.IsDialogOpen);
+        Assert.Same(video, cm.VideoCustomer);
+        Assert.False(video.AllowedToDestroy);
+        Assert.Equal(0, world.Player.Gold);
+
+        videos.Ready = true;
+        world.TapCustomer(video);
+        world.Frames(1);
+        if (outcome == "notice declined")
+        {
+            world.Tap(world.Find("btn_Activate"));
+        }
+
+        world.Frames(3);
+        Assert.True(world.Player.Gold > 0);
+        Assert.True(video.AllowedToDestroy);
+        Assert.Equal(1, cm.VideoProcessor!.Count);
+    }
+
+    [Fact]
+    public void ACustomerThatCannotBeMadeIsTriedAgainLater_BothTimersRunOn()
+    {
+        var w = new TestWorld();
+        using var world = w.StartWith(TradeFixture.Farm(w));
+        var cm = world.Customers();
+        var templates = cm.CustomerTemplates.ToList();
+        cm.CustomerTemplates.Clear();
+
+        world.Pause();
+        world.Resume(TimeSpan.FromSeconds(600));
+        world.Frames(2);
+
+        Assert.Empty(cm.Customer);
+        Assert.Null(cm.VideoCustomer);
+        Assert.Equal(1, cm.Processor!.Count);
+        Assert.Equal(1, cm.VideoProcessor!.Count);
+
+        cm.CustomerTemplates.AddRange(templates);
+        world.AdvanceSeconds(600);
+        Assert.NotEmpty(cm.Customer);
+        Assert.NotNull(cm.VideoCustomer);
+    }
+
+    [Fact]
+    public void AVideoCustomersLockedWishHoldsNoOrdinaryLockedWishBack()
+    {
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        for (int i = 0; i < 4; i++)
+        {
+            farm.Customers.Add(TradeFixture.Wish(0, 1));
+        }
+
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 3600, 0);
+        using var world = w.StartWith(farm);
+        var cm = world.Customers();
+
+        // With four waiting, the newcomer asks for the locked product: here the video customer.
+        world.AdvanceSeconds(600);
+        Assert.Equal(1, cm.VideoCustomer!.Customerdata!.ProductId);
+        Assert.False(cm.LockedProductWish);
+
+        // So the fifth ordinary customer still asks for it.
+        world.AdvanceSeconds(3000);
+        var fifth = world.Player.Customers[4];
+        Assert.Equal((1, true), (fifth.ProductId, fifth.HasLockedWish));
+    }
+
+    [Theory]
+    [InlineData(0, true, false)]
+    [InlineData(1, false, false)]
+    [InlineData(1, true, true)]
+    public void AtStartOnlyAStoredCustomerWishingTheLockedProductHoldsLockedWishesBack(int productId, bool marked, bool held)
+    {
+        // Older versions marked every record made while the flag was up, whoever had raised it.
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        farm.Customers.Add(TradeFixture.Wish(productId, 1, locked: marked));
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 60, 0);
+        using var world = w.StartWith(farm);
+        Assert.Equal(held, world.Customers().LockedProductWish);
+    }
+
     [Fact]
     public void ProductPictureTurnsGreyWhenTheStockCannotServeAndColouredTheMomentItCan()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brambleton.Engine;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Scenes;
 using Tolmar.Brambleton.Trade;

@@ -1,7 +1,7 @@
-using Brambleton.Engine;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
+using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Trade;
 
 namespace Brambleton.Tests.Trade;
@@ -17,6 +17,9 @@ public class SuperCustomerTests
         }
 
         farm.CustomerProcess = TradeFixture.StoredTimer(w, 600, 0);
+
+        // Past the first gift offer a gift timer runs; kept long here, so no offer covers the gate in these tests.
+        farm.RewardProcess = new RewardProcess { Duration = 30 * 86400, StartTime = w.Clock.UtcNow, EndTime = w.Clock.UtcNow.AddDays(30) };
         return farm;
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brambleton.Engine;
 using Brambleton.Tests.World;
-using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Trade;

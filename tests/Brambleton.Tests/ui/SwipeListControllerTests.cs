@@ -60,23 +60,31 @@ public sealed class SwipeListControllerTests : UiTestBase
 
     private void Settle() => Assert.True(Runner.RunUntil(() => !_list.IsScrolling, 600), "the list kept moving");
 
-    // Screen width 720: a quarter is 180 pixels.
+    // Screen width 720: a quarter is 180 pixels. Only the sideways part of a gesture counts, and only when the
+    // gesture is more sideways than up or down.
     [Theory]
-    [InlineData(0, -170f, 0)]
-    [InlineData(0, -179f, 0)]
-    [InlineData(0, -180f, 1)]
-    [InlineData(0, -300f, 1)]
-    [InlineData(1, -300f, 1)]
-    [InlineData(1, 190f, 0)]
-    [InlineData(2, 180f, 1)]
-    [InlineData(0, 300f, 0)]
-    [InlineData(3, -300f, 3)]
-    public void A_quarter_screen_swipe_turns_one_page_but_not_forward_from_a_locked_enclosure(int start, float dx, int expected)
+    [InlineData(0, -170f, 0f, 0)]
+    [InlineData(0, -179f, 0f, 0)]
+    [InlineData(0, -180f, 0f, 1)]
+    [InlineData(0, -300f, 0f, 1)]
+    [InlineData(1, -300f, 0f, 1)]
+    [InlineData(1, 190f, 0f, 0)]
+    [InlineData(2, 180f, 0f, 1)]
+    [InlineData(0, 300f, 0f, 0)]
+    [InlineData(3, -300f, 0f, 3)]
+    [InlineData(0, -4f, 320f, 0)]
+    [InlineData(2, 4f, -320f, 2)]
+    [InlineData(0, -170f, 100f, 0)]
+    [InlineData(0, -200f, 300f, 0)]
+    [InlineData(2, 200f, -210f, 2)]
+    [InlineData(0, -200f, 150f, 1)]
+    [InlineData(2, 200f, -150f, 1)]
+    public void A_quarter_screen_swipe_turns_one_page_but_not_forward_from_a_locked_enclosure(int start, float dx, float dy, int expected)
     {
         BuildFarm(true, false, true, true);
         GoTo(start);
 
-        DragAndRest(Centre, Centre + new Vector2(dx, 0), 10);
+        DragAndRest(Centre, Centre + new Vector2(dx, dy), 10);
         Settle();
 
         Assert.Equal(expected, _list.Page);

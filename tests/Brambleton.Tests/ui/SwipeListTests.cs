@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brambleton.Engine;
-using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 
 namespace Brambleton.Tests.UI;

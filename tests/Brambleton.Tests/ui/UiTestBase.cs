@@ -26,7 +26,11 @@ public abstract class UiTestBase : IDisposable
 
     protected List<string> Sounds { get; } = new();
 
-    public virtual void Dispose() => Clean();
+    public virtual void Dispose()
+    {
+        Clean();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>Records the clips the widgets ask to play.</summary>
     protected void RecordSounds() => UiHooks.PlaySound = Sounds.Add;

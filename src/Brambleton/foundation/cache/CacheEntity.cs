@@ -1,5 +1,3 @@
-using Tolmar.Various;
-
 namespace Tolmar.Cache;
 
 /// <summary>One cached object as the index records it.</summary>

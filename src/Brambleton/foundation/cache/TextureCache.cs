@@ -1,7 +1,5 @@
 using System.Collections;
 using Brambleton.Engine;
-using Brambleton.Engine.Networking;
-using TextureActions;
 
 namespace Tolmar.Cache;
 

@@ -5,7 +5,7 @@ namespace Tolmar.Extensions;
 public static class ListExtensions
 {
     /// <summary>The shared generator of the list helpers, seeded from the clock.</summary>
-    public static Random RandomGen { get; set; } = new(Environment.TickCount);
+    public static RandomSource RandomGen { get; set; } = RandomSource.FromTickCount();
 
     /// <summary>Fisher-Yates in place with <see cref="RandomGen"/>.</summary>
     public static void Shuffle<T>(this IList<T> list) => Shuffle(list, n => RandomGen.Next(n));

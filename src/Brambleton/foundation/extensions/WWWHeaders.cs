@@ -1,5 +1,6 @@
 using System.Text;
 
+#pragma warning disable CA1050 // the helper lives in the global namespace, where callers reach it without a using
 /// <summary>Builds request header tables; adding a name already present throws.</summary>
 public static class WWWHeaders
 {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Brambleton.Engine;
 
 namespace Tolmar.Extensions;

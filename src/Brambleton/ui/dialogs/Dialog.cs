@@ -6,7 +6,7 @@ namespace Tolmar.Core.UI;
 
 /// <summary>
 /// A modal window: created once with the scene, registered in <see cref="DialogContainer"/>, hidden, then opened
-/// and closed any number of times. A tap that reaches the dialog outside its panel closes it.
+/// and closed any number of times. A tap on the backdrop, outside the panel, closes it.
 /// </summary>
 public abstract class Dialog : Behaviour, IPointerClickHandler
 {
@@ -27,8 +27,9 @@ public abstract class Dialog : Behaviour, IPointerClickHandler
 
     public bool IsOpen { get; private set; }
 
-    /// <summary>Taps outside the panel close the dialog.</summary>
-    public bool ClickIsEnabled { get; set; }
+    /// <summary>Taps outside the panel close the dialog. True from creation on; a builder may turn it off before
+    /// the dialog is created, and creation keeps that.</summary>
+    public bool ClickIsEnabled { get; set; } = true;
 
     /// <summary>For the texts of derived dialogs.</summary>
     public ITextLookup? TranslationModule => _translationModule ??= UiHooks.Translations();
@@ -84,8 +85,8 @@ public abstract class Dialog : Behaviour, IPointerClickHandler
         Closed?.Invoke(this);
     }
 
-    /// <summary>Taps on the dialog's direct children (its panel) keep it open; any other tap that reaches the
-    /// dialog closes it.</summary>
+    /// <summary>Only a tap on the dialog's own object, the backdrop around the panel, closes it: a tap on the
+    /// panel or on anything inside it, however deep, keeps it open.</summary>
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (!ClickIsEnabled)
@@ -93,8 +94,7 @@ public abstract class Dialog : Behaviour, IPointerClickHandler
             return;
         }
 
-        var hit = eventData.PointerCurrentRaycast;
-        if (hit?.Parent?.Name != Name)
+        if (eventData.PointerCurrentRaycast == GameObject)
         {
             Close();
         }
@@ -112,7 +112,6 @@ public abstract class Dialog : Behaviour, IPointerClickHandler
         _translationModule = UiHooks.Translations();
         DialogContainer.Instance.Add(this);
         Initialize();
-        ClickIsEnabled = true;
     }
 
     protected override void OnDestroy() => DialogContainer.Instance.Remove(this);

@@ -1,6 +1,5 @@
 using Brambleton.Engine;
 using Tolmar.Brambleton.UI;
-using Tolmar.Core;
 
 namespace Tolmar.Core.UI;
 

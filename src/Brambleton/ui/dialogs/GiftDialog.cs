@@ -54,9 +54,18 @@ public class GiftDialog : Dialog
         Show(TxtThird, ImgThird, _thirdProduct, _thirdId);
     }
 
-    public void OnClickOnButton()
+    public void OnClickOnButton() => Close();
+
+    /// <summary>Every way of closing the gift hands it out (the collect button, the back key): an earned gift is
+    /// never dropped. Taps outside the panel do not close it at all.</summary>
+    public override void Close()
     {
-        Close();
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        base.Close();
         var stock = StockManager.Instance;
         Collect(stock, _firstProduct, _firstId, ImgFirst);
         Collect(stock, _secondProduct, _secondId, ImgSecond);

@@ -10,9 +10,18 @@ public class RandomProductsDialog : Dialog
 
     public void OnClickOnButton() => AdManager.Instance?.ShowRewardedAd(AdManager.VideoTypes.ProductGift, null);
 
-    public void OnClickOnCloseButton()
+    public void OnClickOnCloseButton() => Close();
+
+    /// <summary>However the offer closes (its button, a tap beside it, the back key, a finished video), the wait for
+    /// the next one starts; the first offer, opened by an unlock, has no timer behind it that would.</summary>
+    public override void Close()
     {
-        Close();
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        base.Close();
         RewardManager.Instance?.StartRewardProcess();
     }
 

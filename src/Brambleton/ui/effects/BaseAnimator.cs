@@ -49,7 +49,9 @@ public abstract class BaseAnimator : Behaviour
                 t = Mathf.Clamp01(time / Duration);
                 break;
             default:
+#pragma warning disable CA2208 // the value out of range is this component's setting, not an argument
                 throw new ArgumentOutOfRangeException(nameof(TypeOfAnimation), TypeOfAnimation, "Unknown animation type");
+#pragma warning restore CA2208
         }
 
         return Curve.Evaluate(PlayInverse ? 1f - t : t);

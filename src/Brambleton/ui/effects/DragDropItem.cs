@@ -72,7 +72,7 @@ public class DragDropItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDrag
     public virtual DragDropHandle InstantiateHandle(Vector2 position)
     {
         var parent = DragDropRoot ?? Transform.Parent;
-        var clone = HandleTemplate is not null ? HandleTemplate.Instantiate(parent) : VisualCopy.Of(GameObject, parent);
+        var clone = HandleTemplate is not null ? HandleTemplate.Instantiate(parent) : VisualTree.Copy(GameObject, parent?.GameObject);
         clone.Transform.LocalEulerAngles = Vector3.Zero;
         clone.Transform.Position = new Vector3(position, 0f);
         var handle = clone.GetComponent<DragDropHandle>() ?? clone.AddComponent<DragDropHandle>();

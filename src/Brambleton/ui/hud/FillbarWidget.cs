@@ -111,12 +111,16 @@ public class FillbarWidget : Behaviour
                     case EngineFill.Radial360:
                         break;
                     default:
+#pragma warning disable CA2208 // the value out of range is this component's setting, not an argument
                         throw new ArgumentOutOfRangeException(nameof(Direction), Direction, "Unknown fill direction");
+#pragma warning restore CA2208
                 }
 
                 break;
             default:
+#pragma warning disable CA2208 // the value out of range is this component's setting, not an argument
                 throw new ArgumentOutOfRangeException(nameof(Filling), Filling, "Unknown filling");
+#pragma warning restore CA2208
         }
 
         if (AffectColor)
@@ -134,7 +138,9 @@ public class FillbarWidget : Behaviour
             {
                 TextModes.Percent => ((int)(_value * 100f)).ToString(CultureInfo.InvariantCulture) + "%",
                 TextModes.CurrentMax => (_maxValue * _value).ToString(CultureInfo.InvariantCulture) + "/" + _maxValue.ToString(CultureInfo.InvariantCulture),
+#pragma warning disable CA2208 // the value out of range is this component's setting, not an argument
                 _ => throw new ArgumentOutOfRangeException(nameof(TextMode), TextMode, "Unknown text mode"),
+#pragma warning restore CA2208
             };
         }
     }

@@ -114,13 +114,11 @@ public class PlayerUI : Behaviour
         var speed = CurrentRecord()?.SpeedProcess;
         if (speed is null)
         {
-            if (BtnSpeedup is not null)
-            {
-                BtnSpeedup.Interactable = true;
-            }
-
             SetAlpha(TxtTimer, 0f);
             SetAlpha(ImgVideoicon, 1f);
+
+            // Pressable only with a video ready.
+            SetSpeedupButtonInteractable();
             return;
         }
 

@@ -5,8 +5,8 @@ using Tolmar.Brambleton.UI;
 namespace Tolmar.Core.UI;
 
 /// <summary>
-/// The farm's page controller: a swipe of at least a quarter of the screen width moves one enclosure back or
-/// forward, never forward past a locked enclosure. The list follows the finger only once the press has moved
+/// The farm's page controller: a sideways swipe of at least a quarter of the screen width moves one enclosure back
+/// or forward, never forward past a locked enclosure. The list follows the finger only once the press has moved
 /// more than 10 pixels sideways.
 /// </summary>
 public class SwipeListController : Behaviour, IScrollable
@@ -36,7 +36,11 @@ public class SwipeListController : Behaviour, IScrollable
         _lastPos = null;
         EndlessSwipeList?.OnPointerUp(eventData);
         _swipeDistance = Screen.Width * 0.25f;
-        _pointerDistance = Vector2.Distance(_pointerDownPosition, eventData.Position);
+
+        // Only the sideways part turns a page, and only of a gesture more sideways than up or down: a drag up or
+        // down the page (a long press that slid) is no swipe.
+        var moved = eventData.Position - _pointerDownPosition;
+        _pointerDistance = MathF.Abs(moved.X) > MathF.Abs(moved.Y) ? MathF.Abs(moved.X) : 0f;
         if (_pointerDistance < _swipeDistance)
         {
             return;
