@@ -6,9 +6,10 @@ namespace Brambleton.Sim;
 /// Watches the first session frame by frame. A frame counts as useful when the player changed the farm's economy
 /// in it: gold went up or down (a customer served, a gift or star taken, something bought or unlocked), a stock
 /// changed (a harvest, goods collected, a production started or collected, a delivery), or a field was planted.
-/// Timers ending, customers arriving and walking, moving between pages and closing windows change none of these,
-/// so the time between two useful frames is time in which the player had nothing useful to do (the bot does any
-/// useful thing the moment it can).
+/// Timers ending, customers arriving and walking, moving between pages and closing windows change none of these.
+/// A frame in which a waiting customer's wish is in stock counts as busy too: serving is there to be done, even
+/// while the bot holds the goods back for a delivery or a super customer. The time between two such frames is time
+/// in which the player had nothing useful to do (the bot does any other useful thing the moment it can).
 /// </summary>
 public sealed class FirstSessionWatch
 {
@@ -71,6 +72,8 @@ public sealed class FirstSessionWatch
         int planted = records.Sum(r => r.Fields.Count(f => f.FieldMode == FieldData.CurrentMode.Planted));
         useful |= planted > _planted;
         _planted = planted;
+        useful |= player.Customers.Exists(c => c.wishType == CustomerData.WishTypes.ProductWish
+            && c.ProductId >= 0 && c.ProductId < records.Count && records[c.ProductId].CurrentStock >= c.Amount);
         if (useful)
         {
             Idle(_lastUseful, seconds);

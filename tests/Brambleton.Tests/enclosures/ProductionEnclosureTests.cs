@@ -30,7 +30,7 @@ public class ProductionEnclosureTests
         var modes = FarmSave.Record(world, Omlette).Productions.Select(p => p.ProductionMode).ToArray();
         Assert.Equal(new[] { Mode.Empty, Mode.Locked, Mode.Locked, Mode.Locked, Mode.Locked, Mode.Locked }, modes);
         Assert.False(slots[0].LockedPanel!.ActiveSelf);
-        Assert.Equal(new[] { "120", "200", "350", "590", "1000" }, slots.Skip(1).Select(s => s.TxtSlotCosts!.Value));
+        Assert.Equal(new[] { "120", "200", "350", "590", "1,000" }, slots.Skip(1).Select(s => s.TxtSlotCosts!.Value));
         Assert.All(slots.Skip(1), s => Assert.True(s.LockedPanel!.ActiveSelf));
 
         var columns = slots.Select(s => MathF.Round(s.Transform.Position.X)).Distinct().ToList();
@@ -71,7 +71,7 @@ public class ProductionEnclosureTests
             Assert.Equal(Mode.Producing, record.ProductionMode);
             Assert.Equal(0, FarmSave.Record(world, 0).CurrentStock);
             Assert.Equal(0, FarmSave.Record(world, Egg).CurrentStock);
-            Assert.Equal(120, record.ProductionProcess!.Duration);
+            Assert.Equal(90, record.ProductionProcess!.Duration);
             Assert.Equal("0", shop.TxtFirstIngredient!.Value);
             Assert.True(slot.ProducingPanel!.ActiveSelf);
         }
@@ -136,9 +136,9 @@ public class ProductionEnclosureTests
 
         world.Tap(slot);
         world.Frames(1);
-        Assert.Equal("02:00", slot.TxtProducingTimer!.Value);
+        Assert.Equal("01:30", slot.TxtProducingTimer!.Value);
         world.AdvanceSeconds(61);
-        Assert.Equal("00:59", slot.TxtProducingTimer.Value);
+        Assert.Equal("00:29", slot.TxtProducingTimer.Value);
 
         world.AdvanceSeconds(60);
         Assert.Equal(Mode.Finished, record.Productions[0].ProductionMode);
