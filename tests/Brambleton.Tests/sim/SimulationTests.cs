@@ -88,13 +88,22 @@ public sealed class SimulationTests : IDisposable
         watch.Frame(player, 95);
         player.Gold += 5;
         watch.Frame(player, 100);
-        watch.End(130);
 
-        // Planted at 10, ripe at 40 (not useful), harvested at 95, sold at 100, then nothing to the end.
+        // A customer whose wish is in stock waits from 100 to the end: serving is there to be done all along.
+        tomato.CurrentStock = 2;
+        player.Customers.Add(new CustomerData { ProductId = 0, Amount = 2, wishType = CustomerData.WishTypes.ProductWish });
+        for (int second = 101; second <= 200; second++)
+        {
+            watch.Frame(player, second);
+        }
+
+        watch.End(200);
+
+        // Planted at 10, ripe at 40 (not useful), harvested at 95: the one long stretch.
         Assert.Equal(85, report.LongestIdleSeconds);
         Assert.Equal(10 / 60.0, report.LongestIdleFromMinute, 2);
         Assert.Equal(1, report.IdleStretchesOverAMinute);
-        Assert.Equal(new[] { 0L, 5L, 0L }, report.ByMinute.Select(m => m.Earned));
+        Assert.Equal(new[] { 0L, 5L, 0L, 0L }, report.ByMinute.Select(m => m.Earned));
     }
 
     [Fact]
