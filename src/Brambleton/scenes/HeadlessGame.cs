@@ -64,14 +64,16 @@ public sealed class HeadlessGame : IDisposable
 
     public IConfigModule Config => ModuleManager.GetModule<IConfigModule>() ?? throw new InvalidOperationException("No config module");
 
-    /// <summary>Builds a clean engine and the game scene, then runs the first frame (the managers start).</summary>
-    public HeadlessGame Start(Action? beforeScene = null)
+    /// <summary>Builds a clean engine and the game scene, then runs the first frame (the managers start);
+    /// <paramref name="afterScene"/> runs between the two, on the built scene.</summary>
+    public HeadlessGame Start(Action? beforeScene = null, Action? afterScene = null)
     {
         PrepareEngine();
         RegisterConfig();
         beforeScene?.Invoke();
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
+        afterScene?.Invoke();
         Step(false);
         return this;
     }
