@@ -61,6 +61,8 @@ public sealed class Bot : ISimPlayer
 
     private int FramesPerSecond => Math.Max(1, (int)MathF.Round(1f / _game.Runner.FrameSeconds));
 
+    public void BeginDay(DayReport today) => _today = today;
+
     public void BeginSession(HeadlessGame game, DayReport today, ActionLog log)
     {
         _game = game;

@@ -12,7 +12,8 @@ public sealed class SimOptions
           --seed N             random seed of the game and the player (default 1)
           --report DIR         write report.json and chart.png to DIR
           --sessions N         sessions a day (default 3)
-          --session-minutes M  minutes of play per session (default 5)
+          --session-minutes M  minutes of play per session (default 5); a session longer than the gap to the
+                               next plays through it: --sessions 1 --session-minutes 10080 is a week unbroken
           --frame-ms N         length of one headless frame in milliseconds (default 100)
           --monkey             random taps, swipes, buttons, pauses, restarts and clock jumps instead of the bot
           --monkey-sense P     percent of the monkey's turns played sensibly, to get past the tutorial (default 30)
@@ -91,7 +92,7 @@ public sealed class SimOptions
                     case "--seed": o.Seed = NextInt(int.MinValue, int.MaxValue); break;
                     case "--report": o.ReportDir = Next(); break;
                     case "--sessions": o.SessionsPerDay = NextInt(1, 24); break;
-                    case "--session-minutes": o.SessionMinutes = NextInt(1, 600); break;
+                    case "--session-minutes": o.SessionMinutes = NextInt(1, 30 * 24 * 60); break;
                     case "--frame-ms": o.FrameMilliseconds = NextInt(5, 1000); break;
                     case "--monkey": o.Monkey = true; break;
                     case "--monkey-sense": o.MonkeySense = NextInt(0, 100); break;

@@ -41,9 +41,6 @@ public sealed class BenchWorld
     {
         Reset(keepPictures);
         Brambleton.Engine.Clock.Source = Clock;
-        var origin = Clock.UtcNow;
-        var clock = Clock;
-        ProcessModule.GameTimeSource = () => (float)(clock.UtcNow - origin).TotalSeconds;
         EngineRandom.InitState(1);
         Screen.SetSize(720, 1280);
         Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "brambleton-bench");

@@ -57,6 +57,7 @@ public class GameManager : Behaviour
 
     private bool _isInitialized;
     private bool _openExitDialog;
+    private Coroutine? _backRoutine;
     private bool _hasPlayerData;
     private float _sinceAutosave;
     private float _autosaveSeconds = DefaultAutosaveSeconds;
@@ -74,6 +75,8 @@ public class GameManager : Behaviour
         _configModule = ModuleManager.GetModule<IConfigModule>();
         _processModule = ModuleManager.RegisterModule<IProcessModule>(new ProcessModule());
         _processModule?.SetTime(Clock.UtcNow);
+        RealTime.WallClockMoved -= OnWallClockMoved;
+        RealTime.WallClockMoved += OnWallClockMoved;
         BtnSavegame?.SetActive(false);
     }
 
@@ -141,9 +144,16 @@ public class GameManager : Behaviour
             });
         }
 
-        if (Input.GetKey(Key.Escape) && !_openExitDialog)
+        // Held, the key repeats every two seconds; each new press acts at once, as a desktop player expects.
+        bool pressed = Input.GetKeyDown(Key.Escape);
+        if ((pressed || Input.GetKey(Key.Escape)) && (pressed || !_openExitDialog) && !PopupShows())
         {
-            StartCoroutine(BackButtonAndroid());
+            if (_backRoutine is not null)
+            {
+                StopCoroutine(_backRoutine);
+            }
+
+            _backRoutine = StartCoroutine(BackButtonAndroid());
         }
     }
 
@@ -154,7 +164,24 @@ public class GameManager : Behaviour
             SaveGame();
             StoredSettings.Save();
         }
-        else if (_isInitialized)
+        else
+        {
+            CountTimeAway();
+        }
+    }
+
+    /// <summary>The machine slept without telling the window, or the player set the system time: the timers count
+    /// it as time away, as after a resume.</summary>
+    private void OnWallClockMoved(TimeSpan by)
+    {
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The wall clock moved {(by < TimeSpan.Zero ? "back" : "forward")} by {by.Duration().TotalSeconds:0.###} s against the monotonic clock; the timers follow it"));
+        CountTimeAway();
+    }
+
+    /// <summary>Re-anchors the process clock to the wall clock, once the timers have been restored.</summary>
+    private void CountTimeAway()
+    {
+        if (_isInitialized)
         {
             ProcessManager.Instance?.UpdateAllProcesses();
         }
@@ -168,6 +195,7 @@ public class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
+        RealTime.WallClockMoved -= OnWallClockMoved;
         if (GameManagerInstance == this)
         {
             GameManagerInstance = null;
@@ -468,7 +496,8 @@ public class GameManager : Behaviour
         var dialogs = DialogContainer.Instance;
         if (dialogs.IsDialogOpen)
         {
-            dialogs.CloseOpenedDialog();
+            // Only the dialog on top: the next press closes the one under it.
+            dialogs.CloseTopmost();
         }
         else if ((ShopUi?.ActiveSelf ?? false) || (AchievementUi?.ActiveSelf ?? false))
         {
@@ -481,7 +510,11 @@ public class GameManager : Behaviour
 
         yield return new WaitForSeconds(2f);
         _openExitDialog = false;
+        _backRoutine = null;
     }
+
+    /// <summary>A popup closes itself on the back key; the game leaves that press to it.</summary>
+    private static bool PopupShows() => EngineObject.FindObjectOfType<Tolmar.Modules.PopupModule.PopupModule>() is { CurrentPopup: not null };
 
     private static void PlayClick() => SoundManager.PlayEffect("snd_click");
 }

@@ -19,7 +19,6 @@ public sealed class HeadlessGame : IDisposable
     public static readonly DateTime Epoch = new(2026, 3, 4, 10, 0, 0, DateTimeKind.Utc);
 
     private readonly bool _ownsFolder;
-    private readonly DateTime _clockOrigin;
 
     public HeadlessGame(int seed = 1, string? dataDir = null, DateTime? start = null, int width = 720, int height = 1280, float frameSeconds = 1f / 60f)
     {
@@ -27,7 +26,6 @@ public sealed class HeadlessGame : IDisposable
         _ownsFolder = dataDir is null;
         Directory.CreateDirectory(DataDir);
         Clock = new ManualClock(start ?? Epoch);
-        _clockOrigin = Clock.UtcNow;
         Seed = seed;
         Width = width;
         Height = height;
@@ -124,10 +122,12 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>The app goes to the background (the savegame is written).</summary>
     public void Pause() => GameLoop.SendApplicationPause(true);
 
-    /// <summary>The app comes back after <paramref name="away"/>.</summary>
+    /// <summary>The app comes back after <paramref name="away"/>, the machine asleep meanwhile: only the wall
+    /// clock moved, so only the resume itself can count that time (a machine awake would have counted it on its
+    /// monotonic clock anyway).</summary>
     public void Resume(TimeSpan away)
     {
-        Clock.Advance(away);
+        Clock.Sleep(away);
         GameLoop.SendApplicationPause(false);
     }
 
@@ -223,6 +223,7 @@ public sealed class HeadlessGame : IDisposable
         SceneManager.ClearRegistrations();
         UI.UiHooks.ResetInterfaceStatics();
         Modules.Translation.TranslationModule.ResetShared();
+        Core.UI.TimerTexts.SetShortUnits("{0}h", "{0}m", "{0}s");
         Loadingscene.ResetListeners();
         PlayerNotices.Reset();
     }
@@ -242,11 +243,9 @@ public sealed class HeadlessGame : IDisposable
     private void PrepareEngine()
     {
         ResetStatics();
+        // The engine reads this clock as the window's engine reads the machine's: the wall clock and a monotonic
+        // reading beside it, which moves only as time passes.
         global::Brambleton.Engine.Clock.Source = Clock;
-        // The process clock follows the UTC clock, so moving the clock moves every timer.
-        var origin = _clockOrigin;
-        var clock = Clock;
-        ProcessModule.GameTimeSource = () => (float)(clock.UtcNow - origin).TotalSeconds;
         EngineRandom.InitState(Seed);
         Screen.SetSize(Width, Height);
         GameIdentity.HandToEngine();

@@ -82,6 +82,20 @@ public sealed class SimulationTests : IDisposable
     }
 
     [Theory]
+    // Three five-minute sessions a day, four hours apart.
+    [InlineData(new[] { "--days", "2" }, "0/0 0h 5m, 0/1 4h 5m, 0/2 8h 5m, 1/0 24h 5m, 1/1 28h 5m, 1/2 32h 5m")]
+    // One session a week long plays through the rest of the week.
+    [InlineData(new[] { "--days", "7", "--sessions", "1", "--session-minutes", "10080" }, "0/0 0h 10080m")]
+    // Longer than the gap to the next: that one is dropped; the last stops at the end of the last day.
+    [InlineData(new[] { "--days", "2", "--sessions", "2", "--session-minutes", "1500" }, "0/0 0h 1500m, 1/1 30h 1080m")]
+    public void ThePlan_SpreadsTheSessions_ALongOnePlaysThroughTheNext(string[] args, string expected)
+    {
+        var plan = Simulation.Plan(SimOptions.Parse(args, out _)!);
+
+        Assert.Equal(expected, string.Join(", ", plan.Select(p => $"{p.Day}/{p.Session} {p.Start.TotalHours}h {p.Length.TotalMinutes}m")));
+    }
+
+    [Theory]
     [InlineData("--days", "0")]
     [InlineData("--days", "x")]
     [InlineData("--frame-ms", "2")]
@@ -108,6 +122,10 @@ public sealed class SimulationTests : IDisposable
 /// <summary>The checks themselves: each broken rule is caught and reported with where it happened.</summary>
 public sealed class InvariantTests
 {
+    private static readonly DateTime Now = HeadlessGame.Epoch;
+
+    private readonly ManualClock _clock = new(Now);
+
     private static PlayerData Farm(int unlocked, int locked)
     {
         var p = new PlayerData { Gold = 10, EnclosuresSavegame = new EnclosuresSavegame() };
@@ -117,6 +135,38 @@ public sealed class InvariantTests
         }
 
         return p;
+    }
+
+    /// <summary>A started field timer that has not been ended by a tick, due at <paramref name="end"/>.</summary>
+    private static Tolmar.Brambleton.Processes.FieldProcess Running(DateTime end)
+    {
+        var p = new Tolmar.Brambleton.Processes.FieldProcess { Duration = 30 };
+        p.Start();
+        p.EndTime = end;
+        return p;
+    }
+
+    [Fact]
+    public void ATimerStillRunningASecondAfterAFrameFoundItDue_IsLate_WhateverTheWallClockDid()
+    {
+        var (report, checks) = Checker();
+        var farm = Farm(1, 1);
+        var fields = farm.EnclosuresSavegame!.EnclosureDatas[0].Fields;
+        fields.Add(new FieldData { FieldProcess = Running(Now.AddSeconds(5)) });
+
+        // The system time jumps a day ahead: the frames that follow have a second to end the timer.
+        _clock.MoveWallClock(TimeSpan.FromDays(1));
+        for (int frame = 0; frame < 10; frame++)
+        {
+            checks.Check(farm, null, clock: _clock);
+            _clock.AdvanceSeconds(0.1);
+        }
+
+        Assert.True(report.Passed, string.Join("\n", report.Failures));
+        _clock.AdvanceSeconds(0.1);
+        checks.Check(farm, null, clock: _clock);
+        Assert.Equal("timer-late", Assert.Single(report.Failures).Kind);
+        Assert.Contains("field 0 of enclosure 0", report.Failures[0].Message);
     }
 
     private static (SimReport Report, Invariants Checks) Checker()
@@ -129,8 +179,11 @@ public sealed class InvariantTests
     public void AHealthyFarm_PassesEveryCheck()
     {
         var (report, checks) = Checker();
-        checks.Check(Farm(3, 1), null);
-        checks.Check(Farm(22, 0), null);
+        var farm = Farm(3, 1);
+        // Due a moment ago: the frame that ends it has not come yet.
+        farm.EnclosuresSavegame!.EnclosureDatas[0].Fields.Add(new FieldData { FieldProcess = Running(Now.AddSeconds(-0.9)) });
+        checks.Check(farm, null, clock: _clock);
+        checks.Check(Farm(22, 0), null, clock: _clock);
 
         Assert.True(report.Passed, string.Join("\n", report.Failures));
     }
@@ -159,7 +212,7 @@ public sealed class InvariantTests
             case "exception": checks.OnLog(LogSeverity.Error, "Exception in Field.Update on 'Field00': System.NullReferenceException"); break;
         }
 
-        checks.Check(p, null);
+        checks.Check(p, null, clock: _clock);
 
         var failure = Assert.Single(report.Failures);
         Assert.StartsWith(fault.Replace("-two", string.Empty).Replace("-none", string.Empty), failure.Kind);
@@ -202,7 +255,7 @@ public sealed class InvariantTests
         for (int i = 0; i < 50; i++)
         {
             checks.Frame = i;
-            checks.Check(i is >= 20 and < 30 ? Farm(1, 1) : broken, null);
+            checks.Check(i is >= 20 and < 30 ? Farm(1, 1) : broken, null, clock: _clock);
         }
 
         Assert.Equal(2, report.FailureCounts["gold-negative"]);
