@@ -114,7 +114,16 @@ public class LoadingSceneTests
         for (int round = 0; round < 2; round++)
         {
             GameManager.GameManagerInstance!.ClearSavegame();
-            world.Runner.RunUntil(() => Loadingscene.Instance?.IsReady == true, 2000);
+            // The boot waits on other threads (downloads, pictures): give them real time, as the first boot does.
+            for (int i = 0; i < 2000 && Loadingscene.Instance?.IsReady != true; i++)
+            {
+                world.Frames(1);
+                if (i % 10 == 0)
+                {
+                    Thread.Sleep(1);
+                }
+            }
+
             world.Tap(Loadingscene.Instance!.BtnPlay!);
             world.Frames(3);
         }

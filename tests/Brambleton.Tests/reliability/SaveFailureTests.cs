@@ -136,6 +136,10 @@ public class SetupFailureTests
         for (int i = 0; i < 2000 && Loadingscene.Instance is not { IsReady: true }; i++)
         {
             world.Frames(1);
+            if (i % 10 == 0)
+            {
+                Thread.Sleep(1); // downloads and pictures finish on other threads
+            }
         }
 
         world.Tap(Loadingscene.Instance!.BtnPlay!);
