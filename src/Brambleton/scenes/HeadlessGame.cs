@@ -94,7 +94,15 @@ public sealed class HeadlessGame : IDisposable
         beforeScene?.Invoke();
         GameScenes.RegisterAll();
         SceneManager.LoadScene(Loadingscene.SceneName);
-        for (int i = 0; i < maxFrames && Loadingscene.Instance is { IsReady: false }; i++)
+        WaitForPlay(maxFrames);
+        return this;
+    }
+
+    /// <summary>Runs frames until the loading screen shows its Play button (or the frame limit passes), also
+    /// after the savegame was cleared and the loading scene comes back.</summary>
+    public bool WaitForPlay(int maxFrames = 2000)
+    {
+        for (int i = 0; i < maxFrames && Loadingscene.Instance?.IsReady != true; i++)
         {
             Frames(1);
             // Downloads finish on other threads; give them a moment without moving game time much.
@@ -104,7 +112,7 @@ public sealed class HeadlessGame : IDisposable
             }
         }
 
-        return this;
+        return Loadingscene.Instance?.IsReady == true;
     }
 
     /// <summary>Quits as the window's close button would, then starts again from the same stored settings.</summary>

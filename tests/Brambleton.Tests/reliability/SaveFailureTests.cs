@@ -133,14 +133,7 @@ public class SetupFailureTests
 
         // The boot starts over from the loading screen, with a new farm.
         Resources.Reset();
-        for (int i = 0; i < 2000 && Loadingscene.Instance is not { IsReady: true }; i++)
-        {
-            world.Frames(1);
-            if (i % 10 == 0)
-            {
-                Thread.Sleep(1); // downloads and pictures finish on other threads
-            }
-        }
+        Assert.True(world.Headless.WaitForPlay());
 
         world.Tap(Loadingscene.Instance!.BtnPlay!);
         world.Frames(3);
