@@ -1,3 +1,4 @@
+using Brambleton.Engine;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
@@ -23,6 +24,7 @@ internal static class ProgressionLookups
         Config?.GetSheet<ProductsConfigSheet, ProductsConfigItem>((int)ConfigSheetIds.Products);
 
     // English texts for the moments before the translation module has a language.
+    [KeptOnReset("a table of constants")]
     private static readonly Dictionary<string, string> FallbackTexts = new()
     {
         [TranslationKeys.StockUpgradeCurrentLevel] = "Level {0}",
