@@ -116,6 +116,10 @@ public static class CommandLine
                     error = Value(args, ref i, name, inline, out string? crop)
                         ?? (ParseCrop(crop!) is { } c ? Set(() => o.Crop = c) : $"--crop needs X,Y,WIDTH,HEIGHT in canvas units, not '{crop}'");
                     break;
+                case "--texts":
+                    error = Value(args, ref i, name, inline, out string? texts);
+                    o.Texts = texts;
+                    break;
                 case "--view":
                     error = Value(args, ref i, name, inline, out string? view)
                         ?? (Tolmar.Brambleton.Scenes.ScreenViews.IsKnown(view!) ? Set(() => o.View = view) : $"--view does not know '{view}'");
@@ -134,6 +138,11 @@ public static class CommandLine
         if (o.Help || o.Version)
         {
             return (o, null);
+        }
+
+        if (o.Texts is not null && o.View is null)
+        {
+            return (null, "--texts needs --view: it writes the texts of the view once it has settled");
         }
 
         if (o.Screenshot is not null && o.Headless)

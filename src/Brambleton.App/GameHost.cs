@@ -291,6 +291,12 @@ public sealed class GameHost
                     Log.Info("The window was closed");
                     break;
                 }
+
+                if (window.QuitKeyPressed)
+                {
+                    Log.Info(OperatingSystem.IsMacOS() ? "Cmd+Q: quitting" : "Ctrl+Q: quitting");
+                    break;
+                }
             }
 
             if (_stopRequested || Application.QuitRequested)
@@ -324,10 +330,24 @@ public sealed class GameHost
 
             UpdateView(dt);
             bool last = (_options.Frames is { } n && _frames >= n) || _viewDone;
+            if (_viewDone && _options.Texts is not null && !WriteTexts(_options.Texts))
+            {
+                _screenshotFailed = true;
+            }
+
             if (window is not null)
             {
                 _viewport = window.Viewport;
-                window.Draw(last && _options.Screenshot is not null && !_screenshotFailed ? SaveScreenshot : null);
+                if (window.InBackground && !last)
+                {
+                    // Minimised or behind other windows: few pictures or none, the game's time goes on.
+                    window.Idle();
+                }
+                else
+                {
+                    window.Draw(last && _options.Screenshot is not null && !_screenshotFailed ? SaveScreenshot : null);
+                }
+
                 LogFrame(ref meter, updateMs, window.LastBuildMilliseconds, window.LastPresentMilliseconds, window.Renderer.DrawCalls, savesBefore);
             }
             else
@@ -337,6 +357,16 @@ public sealed class GameHost
                 if (pace)
                 {
                     int wait = (int)((_frames * HeadlessFrameSeconds * 1000) - clock.ElapsedMilliseconds);
+                    if (wait > 0)
+                    {
+                        Thread.Sleep(wait);
+                    }
+                }
+                else if (Tolmar.Brambleton.Frame.Loadingscene.Instance is { IsReady: false })
+                {
+                    // The boot waits for servers in real time: until Play shows, frames take their real length,
+                    // or a run of --frames would end before a server could answer.
+                    int wait = (int)((HeadlessFrameSeconds * 1000) - Stopwatch.GetElapsedTime(meter.StartTimestamp).TotalMilliseconds);
                     if (wait > 0)
                     {
                         Thread.Sleep(wait);
@@ -384,6 +414,24 @@ public sealed class GameHost
         {
             _viewSeconds += dt;
             _viewDone = _viewSeconds >= ViewSettleSeconds;
+        }
+    }
+
+    /// <summary>The texts of the settled view, for translators and checks: false (and a log line) when the file
+    /// cannot be written.</summary>
+    private static bool WriteTexts(string file)
+    {
+        string path = Path.GetFullPath(file);
+        try
+        {
+            AtomicFile.WriteAllText(path, ScreenTexts.Lines());
+            Log.Info($"Texts of the view written to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The texts could not be written to {path}: {e.Message}");
+            return false;
         }
     }
 

@@ -12,11 +12,12 @@ public sealed unsafe class FontFace
     private const int DirectLimit = 0x0530;
 
     private readonly GlyphMetric[] _direct = new GlyphMetric[DirectLimit];
+    private readonly bool[] _has = new bool[DirectLimit];
     private Func<char, float>? _advance;
     private readonly Dictionary<int, GlyphMetric> _other = new();
     private readonly GlyphCoverage? _coverage;
 
-    internal FontFace(Font font, bool owned, GlyphCoverage? coverage)
+    internal FontFace(Font font, bool owned, GlyphCoverage? coverage, TrueTypeCmap? file = null)
     {
         Font = font;
         Owned = owned;
@@ -35,10 +36,14 @@ public sealed unsafe class FontFace
 
             var r = font.Recs[i];
             var g = font.Glyphs[i];
-            var metric = new GlyphMetric(r.X, r.Y, r.Width, r.Height, g.OffsetX, g.OffsetY, g.AdvanceX > 0 ? g.AdvanceX : r.Width);
+            // The rasteriser leaves blank glyphs other than the space (the no-break spaces) without an advance;
+            // the font file has it.
+            float advance = g.AdvanceX > 0 ? g.AdvanceX : file?.Advance(cp) * font.BaseSize ?? r.Width;
+            var metric = new GlyphMetric(r.X, r.Y, r.Width, r.Height, g.OffsetX, g.OffsetY, advance);
             if (cp < DirectLimit)
             {
                 _direct[cp] = metric;
+                _has[cp] = true;
             }
             else
             {
@@ -93,7 +98,7 @@ public sealed unsafe class FontFace
         if (cp < DirectLimit)
         {
             metric = _direct[cp];
-            return metric.Advance > 0 || cp == ' ';
+            return _has[cp];
         }
 
         return _other.TryGetValue(cp, out metric);

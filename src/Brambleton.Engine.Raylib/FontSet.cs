@@ -13,6 +13,7 @@ public sealed unsafe class FontSet : IDisposable
 
     private readonly string?[] _paths;
     private readonly GlyphCoverage?[] _coverage = new GlyphCoverage?[2];
+    private readonly TrueTypeCmap?[] _files = new TrueTypeCmap?[2];
     private readonly FontFace?[,] _faces = new FontFace?[2, AtlasSizes.Length];
     private readonly FontFace?[] _metrics = new FontFace?[2];
     private readonly bool[] _warned = new bool[2];
@@ -29,7 +30,8 @@ public sealed unsafe class FontSet : IDisposable
         {
             if (_paths[w] is { } path && File.Exists(path))
             {
-                _coverage[w] = new GlyphCoverage(TrueTypeCmap.Read(path), wanted, "Font '" + Path.GetFileName(path) + "'");
+                _files[w] = TrueTypeCmap.Load(path);
+                _coverage[w] = new GlyphCoverage(_files[w]!.Codepoints, wanted, "Font '" + Path.GetFileName(path) + "'");
             }
         }
     }
@@ -119,7 +121,7 @@ public sealed unsafe class FontSet : IDisposable
                 // The atlas is not drawn from; without an id left behind, unloading the font later frees nothing twice.
                 UnloadTexture(font.Texture);
                 font.Texture = default;
-                return new FontFace(font, owned: true, _coverage[weight]);
+                return new FontFace(font, owned: true, _coverage[weight], _files[weight]);
             }
 
             if (own && font.Texture.Id != 0)
@@ -130,7 +132,7 @@ public sealed unsafe class FontSet : IDisposable
                 SetTextureFilter(tex, TextureFilter.Trilinear);
                 SetTextureWrap(tex, TextureWrap.Clamp);
                 font.Texture = tex;
-                return new FontFace(font, owned: true, _coverage[weight]);
+                return new FontFace(font, owned: true, _coverage[weight], _files[weight]);
             }
         }
 

@@ -6,6 +6,7 @@ using Tolmar.Brambleton.Scenes;
 using Tolmar.Brambleton.Trade;
 using Tolmar.Brambleton.UI;
 using Tolmar.Cache;
+using Tolmar.Core.UI;
 using Tolmar.Extensions;
 using Tolmar.Helper;
 using Tolmar.Languages;
@@ -42,6 +43,7 @@ public static class GameStatics
         ProcessModule.ResetClock();
         TranslationModule.ResetShared();
         TextFormat.Reset();
+        TimerTexts.ResetShortUnits();
         LanguageHelper.ResetCulture();
         TrackingManager.Reset();
         PlayerNotices.Reset();

@@ -57,6 +57,7 @@ public class GameManager : Behaviour
 
     private bool _isInitialized;
     private bool _openExitDialog;
+    private Coroutine? _backRoutine;
     private bool _hasPlayerData;
     private float _sinceAutosave;
     private float _autosaveSeconds = DefaultAutosaveSeconds;
@@ -143,9 +144,16 @@ public class GameManager : Behaviour
             });
         }
 
-        if (Input.GetKey(Key.Escape) && !_openExitDialog)
+        // Held, the key repeats every two seconds; each new press acts at once, as a desktop player expects.
+        bool pressed = Input.GetKeyDown(Key.Escape);
+        if ((pressed || Input.GetKey(Key.Escape)) && (pressed || !_openExitDialog) && !PopupShows())
         {
-            StartCoroutine(BackButtonAndroid());
+            if (_backRoutine is not null)
+            {
+                StopCoroutine(_backRoutine);
+            }
+
+            _backRoutine = StartCoroutine(BackButtonAndroid());
         }
     }
 
@@ -488,7 +496,8 @@ public class GameManager : Behaviour
         var dialogs = DialogContainer.Instance;
         if (dialogs.IsDialogOpen)
         {
-            dialogs.CloseOpenedDialog();
+            // Only the dialog on top: the next press closes the one under it.
+            dialogs.CloseTopmost();
         }
         else if ((ShopUi?.ActiveSelf ?? false) || (AchievementUi?.ActiveSelf ?? false))
         {
@@ -501,7 +510,11 @@ public class GameManager : Behaviour
 
         yield return new WaitForSeconds(2f);
         _openExitDialog = false;
+        _backRoutine = null;
     }
+
+    /// <summary>A popup closes itself on the back key; the game leaves that press to it.</summary>
+    private static bool PopupShows() => EngineObject.FindObjectOfType<Tolmar.Modules.PopupModule.PopupModule>() is { CurrentPopup: not null };
 
     private static void PlayClick() => SoundManager.PlayEffect("snd_click");
 }

@@ -17,6 +17,8 @@ public class Loadingscene : Behaviour
     public const string PrivacyBaseUrlKey = "legal.privacyBaseUrl";
     public const string SiteBaseUrlKey = "legal.baseUrl";
 
+    public const string MusicObjectName = "Music";
+
     public GameObject? Music;
 
     public Button? BtnPlay;
@@ -64,7 +66,21 @@ public class Loadingscene : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        StartMusic();
+        if (KeptMusic() is { } kept)
+        {
+            // Back here after the savegame was cleared: the music kept from the first boot plays on, without a gap
+            // and without a second copy that the music switch would not reach.
+            if (Music is not null && Music != kept)
+            {
+                Destroy(Music);
+            }
+
+            Music = kept;
+        }
+        else
+        {
+            StartMusic();
+        }
 
         _translationModule = FindObjectOfType<TranslationModule>(true);
         if (_translationModule is null)
@@ -84,7 +100,7 @@ public class Loadingscene : Behaviour
 
         TranslationModule.OnLanguageLoaded -= TranslationModule_OnLanguageLoaded;
         TranslationModule.OnLanguageLoaded += TranslationModule_OnLanguageLoaded;
-        _phaseStarted = Time.UnscaledTime;
+        _phaseStarted = RealTime.Seconds;
         ModuleManager.RegisterModule(_translationModule);
         if (Music is not null)
         {
@@ -99,7 +115,9 @@ public class Loadingscene : Behaviour
     protected override void Update()
     {
         // A server that never answers must not hold the boot: after the time-out the phase counts as failed.
-        float waited = (float)(Time.UnscaledTime - _phaseStarted);
+        // Real time, not frame time: a headless run with --frames races through frames long before a server could
+        // answer.
+        double waited = RealTime.Seconds - _phaseStarted;
         if (!_configRequested)
         {
             if (waited >= BootTimeoutSeconds)
@@ -155,6 +173,28 @@ public class Loadingscene : Behaviour
     /// <summary>A legal page: its base URL from the settings and its fixed path.</summary>
     public static string LegalUrl(string baseKey, string path) => ServerSettings.BaseUrl(BuildSettings.Current.GetString(baseKey)) + path;
 
+    /// <summary>The music player an earlier boot kept across scene loads, if one is alive.</summary>
+    private GameObject? KeptMusic()
+    {
+        foreach (var scene in SceneManager.AllLiveScenes())
+        {
+            if (scene == GameObject.Scene)
+            {
+                continue;
+            }
+
+            foreach (var root in scene.RootObjects)
+            {
+                if (root != Music && root.Name == MusicObjectName && !root.IsDestroyed && !root.IsPendingDestroy && root.GetComponent<AudioSource>() is not null)
+                {
+                    return root;
+                }
+            }
+        }
+
+        return null;
+    }
+
     private void StartMusic()
     {
         if (Music is null)
@@ -185,7 +225,7 @@ public class Loadingscene : Behaviour
         _ = _translationModule?.IsTranslationLoaded();
         Phase("translations");
         SetProgress(0.3f);
-        _phaseStarted = Time.UnscaledTime;
+        _phaseStarted = RealTime.Seconds;
         LoadConfigModule();
     }
 

@@ -59,6 +59,12 @@ public static class GameScene
         BottomBarBuilder.Build(refs);
         DialogsBuilder.Build(refs);
         TutorialBuilder.Build(refs);
+
+        // Enter for the dialogs, the arrow keys, Page Up/Down and the wheel for the farm's pages.
+        var controls = refs.Managers.AddComponent<DesktopControls>();
+        controls.Pages = refs.EnclosureSwipeList;
+        controls.ShopUi = refs.ShopView;
+        controls.AchievementUi = refs.AchievementsView;
     }
 
     /// <summary>A full-width strip from <paramref name="top"/> units below the canvas's top edge to

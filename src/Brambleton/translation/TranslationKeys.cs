@@ -194,6 +194,22 @@ public static class TranslationKeys
     public const string TutorialStepSix = "tutorial_step_six";
 
     public const string TutorialStepSeven = "tutorial_step_seven";
+    public const string GameTitle = "game_title";
+    public const string ButtonFarm = "button_farm";
+    public const string SettingsLanguage = "settings_language";
+    public const string LanguageName = "language_name";
+    public const string TimeHoursShort = "time_hours_short";
+    public const string TimeMinutesShort = "time_minutes_short";
+    public const string TimeSecondsShort = "time_seconds_short";
+    public const string AmountTimes = "amount_times";
+    public const string VideoTitle = "video_title";
+    public const string TutorialCount = "tutorial_count";
+    public const string GiftItemAmount = "gift_item_amount";
+
+    /// <summary>The bubble texts of the animal enclosures, in the order they are handed out (hen, goat, pig,
+    /// sheep, cow, bees).</summary>
+    public static IReadOnlyList<string> AnimalSounds { get; } =
+        ["animal_sound_1", "animal_sound_2", "animal_sound_3", "animal_sound_4", "animal_sound_5", "animal_sound_6"];
 
     public const string NoticeNotSavedTitle = "notice_not_saved_title";
 

@@ -290,14 +290,14 @@ public class AnimalEnclosureTests
 
         using var world = farm.Start();
         var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
-        Assert.Equal("3400", pen.TxtPriceNextAnimal!.Value);
+        Assert.Equal("3,400", pen.TxtPriceNextAnimal!.Value);
 
         world.Tap(pen.AddAnimalSign!);
         Assert.Equal(20, pen.Animals.Count);
         Assert.Equal("Animal20", pen.Animals[19].GameObject.Name);
         Assert.Equal(10000 - 3400, world.Player.Gold);
         Assert.False(pen.AddAnimalSign!.ActiveInHierarchy);
-        Assert.Equal("3400", pen.TxtPriceNextAnimal.Value);
+        Assert.Equal("3,400", pen.TxtPriceNextAnimal.Value);
 
         world.Restart();
         pen = FarmSave.Open<AnimalEnclosure>(world, Egg);

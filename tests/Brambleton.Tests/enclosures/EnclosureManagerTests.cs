@@ -28,7 +28,7 @@ public class EnclosureManagerTests
         Assert.All(fields.Take(3), f => Assert.Equal(FieldData.CurrentMode.Empty, f.Fielddata!.FieldMode));
         Assert.All(fields.Skip(3), f => Assert.True(f.LockedPanel!.ActiveSelf));
         Assert.Equal(new[] { "20", "26", "34" }, fields.Skip(3).Take(3).Select(f => f.TxtPrice!.Value));
-        Assert.Equal("1300", fields[19].TxtPrice!.Value);
+        Assert.Equal("1,300", fields[19].TxtPrice!.Value);
         Assert.Equal(20, world.Record(0).Fields.Count);
 
         var locked = enclosures[1];

@@ -30,7 +30,7 @@ public class ProductionEnclosureTests
         var modes = FarmSave.Record(world, Omlette).Productions.Select(p => p.ProductionMode).ToArray();
         Assert.Equal(new[] { Mode.Empty, Mode.Locked, Mode.Locked, Mode.Locked, Mode.Locked, Mode.Locked }, modes);
         Assert.False(slots[0].LockedPanel!.ActiveSelf);
-        Assert.Equal(new[] { "120", "200", "350", "590", "1000" }, slots.Skip(1).Select(s => s.TxtSlotCosts!.Value));
+        Assert.Equal(new[] { "120", "200", "350", "590", "1,000" }, slots.Skip(1).Select(s => s.TxtSlotCosts!.Value));
         Assert.All(slots.Skip(1), s => Assert.True(s.LockedPanel!.ActiveSelf));
 
         var columns = slots.Select(s => MathF.Round(s.Transform.Position.X)).Distinct().ToList();

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Brambleton.Engine;
+using Brambleton.Tests.Reliability;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
@@ -102,6 +103,35 @@ public class LoadingSceneTests
     }
 
     [Fact]
+    public void AfterClearingTheSavegameOneMusicPlaysOn_AndTheSwitchMutesIt()
+    {
+        using var world = new TestWorld();
+        world.Boot();
+        world.Tap(Loadingscene.Instance!.BtnPlay!);
+        world.Frames(3);
+        var first = Playing();
+
+        for (int round = 0; round < 2; round++)
+        {
+            GameManager.GameManagerInstance!.ClearSavegame();
+            world.Runner.RunUntil(() => Loadingscene.Instance?.IsReady == true, 2000);
+            world.Tap(Loadingscene.Instance!.BtnPlay!);
+            world.Frames(3);
+        }
+
+        // The same player, never restarted: no gap and no second copy.
+        Assert.Same(first, Playing());
+        var settings = Tolmar.Core.UI.DialogContainer.Instance.Get<SettingsDialog>()!;
+        settings.Open();
+        world.Frames(30);
+        world.Tap(world.Find("BtnMusic"));
+        Assert.True(first.Mute);
+
+        static AudioSource Playing() => Assert.Single(
+            EngineObject.FindObjectsOfType<AudioSource>(true), s => s.Clip?.Name == "snd_background" && s.IsPlaying);
+    }
+
+    [Fact]
     public void TheMusicIsTheShippedStereoPieceOfOverTwoMinutes_StreamedAndLooping()
     {
         using var world = new TestWorld();
@@ -153,6 +183,26 @@ public class LoadingSceneTests
             listener.Stop();
             held.ForEach(c => c.Dispose());
         }
+    }
+
+    [Fact]
+    public void TheBootTimeOutIsRealTime_FramesAloneDoNotEndIt()
+    {
+        using var server = new MisbehavingServer(_ => new Reply(200, [], TimeSpan.FromHours(1)));
+        using var world = new TestWorld();
+        world.Boot(server.BaseUrl, timeoutSeconds: 20, maxFrames: 0);
+
+        // A minute of frames in no real time at all, as a headless run with --frames makes them.
+        world.Runner.Frames(3600);
+        Assert.False(Loadingscene.Instance!.IsReady);
+
+        // Twenty real seconds a phase: the texts, then the sheets.
+        for (int i = 0; i < 10 && !Loadingscene.Instance!.IsReady; i++)
+        {
+            world.AdvanceSeconds(10.5, frames: 30);
+        }
+
+        Assert.True(Loadingscene.Instance!.IsReady);
     }
 
     [Fact]

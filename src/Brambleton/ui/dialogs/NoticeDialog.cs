@@ -1,6 +1,7 @@
 using Brambleton.Engine;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Core.UI;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.UI;
 
@@ -37,9 +38,6 @@ public class NoticeDialog : Dialog
 
     private void SetText(Text? text, string key)
     {
-        if (text is not null)
-        {
-            text.Value = TranslationModule?.GetTranslation(key) ?? key;
-        }
+        text?.Keyed(key);
     }
 }
