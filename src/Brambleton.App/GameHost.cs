@@ -151,7 +151,9 @@ public sealed class GameHost
         }
         else
         {
-            var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont), TextCodepoints.Shipped());
+            // The characters of the texts are gathered while the window opens; the first atlas waits for them.
+            var codepoints = Task.Run(() => TextCodepoints.Shipped());
+            var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont), () => codepoints.Result);
             // --window wins over the size and place the window had when it was last closed.
             var last = _options.Window is null ? WindowPlacement.Load(dataDir) : null;
             var (width, height) = _options.Window ?? (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
