@@ -144,6 +144,18 @@ public sealed class HeadlessGame : IDisposable
         }
     }
 
+    /// <summary>Runs frames, the clock moving with them, until the condition holds; false when it did not within
+    /// the limit. Waits that end on time (a boot's time-outs) end here; the runner's own frames take no time.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++)
+        {
+            Step(true);
+        }
+
+        return condition();
+    }
+
     /// <summary>Runs frames for this much game time; the UTC clock moves with them.</summary>
     public void RunSeconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Runner.FrameSeconds));
 

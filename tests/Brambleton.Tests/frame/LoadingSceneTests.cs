@@ -114,7 +114,9 @@ public class LoadingSceneTests
         for (int round = 0; round < 2; round++)
         {
             GameManager.GameManagerInstance!.ClearSavegame();
-            world.Runner.RunUntil(() => Loadingscene.Instance?.IsReady == true, 2000);
+            // The boot waits on time-outs of real time: frames that take no time would leave it to the race of
+            // the failing downloads.
+            Assert.True(world.RunUntil(() => Loadingscene.Instance?.IsReady == true, 2000), "the boot did not get to Play");
             world.Tap(Loadingscene.Instance!.BtnPlay!);
             world.Frames(3);
         }
