@@ -64,6 +64,7 @@ public static class GameLoop
         Coroutines.Tick();
         RunLateUpdates();
         RewardedVideos.Update();
+        Browser.Poll();
         AfterUpdate?.Invoke();
         Canvas.UpdateAll();
         Coroutines.TickEndOfFrame();

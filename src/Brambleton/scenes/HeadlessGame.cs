@@ -92,7 +92,15 @@ public sealed class HeadlessGame : IDisposable
         beforeScene?.Invoke();
         GameScenes.RegisterAll();
         SceneManager.LoadScene(Loadingscene.SceneName);
-        for (int i = 0; i < maxFrames && Loadingscene.Instance is { IsReady: false }; i++)
+        WaitForPlay(maxFrames);
+        return this;
+    }
+
+    /// <summary>Runs frames until the loading screen shows its Play button (or the frame limit passes), also
+    /// after the savegame was cleared and the loading scene comes back.</summary>
+    public bool WaitForPlay(int maxFrames = 2000)
+    {
+        for (int i = 0; i < maxFrames && Loadingscene.Instance?.IsReady != true; i++)
         {
             Frames(1);
             // Downloads finish on other threads; give them a moment without moving game time much.
@@ -102,7 +110,7 @@ public sealed class HeadlessGame : IDisposable
             }
         }
 
-        return this;
+        return Loadingscene.Instance?.IsReady == true;
     }
 
     /// <summary>Quits as the window's close button would, then starts again from the same stored settings.</summary>
@@ -142,18 +150,6 @@ public sealed class HeadlessGame : IDisposable
         {
             Step(true);
         }
-    }
-
-    /// <summary>Runs frames, the clock moving with them, until the condition holds; false when it did not within
-    /// the limit. Waits that end on time (a boot's time-outs) end here; the runner's own frames take no time.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 600)
-    {
-        for (int i = 0; i < maxFrames && !condition(); i++)
-        {
-            Step(true);
-        }
-
-        return condition();
     }
 
     /// <summary>Runs frames for this much game time; the UTC clock moves with them.</summary>

@@ -89,9 +89,6 @@ public sealed class TestWorld : IDisposable
     /// <summary>Runs frames; the UTC clock moves with them.</summary>
     public void Frames(int n = 1) => Headless.Frames(n);
 
-    /// <summary>Runs frames, the clock moving with them, until the condition holds; false when it did not.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 600) => Headless.RunUntil(condition, maxFrames);
-
     /// <summary>Runs frames for this much game time; the UTC clock moves with them.</summary>
     public void RunSeconds(float seconds) => Headless.RunSeconds(seconds);
 
