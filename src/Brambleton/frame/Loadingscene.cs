@@ -403,5 +403,10 @@ public class Loadingscene : Behaviour
     }
 
     /// <summary>Forgets the boot listeners; a fresh engine run starts here.</summary>
-    public static void ResetListeners() => PhaseReached = null;
+    /// <summary>Forgets the listeners and the instance; a new run starts clean.</summary>
+    public static void ResetStatics()
+    {
+        PhaseReached = null;
+        Instance = null;
+    }
 }

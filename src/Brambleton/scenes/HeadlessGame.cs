@@ -223,17 +223,12 @@ public sealed class HeadlessGame : IDisposable
         }
     }
 
-    /// <summary>Every static the engine and the game keep, back to a clean start.</summary>
+    /// <summary>Every static the engine and the game keep, back to a clean start, with the stored settings in
+    /// memory until a world opens its data folder.</summary>
     public static void ResetStatics()
     {
-        HeadlessRunner.ResetEngine();
-        ModuleManager.Reset();
-        SceneManager.ClearRegistrations();
-        UI.UiHooks.ResetInterfaceStatics();
-        Modules.Translation.TranslationModule.ResetShared();
-        Core.UI.TimerTexts.SetShortUnits("{0}h", "{0}m", "{0}s");
-        Loadingscene.ResetListeners();
-        PlayerNotices.Reset();
+        Tolmar.Core.GameStatics.ResetAll();
+        StoredSettings.UseInMemory();
     }
 
     private void Step(bool moveClock)
