@@ -297,10 +297,18 @@ public class Loadingscene : Behaviour
             {
                 GameSheets.LoadAllByName(_configModule);
                 var problems = SheetCheck.Problems(_configModule);
+                var farm = problems.Count == 0 ? SheetCheck.FarmProblems(_configModule, StoredFarm()) : [];
                 if (problems.Count > 0)
                 {
                     // A broken download must not reach the game; the shipped set is known to fit together.
                     Log.Warning("The downloaded sheets cannot be played (" + Summary(problems) + "); the shipped sheets are used");
+                    _configModule.GetSheets().Clear();
+                    shipped = true;
+                }
+                else if (farm.Count > 0)
+                {
+                    // What the player built is never removed because of a sheet.
+                    Log.Warning("The downloaded sheets do not hold this farm (" + Summary(farm) + "); the shipped sheets are used");
                     _configModule.GetSheets().Clear();
                     shipped = true;
                 }
@@ -314,6 +322,10 @@ public class Loadingscene : Behaviour
                 {
                     Log.Error("The shipped sheets are damaged (" + Summary(damaged) + "); the game may not play as intended");
                 }
+                else if (SheetCheck.FarmProblems(_configModule, StoredFarm()) is { Count: > 0 } farm)
+                {
+                    Log.Error("The shipped sheets do not hold this farm (" + Summary(farm) + "); the savegame repair keeps the farm as it was aside");
+                }
             }
         }
 
@@ -321,6 +333,8 @@ public class Loadingscene : Behaviour
         SetProgress(0.6f);
         StartCoroutine(LoadScene());
     }
+
+    private static string? StoredFarm() => StoredSettings.HasKey(Savegame.Key) ? StoredSettings.GetString(Savegame.Key) : null;
 
     private static string Summary(List<string> problems) =>
         string.Join("; ", problems.Take(5)) + (problems.Count > 5 ? $" and {problems.Count - 5} more" : string.Empty);
@@ -389,5 +403,10 @@ public class Loadingscene : Behaviour
     }
 
     /// <summary>Forgets the boot listeners; a fresh engine run starts here.</summary>
-    public static void ResetListeners() => PhaseReached = null;
+    /// <summary>Forgets the listeners and the instance; a new run starts clean.</summary>
+    public static void ResetStatics()
+    {
+        PhaseReached = null;
+        Instance = null;
+    }
 }
