@@ -11,6 +11,7 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
 # name | savegame | view | crop (canvas units x,y,width,height from the top left; empty for the whole window)
+# | language (a locale the game takes as the device's language; empty for English)
 shots=(
   "loading|farm|loading|"
   "hud-field-page|farm|farm:0|"
@@ -31,6 +32,9 @@ shots=(
   "dialog-super-customer|gate|dialog:SupercustomerDialog|"
   "dialog-achievements-help|farm|dialog:AchievementDialog|"
   "consent-notice|farm|notice|"
+  "shop-de|farm|shop||de_DE.UTF-8"
+  "shop-ru|farm|shop||ru_RU.UTF-8"
+  "shop-el|farm|shop||el_GR.UTF-8"
 )
 
 dotnet build "$root/src/Brambleton.App" -v q -nologo >/dev/null
@@ -39,7 +43,7 @@ app="$root/src/Brambleton.App/bin/Debug/net10.0/Brambleton.App.dll"
 wanted=" $* "
 status=0
 for shot in "${shots[@]}"; do
-  IFS='|' read -r name save view crop <<<"$shot"
+  IFS='|' read -r name save view crop locale <<<"$shot"
   if [[ $# -gt 0 && "$wanted" != *" $name "* ]]; then
     continue
   fi
@@ -50,7 +54,7 @@ for shot in "${shots[@]}"; do
     args+=(--crop "$crop")
   fi
 
-  if xvfb-run -a dotnet "$app" "${args[@]}" >"$work/$name.log" 2>&1; then
+  if LANG="${locale:-C.UTF-8}" LC_ALL="${locale:-C.UTF-8}" xvfb-run -a dotnet "$app" "${args[@]}" >"$work/$name.log" 2>&1; then
     echo "$name.png"
   else
     echo "$name.png FAILED (log below)" >&2

@@ -39,6 +39,12 @@ public sealed partial class AppLog : IDisposable
         try
         {
             Directory.CreateDirectory(logsDir);
+            if (FileKinds.Of(path) is not (FileKind.Missing or FileKind.Regular) and var kind)
+            {
+                // Opening a FIFO for writing waits for a reader, for ever.
+                throw new IOException($"it is {FileKinds.Describe(kind)}");
+            }
+
             var info = new FileInfo(path);
             if (info.Exists && info.Length > RotateBytes)
             {
@@ -49,7 +55,7 @@ public sealed partial class AppLog : IDisposable
             var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             return new AppLog(level, console, writer, path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IoFailure.Is(e))
         {
             console.WriteLine($"Log file {path} cannot be written ({e.Message}); logging to the console only.");
             return new AppLog(level, console, null, null);
@@ -89,18 +95,18 @@ public sealed partial class AppLog : IDisposable
         string line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {tag} {text}");
         lock (_gate)
         {
-            _console.WriteLine(line);
+            WriteConsole(line);
             if (_file is not null)
             {
                 try
                 {
                     _file.WriteLine(line);
                 }
-                catch (IOException e)
+                catch (Exception e) when (IoFailure.Is(e) || e is ObjectDisposedException)
                 {
-                    _console.WriteLine($"Log file {FilePath} cannot be written any more ({e.Message}); logging to the console only.");
-                    _file.Dispose();
-                    _file = null;
+                    // A full disk or a vanished folder: the game plays on, logging to the console only.
+                    WriteConsole($"Log file {FilePath} cannot be written any more ({e.Message}); logging to the console only.");
+                    CloseFile();
                 }
             }
         }
@@ -110,8 +116,35 @@ public sealed partial class AppLog : IDisposable
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            _file = null;
+            CloseFile();
+        }
+    }
+
+    /// <summary>Closing flushes what the writer still holds, which fails again on a full disk; the file is let go
+    /// all the same.</summary>
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (IoFailure.Is(e) || e is ObjectDisposedException)
+        {
+            // The writer and the stream close their handles in their finally blocks even so.
+        }
+    }
+
+    private void WriteConsole(string line)
+    {
+        try
+        {
+            _console.WriteLine(line);
+        }
+        catch (Exception e) when (IoFailure.Is(e) || e is ObjectDisposedException)
+        {
+            // A closed console (the terminal went away) takes nothing from the game.
         }
     }
 

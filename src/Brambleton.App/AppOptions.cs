@@ -41,6 +41,10 @@ public sealed class AppOptions
     /// <summary>Debug: the view to open once the game shows; the screenshot is taken when it has settled.</summary>
     public string? View { get; set; }
 
+    /// <summary>Debug: with --view, the file that gets every text shown on the canvas once the view has settled,
+    /// one a line (UTF-8).</summary>
+    public string? Texts { get; set; }
+
     /// <summary>Debug: the part of the canvas the screenshot keeps, in canvas units from its top left corner.</summary>
     public (float X, float Y, float Width, float Height)? Crop { get; set; }
 }

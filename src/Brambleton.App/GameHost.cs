@@ -4,6 +4,7 @@ using Brambleton.Engine;
 using Brambleton.Engine.Networking;
 using Brambleton.Engine.RaylibBackend;
 using TextureActions;
+using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Scenes;
 using Tolmar.Modules.Core;
 using Tolmar.Modules.Translation;
@@ -19,7 +20,7 @@ public sealed class GameHost
     public const string SettingsFileName = "brambleton.settings.json";
     public const string RegularFont = "Fonts/BrambletonRounded-Medium.ttf";
     public const string BoldFont = "Fonts/BrambletonRounded-Bold.ttf";
-    public const string WindowTitle = "Brambleton";
+    public const string WindowTitle = GameIdentity.ProductName;
     public const string WindowIcon = "UI/app_icon.png";
 
     /// <summary>Keys of the build settings the host itself reads.</summary>
@@ -44,6 +45,7 @@ public sealed class GameHost
     private int _frames;
     private bool _screenshotTaken;
     private bool _screenshotFailed;
+    private bool _ownsFolder;
 
     /// <summary>Debug views: frames since Play was pressed, then game seconds since the view opened.</summary>
     private int _framesSincePlay = -1;
@@ -66,6 +68,7 @@ public sealed class GameHost
 
     public int Run()
     {
+        GameIdentity.HandToEngine();
         if (!_options.Headless)
         {
             // While the window opens (most of a bare window's start) other cores prepare what the boot needs.
@@ -84,9 +87,24 @@ public sealed class GameHost
             return 1;
         }
 
+        // Two copies on one folder would overwrite each other's farm; the second one is refused.
+        using var folderLock = DataFolderLock.TryTake(dataDir, out bool heldByAnother, out string? lockProblem);
+        if (heldByAnother)
+        {
+            Console.Error.WriteLine($"brambleton: {lockProblem}. Only one copy of the game can use a data folder; close the other one first.");
+            return 1;
+        }
+
         using var log = AppLog.Open(Path.Combine(dataDir, "logs"), _options.LogLevel);
         Log.Sink = log.Write;
-        BootEvents.Reset();
+        if (lockProblem is not null)
+        {
+            Log.Warning($"The data folder cannot be locked: {lockProblem}");
+        }
+
+        _ownsFolder = folderLock is not null;
+        // Every static of the engine and the game from its start (the host's log stays).
+        Tolmar.Core.GameStatics.ResetAll();
         BootEvents.PhaseDone += OnPhase;
         BootEvents.PlayShown += OnPlayShown;
         Console.CancelKeyPress += OnCancelKey;
@@ -98,8 +116,7 @@ public sealed class GameHost
         catch (Exception e)
         {
             Log.Error($"The game stopped on an unexpected error: {e}");
-            TrySaveSettings();
-            StoredSettings.Flush();
+            SaveOnTheWayOut();
             return 1;
         }
         finally
@@ -198,7 +215,7 @@ public sealed class GameHost
     /// the run cannot go on (a --savegame that cannot be stored), else null.</summary>
     private int? SetUpEngine(string dataDir, AppLog log)
     {
-        ResetEngine(dataDir);
+        UseDataFolder(dataDir);
         LoadBuildSettings(log);
         BootEvents.Phase("settings");
         SetUpServices(dataDir);
@@ -236,12 +253,8 @@ public sealed class GameHost
         settings.LogSummary();
     }
 
-    private static void ResetEngine(string dataDir)
+    private static void UseDataFolder(string dataDir)
     {
-        GameLoop.Reset();
-        EngineServices.ResetAll();
-        Resources.Reset();
-        SceneManager.ClearRegistrations();
         Application.PersistentDataPath = dataDir;
         if (!Directory.Exists(Application.AssetsPath))
         {
@@ -256,6 +269,12 @@ public sealed class GameHost
         double timeout = settings.GetDouble(RequestTimeoutKey, WebRequest.StandardTimeoutSeconds);
         WebRequest.DefaultTimeoutSeconds = timeout > 0 ? timeout : WebRequest.StandardTimeoutSeconds;
         ModuleLogger.LogLevel = _options.LogLevel;
+        if (_ownsFolder)
+        {
+            // Holding the lock, no other copy is writing: what a killed write left behind can go.
+            AtomicFile.DeleteLeftovers(Path.Combine(dataDir, SettingsStore.FileName));
+        }
+
         // Saves take a copy on the main thread; the savegame's text and the file are written on another, so a
         // save never stalls a frame.
         StoredSettings.Open(dataDir).WriteInBackground = true;
@@ -302,6 +321,12 @@ public sealed class GameHost
                     Log.Info("The window was closed");
                     break;
                 }
+
+                if (window.QuitKeyPressed)
+                {
+                    Log.Info(OperatingSystem.IsMacOS() ? "Cmd+Q: quitting" : "Ctrl+Q: quitting");
+                    break;
+                }
             }
 
             if (_stopRequested || Application.QuitRequested)
@@ -335,10 +360,24 @@ public sealed class GameHost
 
             UpdateView(dt);
             bool last = (_options.Frames is { } n && _frames >= n) || _viewDone;
+            if (_viewDone && _options.Texts is not null && !WriteTexts(_options.Texts))
+            {
+                _screenshotFailed = true;
+            }
+
             if (window is not null)
             {
                 _viewport = window.Viewport;
-                window.Draw(last && _options.Screenshot is not null && !_screenshotFailed ? SaveScreenshot : null);
+                if (window.InBackground && !last)
+                {
+                    // Minimised or behind other windows: few pictures or none, the game's time goes on.
+                    window.Idle();
+                }
+                else
+                {
+                    window.Draw(last && _options.Screenshot is not null && !_screenshotFailed ? SaveScreenshot : null);
+                }
+
                 LogFrame(ref meter, updateMs, window.LastBuildMilliseconds, window.LastPresentMilliseconds, window.Renderer.DrawCalls, savesBefore);
             }
             else
@@ -348,6 +387,16 @@ public sealed class GameHost
                 if (pace)
                 {
                     int wait = (int)((_frames * HeadlessFrameSeconds * 1000) - clock.ElapsedMilliseconds);
+                    if (wait > 0)
+                    {
+                        Thread.Sleep(wait);
+                    }
+                }
+                else if (Tolmar.Brambleton.Frame.Loadingscene.Instance is { IsReady: false })
+                {
+                    // The boot waits for servers in real time: until Play shows, frames take their real length,
+                    // or a run of --frames would end before a server could answer.
+                    int wait = (int)((HeadlessFrameSeconds * 1000) - Stopwatch.GetElapsedTime(meter.StartTimestamp).TotalMilliseconds);
                     if (wait > 0)
                     {
                         Thread.Sleep(wait);
@@ -398,6 +447,24 @@ public sealed class GameHost
         }
     }
 
+    /// <summary>The texts of the settled view, for translators and checks: false (and a log line) when the file
+    /// cannot be written.</summary>
+    private static bool WriteTexts(string file)
+    {
+        string path = Path.GetFullPath(file);
+        try
+        {
+            AtomicFile.WriteAllText(path, ScreenTexts.Lines());
+            Log.Info($"Texts of the view written to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The texts could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
     private void Pause(bool paused)
     {
         if (_paused == paused)
@@ -434,6 +501,21 @@ public sealed class GameHost
         // The last write may still be on the store's writer thread: the game ends once it is on disk.
         StoredSettings.Flush();
         Log.Info("Quit");
+    }
+
+    /// <summary>The last save after an unexpected error: only a store that is open, and nothing it throws may
+    /// hide the error that brought us here.</summary>
+    private static void SaveOnTheWayOut()
+    {
+        try
+        {
+            StoredSettings.Opened?.Save();
+            StoredSettings.Opened?.Flush();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Stored settings could not be saved: {e.Message}");
+        }
     }
 
     private static void TrySaveSettings()

@@ -17,6 +17,7 @@ public sealed class DesktopWindow : IDisposable
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Left, Key.Left),
         (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
     };
 
@@ -28,6 +29,10 @@ public sealed class DesktopWindow : IDisposable
     private bool _disposed;
     private bool _fullScreen;
     private WindowPlacement _placement;
+    private readonly List<(Vector2 Position, bool Down)> _edges = new();
+    private readonly HashSet<KeyboardKey> _pressedKeys = new();
+    private readonly BackgroundPacer _pacer = new();
+    private long _lastPoll;
 
     private DesktopWindow(FontSet fonts)
     {
@@ -49,8 +54,15 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The close button (or the window manager) asked the window to close.</summary>
     public bool CloseRequested => WindowShouldClose();
 
-    /// <summary>Seconds the last frame took.</summary>
-    public float FrameSeconds => GetFrameTime();
+    /// <summary>Ctrl+Q (Cmd+Q on macOS) was pressed this frame: the player quits as with the close button.</summary>
+    public bool QuitKeyPressed { get; private set; }
+
+    /// <summary>Real seconds between the last two <see cref="PollInput"/> calls: the time the last frame took,
+    /// drawn or not.</summary>
+    public float FrameSeconds { get; private set; } = 1f / TargetFps;
+
+    /// <summary>Minimised, or another window has the focus.</summary>
+    public bool InBackground => _background;
 
     /// <summary>Opens the window; null when there is no display to open it on. <paramref name="placement"/> is
     /// where it stood when last closed (kept when it still fits the monitors); <paramref name="iconPath"/> a PNG
@@ -81,6 +93,10 @@ public sealed class DesktopWindow : IDisposable
         {
             Place(placement);
         }
+
+        Log.Info(MouseButtonEvents.TryInstall()
+            ? "Mouse buttons: read press by press"
+            : "Mouse buttons: read by state at each frame (a press and release within one poll may merge)");
 
         return new DesktopWindow(fonts ?? new FontSet(null, null));
     }
@@ -149,7 +165,22 @@ public sealed class DesktopWindow : IDisposable
     /// went to the background or came back.</summary>
     public WindowEvent PollInput()
     {
-        if (IsKeyPressed(KeyboardKey.F11))
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastPoll != 0)
+        {
+            FrameSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(_lastPoll, now).TotalSeconds;
+        }
+
+        _lastPoll = now;
+        // Raylib keeps each key's state per poll, and a queue of the presses in it: a press and release
+        // within one poll (a synthetic key, a very short tap) shows only in the queue.
+        _pressedKeys.Clear();
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+        {
+            _pressedKeys.Add((KeyboardKey)k);
+        }
+
+        if (Pressed(KeyboardKey.F11))
         {
             ToggleBorderlessWindowed();
             _fullScreen = !_fullScreen;
@@ -162,7 +193,7 @@ public sealed class DesktopWindow : IDisposable
 
         Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         Screen.SetSize(Viewport.Width, Viewport.Height);
-        Input.SetPointer(Viewport.ToScreen(GetMousePosition()), IsMouseButtonDown(MouseButton.Left));
+        ReadPointer();
         var wheel = GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
         {
@@ -171,8 +202,21 @@ public sealed class DesktopWindow : IDisposable
 
         foreach (var (raylibKey, key) in Keys)
         {
-            Input.SetKey(key, IsKeyDown(raylibKey));
+            bool down = IsKeyDown(raylibKey);
+            if (!down && _pressedKeys.Contains(raylibKey))
+            {
+                // Pressed and let go since the last frame: still a press.
+                Input.SetKey(key, true);
+            }
+
+            Input.SetKey(key, down);
         }
+
+        var (left, right) = OperatingSystem.IsMacOS() ? (KeyboardKey.LeftSuper, KeyboardKey.RightSuper) : (KeyboardKey.LeftControl, KeyboardKey.RightControl);
+        // Down now, pressed or let go since the last frame: a quick Ctrl+Q may end before the frame does.
+        bool command = IsKeyDown(left) || IsKeyDown(right) || _pressedKeys.Contains(left) || _pressedKeys.Contains(right)
+            || IsKeyReleased(left) || IsKeyReleased(right);
+        QuitKeyPressed = command && Pressed(KeyboardKey.Q);
 
         // A window that never had focus (a virtual screen without a window manager) does not count as away.
         bool background = IsWindowMinimized() || (_focusSeen && !IsWindowFocused());
@@ -183,7 +227,40 @@ public sealed class DesktopWindow : IDisposable
         }
 
         _background = background;
+        _pacer.Reset();
         return background ? WindowEvent.Paused : WindowEvent.Resumed;
+    }
+
+    private bool Pressed(KeyboardKey key) => IsKeyPressed(key) || _pressedKeys.Contains(key);
+
+    /// <summary>The pointer's presses and releases since the last frame, in order, then where it is now.</summary>
+    private void ReadPointer()
+    {
+        var now = Viewport.ToScreen(GetMousePosition());
+        if (MouseButtonEvents.Installed)
+        {
+            _edges.Clear();
+            MouseButtonEvents.Drain(_edges);
+            foreach (var (at, down) in _edges)
+            {
+                Input.Edge(Viewport.ToScreen(at), down);
+            }
+        }
+        else
+        {
+            // Raylib's edges of this poll: a press and a release within one poll leave none.
+            if (IsMouseButtonPressed(MouseButton.Left))
+            {
+                Input.Edge(now, down: true);
+            }
+
+            if (IsMouseButtonReleased(MouseButton.Left))
+            {
+                Input.Edge(now, down: false);
+            }
+        }
+
+        Input.SetPointer(now, IsMouseButtonDown(MouseButton.Left));
     }
 
     private static WindowPlacement MeasurePlacement()
@@ -226,6 +303,29 @@ public sealed class DesktopWindow : IDisposable
         EndDrawing();
         LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, built).TotalMilliseconds;
         LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(built).TotalMilliseconds;
+    }
+
+    /// <summary>A frame in the background, in place of <see cref="Draw"/>: a picture now and then while the
+    /// window can be seen, else only the window's events; then a sleep until the next update is due.</summary>
+    public void Idle()
+    {
+        long started = _lastPoll;
+        double now = System.Diagnostics.Stopwatch.GetElapsedTime(0, started).TotalSeconds;
+        if (_pacer.ShouldDraw(now, IsWindowMinimized()))
+        {
+            Draw();
+        }
+        else
+        {
+            // Drawing polls the window's events; without a picture, poll them here.
+            PollInputEvents();
+        }
+
+        double sleep = BackgroundPacer.SleepSeconds(0, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
+        if (sleep > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(sleep));
+        }
     }
 
     /// <summary>What the window shows now, bottom row first.</summary>

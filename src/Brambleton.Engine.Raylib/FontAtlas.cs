@@ -54,15 +54,16 @@ public sealed unsafe class FontAtlas : IDisposable
     public static string FontHash(string fontPath) => Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(fontPath)));
 
     /// <summary>Rasterises the code points the font has at <paramref name="size"/> pixels; null when the file is
-    /// not a font Raylib can read.</summary>
-    public static FontAtlas? Rasterise(string fontPath, int size, int[] codepoints)
+    /// not a font Raylib can read. <paramref name="file"/> gives the advance of blank glyphs other than the space
+    /// (the no-break spaces), which the rasteriser leaves without one.</summary>
+    public static FontAtlas? Rasterise(string fontPath, int size, int[] codepoints, TrueTypeCmap? file = null)
     {
-        byte[] file = File.ReadAllBytes(fontPath);
+        byte[] bytes = File.ReadAllBytes(fontPath);
         GlyphInfo* glyphs;
-        fixed (byte* data = file)
+        fixed (byte* data = bytes)
         fixed (int* wanted = codepoints)
         {
-            glyphs = LoadFontData(data, file.Length, size, wanted, codepoints.Length, FontType.Default);
+            glyphs = LoadFontData(data, bytes.Length, size, wanted, codepoints.Length, FontType.Default);
         }
 
         if (glyphs == null)
@@ -79,7 +80,8 @@ public sealed unsafe class FontAtlas : IDisposable
             var r = recs[i];
             var g = glyphs[i];
             values[i] = g.Value;
-            metrics[i] = new GlyphMetric(r.X, r.Y, r.Width, r.Height, g.OffsetX, g.OffsetY, g.AdvanceX > 0 ? g.AdvanceX : r.Width);
+            float advance = g.AdvanceX > 0 ? g.AdvanceX : file?.Advance(g.Value) * size ?? r.Width;
+            metrics[i] = new GlyphMetric(r.X, r.Y, r.Width, r.Height, g.OffsetX, g.OffsetY, advance);
         }
 
         UnloadFontData(glyphs, codepoints.Length);

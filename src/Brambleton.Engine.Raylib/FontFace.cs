@@ -12,6 +12,7 @@ public sealed unsafe class FontFace
     private const int DirectLimit = 0x0530;
 
     private readonly GlyphMetric[] _direct = new GlyphMetric[DirectLimit];
+    private readonly bool[] _has = new bool[DirectLimit];
     private Func<char, float>? _advance;
     private readonly Dictionary<int, GlyphMetric> _other = new();
     private readonly GlyphCoverage? _coverage;
@@ -101,6 +102,7 @@ public sealed unsafe class FontFace
         if (cp < DirectLimit)
         {
             _direct[cp] = metric;
+            _has[cp] = true;
         }
         else
         {
@@ -113,7 +115,7 @@ public sealed unsafe class FontFace
         if (cp < DirectLimit)
         {
             metric = _direct[cp];
-            return metric.Advance > 0 || cp == ' ';
+            return _has[cp];
         }
 
         return _other.TryGetValue(cp, out metric);

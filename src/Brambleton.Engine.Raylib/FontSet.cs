@@ -35,8 +35,8 @@ public sealed unsafe class FontSet : IDisposable
     /// <param name="codepoints">The characters the texts use; the atlases hold those the font has. Without
     /// it, Latin-1. A character met later is added to the next atlas.</param>
     /// <param name="bakedFolder">Where the baked atlases are; none looked for when null.</param>
-    public FontSet(string? regularPath, string? boldPath, IEnumerable<int>? codepoints = null, string? bakedFolder = null)
-        : this(regularPath, boldPath, codepoints is null ? null : () => codepoints, bakedFolder, readAhead: false)
+    public FontSet(string? regularPath, string? boldPath, Func<IEnumerable<int>>? codepoints = null, string? bakedFolder = null)
+        : this(regularPath, boldPath, codepoints, bakedFolder, readAhead: false)
     {
     }
 
@@ -53,11 +53,12 @@ public sealed unsafe class FontSet : IDisposable
     /// has), as <see cref="FontAtlas.ReadBaked"/> finds them; for the art tool.</summary>
     public static void Bake(string fontPath, IEnumerable<int> codepoints, string folder)
     {
-        var coverage = new GlyphCoverage(TrueTypeCmap.Read(fontPath), codepoints, "Font '" + Path.GetFileName(fontPath) + "'");
+        var file = TrueTypeCmap.Load(fontPath);
+        var coverage = new GlyphCoverage(file.Codepoints, codepoints, "Font '" + Path.GetFileName(fontPath) + "'");
         string hash = FontAtlas.FontHash(fontPath);
         foreach (int size in AtlasSizes)
         {
-            using var atlas = FontAtlas.Rasterise(fontPath, size, coverage.AtlasCodepoints)
+            using var atlas = FontAtlas.Rasterise(fontPath, size, coverage.AtlasCodepoints, file)
                 ?? throw new IOException($"{fontPath} cannot be rasterised");
             atlas.WriteBaked(folder, fontPath, hash);
         }
@@ -177,7 +178,8 @@ public sealed unsafe class FontSet : IDisposable
         {
             if (_paths[w] is { } path && File.Exists(path))
             {
-                prepared.Coverage[w] = new GlyphCoverage(TrueTypeCmap.Read(path), wanted, "Font '" + Path.GetFileName(path) + "'");
+                prepared.File[w] = TrueTypeCmap.Load(path);
+                prepared.Coverage[w] = new GlyphCoverage(prepared.File[w]!.Codepoints, wanted, "Font '" + Path.GetFileName(path) + "'");
                 prepared.Hash[w] = _bakedFolder is null ? null : FontAtlas.FontHash(path);
             }
         }
@@ -214,7 +216,7 @@ public sealed unsafe class FontSet : IDisposable
             if (atlas is null)
             {
                 Log.Info($"Font '{Path.GetFileName(path)}' at {size} px: no baked atlas for its {codepoints.Length} characters; rasterising it");
-                atlas = FontAtlas.Rasterise(path, size, codepoints);
+                atlas = FontAtlas.Rasterise(path, size, codepoints, prepared.File[weight]);
             }
 
             if (atlas is not null)
@@ -254,6 +256,9 @@ public sealed unsafe class FontSet : IDisposable
         public GlyphCoverage?[] Coverage { get; } = new GlyphCoverage?[2];
 
         public string?[] Hash { get; } = new string?[2];
+
+        /// <summary>The font files' character maps and advances.</summary>
+        public TrueTypeCmap?[] File { get; } = new TrueTypeCmap?[2];
 
         public void Keep(int weight, int size, FontAtlas atlas)
         {

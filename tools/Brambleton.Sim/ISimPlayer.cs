@@ -8,6 +8,10 @@ public interface ISimPlayer
     /// <summary>The game has just been started (or restarted) from its stored settings.</summary>
     void BeginSession(HeadlessGame game, DayReport today, ActionLog log);
 
+    /// <summary>A session running on past the end of a day: what the player does from now on counts for
+    /// <paramref name="today"/>.</summary>
+    void BeginDay(DayReport today);
+
     /// <summary>Does one thing, or waits; always runs at least one frame.</summary>
     void Step();
 

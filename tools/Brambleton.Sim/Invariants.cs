@@ -9,7 +9,8 @@ namespace Brambleton.Sim;
 /// The rules that hold after every frame, whoever plays: no exception escapes a frame; gold and every stock stay at
 /// or above 0; at most five waiting customers and one super customer; the enclosure records stand in id order from
 /// 0 and end with exactly one locked record until the last is unlocked; the stored savegame, whenever the game has
-/// written a new one and at each session's end, reads back and writes again as the same document.
+/// written a new one and at each session's end, reads back and writes again as the same document; no timer ends
+/// late by more than one second of the wall clock.
 /// </summary>
 public sealed class Invariants
 {
@@ -79,15 +80,38 @@ public sealed class Invariants
         }
     }
 
-    /// <summary>Forget the last document, so the next check reads it again (after a restart).</summary>
-    public void ResetDocument() => _lastDocument = null;
+    /// <summary>Forget the last document and timers, so the next check reads them again (after a restart).</summary>
+    public void ResetDocument()
+    {
+        _lastDocument = null;
+        _stopped.Clear();
+    }
+
+    /// <summary>How long a timer may still run once a frame has seen its end pass: ends that fall together leave
+    /// some of them to the next frames, and a frame can only see time after the clock has moved.</summary>
+    public static readonly TimeSpan TimerLateness = TimeSpan.FromSeconds(1);
+
+    private Dictionary<Tolmar.Modules.Processes.Process, TimeSpan> _overdue = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Tolmar.Modules.Processes.Process, TimeSpan> _stillOverdue = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Timers their owner stopped before their end (a super customer served early): owners pause a timer
+    /// when they are done with it and leave it in the savegame, out of their processor.</summary>
+    private readonly HashSet<Tolmar.Modules.Processes.Process> _stopped = new(ReferenceEqualityComparer.Instance);
 
     /// <param name="storedSavegame">The savegame the stored settings hold now; checked when it is new.</param>
-    public void Check(PlayerData? player, GameSceneRefs? refs, string? storedSavegame = null)
+    /// <param name="clock">The machine's clock: timers are held against its wall clock, and the time they are given
+    /// to end is measured on its monotonic reading, which a changed system time does not move. Without it the
+    /// timers are not checked.</param>
+    public void Check(PlayerData? player, GameSceneRefs? refs, string? storedSavegame = null, IClock? clock = null)
     {
         _failingNow.Clear();
         CheckAll(player, refs);
         CheckSavegame(storedSavegame);
+        if (player is not null && clock is not null)
+        {
+            CheckTimers(player, clock);
+        }
+
         // A kind that held this frame may fail anew later.
         _failingBefore.IntersectWith(_failingNow);
     }
@@ -179,6 +203,74 @@ public sealed class Invariants
         else if (locked != 1)
         {
             Fail("enclosure-locks", $"{locked} locked records; only the last should be locked");
+        }
+    }
+
+    /// <summary>Every timer is a real-time timer: none may still run a second after a frame first found it due by
+    /// the wall clock.</summary>
+    private void CheckTimers(PlayerData player, IClock clock)
+    {
+        DateTime now = clock.UtcNow;
+        _stillOverdue.Clear();
+        foreach (var (what, process) in Timers(player))
+        {
+            if (process is not { HasStarted: true, HasEnded: false } || _stopped.Contains(process))
+            {
+                continue;
+            }
+
+            if (process.IsPaused)
+            {
+                _stopped.Add(process);
+                continue;
+            }
+
+            if (process.EndTime >= now)
+            {
+                continue;
+            }
+
+            TimeSpan since = _overdue.GetValueOrDefault(process, clock.Elapsed);
+            _stillOverdue[process] = since;
+            if (clock.Elapsed - since > TimerLateness)
+            {
+                Fail("timer-late", $"{what} was due at {process.EndTime:yyyy-MM-dd HH:mm:ss} and still runs at {now:yyyy-MM-dd HH:mm:ss}, {(clock.Elapsed - since).TotalSeconds:0.0} s after a frame first saw it due");
+            }
+        }
+
+        (_overdue, _stillOverdue) = (_stillOverdue, _overdue);
+    }
+
+    private static IEnumerable<(string What, Tolmar.Modules.Processes.Process? Process)> Timers(PlayerData player)
+    {
+        yield return ("the customer timer", player.CustomerProcess);
+        yield return ("the video customer timer", player.CustomerVideoProcess);
+        yield return ("the super customer's spawning timer", player.SuperCustomerSpawningProcess);
+        yield return ("the super customer's serving timer", player.SuperCustomerServingProcess);
+        yield return ("the gift timer", player.RewardProcess);
+        foreach (var r in player.EnclosuresSavegame?.EnclosureDatas ?? new List<EnclosureData>())
+        {
+            if (r is null)
+            {
+                continue;
+            }
+
+            yield return ($"the speed-up of enclosure {r.ConfigId}", r.SpeedProcess);
+            yield return ($"the achievement timer of enclosure {r.ConfigId}", r.AchievementProcess);
+            for (int i = 0; i < r.Fields.Count; i++)
+            {
+                yield return ($"field {i} of enclosure {r.ConfigId}", r.Fields[i]?.FieldProcess);
+            }
+
+            for (int i = 0; i < r.Animals.Count; i++)
+            {
+                yield return ($"animal {i} of enclosure {r.ConfigId}", r.Animals[i]?.AnimalProcess);
+            }
+
+            for (int i = 0; i < r.Productions.Count; i++)
+            {
+                yield return ($"production slot {i} of enclosure {r.ConfigId}", r.Productions[i]?.ProductionProcess);
+            }
         }
     }
 

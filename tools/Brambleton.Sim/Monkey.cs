@@ -44,6 +44,8 @@ public sealed class Monkey : ISimPlayer
         _sense?.BeginSession(game, today, log);
     }
 
+    public void BeginDay(DayReport today) => _sense?.BeginDay(today);
+
     public void Step()
     {
         if (_sense is not null && _random.Next(100) < _sensePercent)
@@ -84,7 +86,8 @@ public sealed class Monkey : ISimPlayer
     {
         Count(by > TimeSpan.Zero ? "clock-forward" : "clock-back");
         _hands.Note($"  by {by}");
-        _game.Clock.Advance(by);
+        // The player sets the system time: the wall clock jumps, the monotonic clock does not.
+        _game.Clock.MoveWallClock(by);
         _hands.Wait(1 + _random.Next(3));
     }
 

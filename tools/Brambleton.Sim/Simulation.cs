@@ -28,7 +28,10 @@ public sealed class Simulation
     private DayReport _today = new();
     private long _sessionStartFrame;
     private DateTime _origin;
+    private DateTime _sessionStart;
+    private ISimPlayer? _player;
     private GameBook? _book;
+    private FirstSessionWatch? _firstSession;
 
     public Simulation(SimOptions options)
     {
@@ -47,6 +50,33 @@ public sealed class Simulation
 
     public SimReport Report => _report;
 
+    /// <summary>The sessions of a run, in order: each day's sessions spread over the waking half of the day, from
+    /// the first start of the game. A session longer than the gap to the next plays through it (that one is
+    /// dropped), and none runs past the last day.</summary>
+    public static List<PlannedSession> Plan(SimOptions options)
+    {
+        var plan = new List<PlannedSession>();
+        var length = TimeSpan.FromMinutes(options.SessionMinutes);
+        var runEnd = TimeSpan.FromDays(options.Days);
+        var busyUntil = TimeSpan.MinValue;
+        for (int day = 0; day < options.Days; day++)
+        {
+            for (int s = 0; s < options.SessionsPerDay; s++)
+            {
+                var start = TimeSpan.FromDays(day) + (WakingDay * s / options.SessionsPerDay);
+                if (start < busyUntil)
+                {
+                    continue;
+                }
+
+                busyUntil = start + length;
+                plan.Add(new PlannedSession(day, s, start, length < runEnd - start ? length : runEnd - start));
+            }
+        }
+
+        return plan;
+    }
+
     public SimReport Run()
     {
         var wall = Stopwatch.StartNew();
@@ -61,27 +91,36 @@ public sealed class Simulation
         _log.Frame = () => _game.FrameCount;
         DateTime origin = _game.Clock.UtcNow;
         _origin = origin;
-        long sessionFrames = (long)Math.Ceiling(_options.SessionMinutes * 60 / _options.FrameSeconds);
+        _player = player;
+        BeginDay(0);
         try
         {
-            for (int day = 0; day < _options.Days && !_invariants.TooManyFailures; day++)
+            foreach (var session in Plan(_options))
             {
-                _today = new DayReport { Day = day };
-                _invariants.Day = day;
-                for (int s = 0; s < _options.SessionsPerDay && !_invariants.TooManyFailures; s++)
+                if (_invariants.TooManyFailures || AllUnlockedAndDone)
                 {
-                    _invariants.Session = s;
-                    DateTime start = origin + TimeSpan.FromDays(day) + (WakingDay * s / _options.SessionsPerDay);
-                    if (_game.Clock.UtcNow < start)
-                    {
-                        _game.Clock.UtcNow = start;
-                    }
-
-                    PlaySession(player, sessionFrames, onLog);
+                    break;
                 }
 
-                EndOfDay();
+                // Days the plan has no session left for end with the farm as stored.
+                while (_today.Day < session.Day)
+                {
+                    EndOfDay(StoredPlayer());
+                    BeginDay(_today.Day + 1);
+                }
+
+                _invariants.Session = session.Session;
+                DateTime start = origin + session.Start;
+                if (_game.Clock.UtcNow < start)
+                {
+                    _game.Clock.Advance(start - _game.Clock.UtcNow);
+                }
+
+                _sessionStart = start;
+                PlaySession(player, (long)Math.Ceiling(session.Length.TotalSeconds / _options.FrameSeconds), onLog);
             }
+
+            EndOfDay(StoredPlayer());
         }
         finally
         {
@@ -102,9 +141,20 @@ public sealed class Simulation
         return _report;
     }
 
+    /// <summary>An economy run has measured what it came for once the last enclosure is unlocked.</summary>
+    private bool AllUnlockedAndDone => _options.StopAtLastUnlock && _report.EnclosureCount > 0 && _unlocked.Count >= _report.EnclosureCount;
+
+    private double SessionSeconds => (_game.FrameCount - _sessionStartFrame) * (double)_options.FrameSeconds;
+
     private void PlaySession(ISimPlayer player, long frames, Action<LogSeverity, string> onLog)
     {
         _sessionStartFrame = _game.FrameCount;
+        if (_invariants.Day == 0 && _invariants.Session == 0)
+        {
+            _report.FirstSession = new FirstSessionReport();
+            _firstSession = new FirstSessionWatch(_report.FirstSession);
+        }
+
         Open(player, onLog);
         while (_game.FrameCount - _sessionStartFrame < frames && !_invariants.TooManyFailures)
         {
@@ -131,6 +181,9 @@ public sealed class Simulation
                 Reopen(player, onLog, TimeSpan.FromSeconds(5));
             }
         }
+
+        _firstSession?.End(SessionSeconds);
+        _firstSession = null;
 
         try
         {
@@ -204,7 +257,16 @@ public sealed class Simulation
         _invariants.Frame = _game.FrameCount;
         _invariants.SessionFrame = _game.FrameCount - _sessionStartFrame;
         var player = GameManager.GameManagerInstance?.PlayerData;
-        _invariants.Check(player, GameScene.Current, _game.StoredSavegame);
+        _invariants.Check(player, GameScene.Current, _game.StoredSavegame, _game.Clock);
+        _firstSession?.Frame(player, SessionSeconds);
+        // A session that runs past the end of a day closes that day and plays on into the next.
+        if (_player is not null && _today.Day + 1 < _options.Days && PlannedNow >= _origin + TimeSpan.FromDays(_today.Day + 1))
+        {
+            EndOfDay(player);
+            BeginDay(_today.Day + 1);
+            _player.BeginDay(_today);
+        }
+
         var records = player?.EnclosuresSavegame?.EnclosureDatas;
         if (records is null)
         {
@@ -220,19 +282,31 @@ public sealed class Simulation
                     Math.Round((_game.Clock.UtcNow - _origin).TotalHours, 3));
                 _report.Unlocks.Add(unlock);
                 _today.Unlocks.Add(unlock);
+                _firstSession?.Unlocked(name, SessionSeconds);
             }
         }
     }
 
-    private void EndOfDay()
+    /// <summary>Where the plan stands in the running session: its planned start and the frames played since.</summary>
+    private DateTime PlannedNow => _sessionStart + TimeSpan.FromSeconds((_game.FrameCount - _sessionStartFrame) * (double)_options.FrameSeconds);
+
+    private void BeginDay(int day)
     {
-        // Read from the stored savegame: the game is closed between sessions.
+        _today = new DayReport { Day = day };
+        _invariants.Day = day;
+    }
+
+    /// <summary>The farm as stored: the game is closed between sessions.</summary>
+    private PlayerData? StoredPlayer() =>
+        _game.StoredSavegame is { } text && Savegame.TryRead(text, out var saved, out _) ? saved : null;
+
+    private void EndOfDay(PlayerData? farm)
+    {
         var book = new GameBook(SafeConfig());
-        string? text = _game.StoredSavegame;
-        if (text is not null && Savegame.TryRead(text, out var saved, out _) && saved is not null)
+        if (farm is not null)
         {
-            _today.Gold = saved.Gold;
-            var records = saved.EnclosuresSavegame?.EnclosureDatas ?? new List<EnclosureData>();
+            _today.Gold = farm.Gold;
+            var records = farm.EnclosuresSavegame?.EnclosureDatas ?? new List<EnclosureData>();
             _today.StockValue = records.Sum(r => (long)Math.Max(0, r.CurrentStock) * book.Income(r.ConfigId));
             _today.EnclosuresUnlocked = records.Count(r => r.Unlocked);
         }

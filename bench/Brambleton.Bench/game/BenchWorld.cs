@@ -41,9 +41,6 @@ public sealed class BenchWorld
     {
         Reset(keepPictures);
         Brambleton.Engine.Clock.Source = Clock;
-        var origin = Clock.UtcNow;
-        var clock = Clock;
-        ProcessModule.GameTimeSource = () => (float)(clock.UtcNow - origin).TotalSeconds;
         EngineRandom.InitState(1);
         Screen.SetSize(720, 1280);
         Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "brambleton-bench");
@@ -115,7 +112,7 @@ public sealed class BenchWorld
         SceneManager.ClearRegistrations();
         Tolmar.Brambleton.UI.UiHooks.ResetInterfaceStatics();
         Tolmar.Modules.Translation.TranslationModule.ResetShared();
-        Loadingscene.ResetListeners();
+        Loadingscene.ResetStatics();
     }
 
     private static void RegisterConfig()

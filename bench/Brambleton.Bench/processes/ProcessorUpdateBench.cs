@@ -14,7 +14,6 @@ public class ProcessorUpdateBench
     private readonly Processor _running = new();
     private readonly Processor _mixed = new();
     private int _refreshes;
-    private float _frameTime = 1f;
 
     [Params(20, 200)]
     public int Count { get; set; }
@@ -22,8 +21,7 @@ public class ProcessorUpdateBench
     [GlobalSetup]
     public void Setup()
     {
-        // The engine reads its game time once per frame; the processes see that cached value.
-        ProcessModule.GameTimeSource = () => _frameTime;
+        // The engine reads its real time once per frame; the processes see that reading.
         new ProcessModule().SetTime(DateTime.UtcNow);
         ProcessEvent onRefresh = _ => _refreshes++;
         for (int i = 0; i < Count; i++)
@@ -54,14 +52,12 @@ public class ProcessorUpdateBench
     [Benchmark(Baseline = true)]
     public void UpdateRunning()
     {
-        _frameTime += 0.016f;
         _running.Update();
     }
 
     [Benchmark]
     public void UpdateMixed()
     {
-        _frameTime += 0.016f;
         _mixed.Update();
     }
 }

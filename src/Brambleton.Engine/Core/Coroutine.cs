@@ -8,7 +8,7 @@ public sealed class Coroutine
     internal readonly Stack<IEnumerator> Stack = new(4);
     internal Behaviour? Owner;
     internal object? Waiting;
-    internal float WaitUntilTime;
+    internal double WaitUntilTime;
     internal bool WaitsEndOfFrame;
 
     public bool IsRunning { get; internal set; }

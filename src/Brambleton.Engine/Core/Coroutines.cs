@@ -115,7 +115,7 @@ internal static class Coroutines
             case WaitForSeconds:
                 return Time.GameTime >= c.WaitUntilTime;
             case WaitForSecondsRealtime:
-                return Time.UnscaledTime >= c.WaitUntilTime;
+                return Time.RealtimeSinceStartup >= c.WaitUntilTime;
             case WaitUntil wu:
                 return wu.Condition();
             case WaitWhile ww:
@@ -169,7 +169,7 @@ internal static class Coroutines
                     c.Waiting = ws;
                     return;
                 case WaitForSecondsRealtime wr:
-                    c.WaitUntilTime = Time.UnscaledTime + wr.Seconds;
+                    c.WaitUntilTime = Time.RealtimeSinceStartup + wr.Seconds;
                     c.Waiting = wr;
                     return;
                 case WaitForEndOfFrame:

@@ -11,10 +11,11 @@ public static class GameLoop
     // cost as much as the scene is large.
     private static readonly List<Behaviour?> AllBehaviours = new(1024);
     private static readonly List<EngineObject> DestroyQueue = new(64);
-    private static readonly List<(EngineObject Obj, float Time)> DelayedDestroy = new(16);
+    private static readonly List<(EngineObject Obj, double Time)> DelayedDestroy = new(16);
     private static readonly List<Behaviour> DeferredAwake = new(256);
     private static readonly List<Action> FrameHooks = new();
     private static int _deferDepth;
+    [KeptOnReset("instance ids only grow, so an id from before a reset never names an object after it")]
     private static int _nextInstanceId;
     private static int _holes;
     private static int _allHoles;
@@ -31,6 +32,7 @@ public static class GameLoop
         Updaters.Clear();
         LateUpdaters.Clear();
         PendingStart.Clear();
+        StartBatch.Clear();
         AllBehaviours.Clear();
         DestroyQueue.Clear();
         DelayedDestroy.Clear();
@@ -42,6 +44,7 @@ public static class GameLoop
         AfterUpdate = null;
         Coroutines.Reset();
         Time.Reset();
+        RealTime.Reset();
         Screen.Reset();
         Input.Reset();
         EventSystem.Reset();
@@ -52,6 +55,7 @@ public static class GameLoop
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public static void Tick(float deltaTime)
     {
+        RealTime.BeginFrame();
         Time.Advance(deltaTime);
         SceneManager.ProcessPending();
         RunStarts();
@@ -60,6 +64,7 @@ public static class GameLoop
         Coroutines.Tick();
         RunLateUpdates();
         RewardedVideos.Update();
+        Browser.Poll();
         AfterUpdate?.Invoke();
         Canvas.UpdateAll();
         Coroutines.TickEndOfFrame();
@@ -72,6 +77,11 @@ public static class GameLoop
     /// <summary>Tells every active behaviour that the app went to the background or came back.</summary>
     public static void SendApplicationPause(bool paused)
     {
+        if (!paused)
+        {
+            RealTime.Resume();
+        }
+
         var snapshot = AllBehaviours.ToArray();
         foreach (var b in snapshot)
         {

@@ -80,7 +80,7 @@ public sealed class DesktopAttributionService : IAttributionService
                 file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
                 _reportedFailure = false;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (IoFailure.Is(e))
             {
                 // Tracking must never stop the game; say so once, not on every event.
                 if (!_reportedFailure)

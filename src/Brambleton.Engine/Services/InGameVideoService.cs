@@ -14,10 +14,16 @@ public sealed class InGameVideoService : IRewardedVideoService
     private Text? _countdown;
     private RectTransform? _sun;
     private Action<VideoResult>? _onDone;
-    private float _started;
+    private double _started;
     private VideoResult? _result;
 
     public float Seconds { get; set; } = 5f;
+
+    /// <summary>The panel's title (by default the product's name and "TV") and the skip button's label; the game
+    /// sets them in the player's language.</summary>
+    public static string? TitleText { get; set; }
+
+    public static string SkipText { get; set; } = "Skip";
 
     /// <summary>True while a video is showing.</summary>
     public bool IsShowing => _panel.IsAlive();
@@ -61,7 +67,7 @@ public sealed class InGameVideoService : IRewardedVideoService
             return;
         }
 
-        float elapsed = Time.UnscaledTime - _started;
+        float elapsed = (float)(Time.UnscaledTime - _started);
         float left = MathF.Max(0, Seconds - elapsed);
         if (_bar is not null)
         {
@@ -133,7 +139,7 @@ public sealed class InGameVideoService : IRewardedVideoService
         var title = new GameObject("Title", root);
         title.Transform.Place(new Vector2(0.5f, 0.55f), new Vector2(600, 60), new Vector2(0, 250));
         var titleText = title.AddComponent<Text>();
-        titleText.Value = "Brambleton TV";
+        titleText.Value = TitleText ?? Application.ProductName + " TV";
         titleText.FontSize = 40;
         titleText.Color = Color.White;
 
@@ -162,7 +168,7 @@ public sealed class InGameVideoService : IRewardedVideoService
         var skipLabel = new GameObject("Label", skip);
         skipLabel.Transform.Stretch();
         var skipText = skipLabel.AddComponent<Text>();
-        skipText.Value = "Skip";
+        skipText.Value = SkipText;
         skipText.FontSize = 32;
         skipText.Color = Color.White;
     }

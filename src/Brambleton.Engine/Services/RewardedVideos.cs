@@ -11,6 +11,11 @@ public static class RewardedVideos
     public static void Update() => Service.Update();
 
     /// <summary>Back to a fresh scripted service (ready, finishing every video on the next frame).</summary>
-    public static void Reset() => Service = new ScriptedRewardedVideoService();
+    public static void Reset()
+    {
+        Service = new ScriptedRewardedVideoService();
+        InGameVideoService.TitleText = null;
+        InGameVideoService.SkipText = "Skip";
+    }
 
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Brambleton.Engine.Json;
 
 namespace Brambleton.Engine;
 
@@ -32,7 +33,9 @@ public sealed class SettingsStore
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Lazy<string>> _deferred = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
+    private readonly List<string> _loadProblems = new();
     private bool _dirty;
+    private string? _saveProblem;
 
     // The background writer: the newest write not yet started, and whether a write is under way.
     private readonly object _writeGate = new();
@@ -95,7 +98,12 @@ public sealed class SettingsStore
     /// <summary>A store that is never written to disk (tests, tools).</summary>
     public static SettingsStore InMemory() => new(null);
 
-    /// <summary>Loads <c>dataDir/settings.json</c>; a missing file gives an empty store, an unreadable one too.</summary>
+    /// <summary>
+    /// Loads <c>dataDir/settings.json</c>; never throws for what the file holds. A missing or empty file gives an
+    /// empty store; a damaged one is copied aside byte for byte and its readable members are loaded; one that
+    /// exists but cannot be read (or is no regular file) gives an empty store that never writes
+    /// (<see cref="ReadOnlyReason"/>).
+    /// </summary>
     public static SettingsStore Open(string dataDir)
     {
         var store = new SettingsStore(Path.Combine(Path.GetFullPath(dataDir), FileName));
@@ -216,9 +224,10 @@ public sealed class SettingsStore
     }
 
     /// <summary>
-    /// Writes the file if anything changed. Returns false (and logs) when the write failed; the changes stay
-    /// in memory and the next save tries again. In the background the copy is taken now and true returned at
-    /// once; <paramref name="written"/> (if given) is told the outcome when the file is written.
+    /// Writes the file if anything changed. Returns false (and logs) when the write failed or the store may not
+    /// write (see <see cref="ReadOnlyReason"/>); the changes stay in memory and the next save tries again. In the
+    /// background the copy is taken now and true returned at once; <paramref name="written"/> (if given) is told
+    /// the outcome when the file is written, and <see cref="SaveProblem"/> tells it to anyone who asks.
     /// </summary>
     public bool Save(Action<bool>? written = null)
     {
@@ -230,6 +239,13 @@ public sealed class SettingsStore
                 _dirty = false;
                 written?.Invoke(true);
                 return true;
+            }
+
+            if (ReadOnlyReason is { } reason)
+            {
+                Failed(reason, "nothing is written this run");
+                written?.Invoke(false);
+                return false;
             }
 
             job = new PendingWrite(new Dictionary<string, string>(_values, StringComparer.Ordinal), _deferred.ToArray(), written);
@@ -299,6 +315,7 @@ public sealed class SettingsStore
     private bool Write(PendingWrite job)
     {
         bool ok;
+        string? problem;
         try
         {
             foreach (var (key, value) in job.Deferred)
@@ -308,16 +325,17 @@ public sealed class SettingsStore
 
             AtomicFile.WriteAllText(FilePath!, Serialize(job.Values));
             ok = true;
+            problem = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IoFailure.Is(e))
         {
-            Log.Error($"Stored settings: could not write {FilePath}: {e.Message}");
+            problem = $"could not write {FilePath}: {e.Message}";
             ok = false;
         }
         catch (Exception e)
         {
             // A value that cannot be made (a savegame that cannot be written) must not end the writer.
-            Log.Error($"Stored settings: could not make the values to write {FilePath}: {e}");
+            problem = $"could not make the values to write {FilePath}: {e}";
             ok = false;
         }
 
@@ -327,10 +345,40 @@ public sealed class SettingsStore
             {
                 _dirty = true;
             }
+
+            Failed(problem!, "the changes stay in memory and are saved as soon as that works");
+        }
+        else if (Interlocked.Exchange(ref _saveProblem, null) is not null)
+        {
+            Log.Info($"Stored settings: {FilePath} written again");
         }
 
         job.Done(ok);
         return ok;
+    }
+
+    /// <summary>Why the last save did not reach the disk; null when it did (or nothing was saved yet).</summary>
+    public string? SaveProblem => Volatile.Read(ref _saveProblem);
+
+    /// <summary>
+    /// Set when <see cref="FilePath"/> exists but could not be read, or was damaged and could not be copied aside:
+    /// the store then never writes it, so the only copy of a farm is not replaced by a new game.
+    /// </summary>
+    public string? ReadOnlyReason { get; private set; }
+
+    /// <summary>Where a damaged file was copied, byte for byte, before the readable part of it was loaded.</summary>
+    public string? DamagedCopy { get; private set; }
+
+    /// <summary>What was wrong with the file when it was read; empty when it read cleanly.</summary>
+    public IReadOnlyList<string> LoadProblems => _loadProblems;
+
+    /// <summary>Logs a failed save once per distinct reason; the game asks <see cref="SaveProblem"/> to tell the player.</summary>
+    private void Failed(string reason, string consequence)
+    {
+        if (Interlocked.Exchange(ref _saveProblem, reason) != reason)
+        {
+            Log.Error($"Stored settings: {reason}; {consequence}");
+        }
     }
 
     /// <summary>The store's content as the JSON text the file holds.</summary>
@@ -392,7 +440,8 @@ public sealed class SettingsStore
             writer.WriteStartObject();
             foreach (string key in keys)
             {
-                writer.WriteString(key, values[key]);
+                // An unpaired surrogate would make the writer throw and the whole save fail.
+                writer.WriteString(JsonText.WellFormed(key), JsonText.WellFormed(values[key]));
             }
 
             writer.WriteEndObject();
@@ -405,64 +454,155 @@ public sealed class SettingsStore
     private void Load()
     {
         string path = FilePath!;
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing)
+        {
+            if (new FileInfo(path).LinkTarget is { } target)
+            {
+                Log.Warning($"Stored settings: {path} is a link to {target}, which does not exist; starting with empty settings");
+            }
+
+            return;
+        }
+
+        if (kind != FileKind.Regular)
+        {
+            // Reading a FIFO would wait for ever, and whatever it is, it is not ours to replace.
+            ReadOnly($"{path} is {FileKinds.Describe(kind)}, not a settings file");
+            return;
+        }
+
         byte[] bytes;
         try
         {
-            if (!File.Exists(path))
-            {
-                return;
-            }
-
             bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IoFailure.Is(e))
         {
-            Log.Error($"Stored settings: could not read {path}: {e.Message}. Starting with empty settings.");
+            ReadOnly($"{path} exists but cannot be read ({e.Message})");
             return;
         }
 
         if (bytes.AsSpan().Trim(" \t\r\n"u8).IsEmpty)
         {
+            Log.Warning($"Stored settings: {path} is empty; starting with empty settings");
             return;
         }
 
+        var values = ReadMembers(bytes, _loadProblems);
+        foreach (var (key, value) in values)
+        {
+            _values[key] = value;
+        }
+
+        if (_loadProblems.Count == 0)
+        {
+            return;
+        }
+
+        DamagedCopy = KeepDamagedCopy(path, bytes);
+        string found = string.Join("; ", _loadProblems);
+        if (DamagedCopy is null)
+        {
+            ReadOnly($"{path} is damaged ({found}) and no copy of it could be kept");
+            return;
+        }
+
+        Log.Error($"Stored settings: {path} is damaged ({found}); kept a copy as {DamagedCopy}. "
+            + $"Starting with the {values.Count} setting(s) that could be read.");
+
+        // The next save replaces the broken file with a readable one; the copy keeps what it held.
+        _dirty = true;
+    }
+
+    private void ReadOnly(string reason)
+    {
+        ReadOnlyReason = reason;
+        Log.Error($"Stored settings: {reason}. The game runs without saving, so that file is never replaced.");
+    }
+
+    /// <summary>
+    /// The members of the settings object, one at a time, so one bad member costs only itself: text that is not
+    /// UTF-8 or holds an unpaired surrogate is mended (U+FFFD), and a file cut off keeps the members before the cut.
+    /// Each fault is added to <paramref name="problems"/>.
+    /// </summary>
+    private static List<KeyValuePair<string, string>> ReadMembers(byte[] bytes, List<string> problems)
+    {
+        var values = new List<KeyValuePair<string, string>>();
+        ReadOnlySpan<byte> data = bytes;
+        if (data.StartsWith("\uFEFF"u8))
+        {
+            data = data[3..];
+        }
+
+        var reader = new Utf8JsonReader(data, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         try
         {
-            using var doc = JsonDocument.Parse(bytes, ReadOptions);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                throw new JsonException("the root is not a JSON object");
+                problems.Add("the root is not a JSON object");
+                return values;
             }
 
-            foreach (var member in doc.RootElement.EnumerateObject())
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                switch (member.Value.ValueKind)
+                string key = Text(ref reader, problems, "a key");
+                if (!reader.Read())
                 {
-                    case JsonValueKind.String:
-                        _values[member.Name] = member.Value.GetString()!;
+                    break;
+                }
+
+                string shown = key.Length > 40 ? key[..40] + "..." : key;
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.String:
+                        values.Add(new(key, Text(ref reader, problems, $"the value of '{shown}'")));
                         break;
-                    case JsonValueKind.Null or JsonValueKind.Undefined:
+                    case JsonTokenType.Null:
                         break;
+                    case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                        {
+                            // Another tool wrote an object or a list; keep its text rather than lose it.
+                            int start = (int)reader.TokenStartIndex;
+                            reader.Skip();
+                            values.Add(new(key, JsonText.Utf8Leniently(data[start..(int)reader.BytesConsumed])));
+                            break;
+                        }
+
                     default:
-                        // Another tool wrote a number, flag or object; keep its text rather than lose it.
-                        _values[member.Name] = member.Value.GetRawText();
+                        values.Add(new(key, JsonText.Utf8Leniently(reader.ValueSpan)));
                         break;
                 }
+            }
+
+            if (reader.TokenType != JsonTokenType.EndObject)
+            {
+                problems.Add("it ends before its last member");
             }
         }
         catch (JsonException e)
         {
-            _values.Clear();
-            string? copy = KeepCorruptCopy(path);
-            Log.Error($"Stored settings: {path} is not valid JSON ({e.Message}); "
-                + (copy is null ? "could not keep a copy" : $"kept a copy as {copy}") + ". Starting with empty settings.");
+            problems.Add($"it is not valid JSON after {values.Count} member(s) ({e.Message})");
+        }
 
-            // The next save replaces the broken file with a readable one.
-            _dirty = true;
+        return values;
+    }
+
+    private static string Text(ref Utf8JsonReader reader, List<string> problems, string what)
+    {
+        try
+        {
+            return reader.GetString() ?? string.Empty;
+        }
+        catch (InvalidOperationException)
+        {
+            problems.Add($"{what} holds bytes that are not UTF-8 or an unpaired surrogate, replaced by U+FFFD");
+            return JsonText.DecodeLeniently(reader.ValueSpan);
         }
     }
 
-    private static string? KeepCorruptCopy(string path)
+    /// <summary>The bytes as read, beside the file; null when no copy could be written.</summary>
+    private static string? KeepDamagedCopy(string path, byte[] bytes)
     {
         string stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string copy = $"{path}.corrupt-{stamp}";
@@ -471,14 +611,39 @@ public sealed class SettingsStore
             copy = $"{path}.corrupt-{stamp}-{n}";
         }
 
+        FileStream? stream = null;
         try
         {
-            File.Copy(path, copy);
+            stream = new FileStream(copy, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            using (stream)
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
             return copy;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IoFailure.Is(e))
         {
+            Log.Error($"Stored settings: no copy of {path} could be written to {copy}: {e.Message}");
+            if (stream is not null)
+            {
+                // Half a copy is no copy; it must not pass for one.
+                TryDelete(copy);
+            }
+
             return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (IoFailure.Is(e))
+        {
         }
     }
 }

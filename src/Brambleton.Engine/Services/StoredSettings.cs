@@ -14,6 +14,9 @@ public static class StoredSettings
         set => _store = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The current store if one is open; never opens one.</summary>
+    public static SettingsStore? Opened => _store;
+
     /// <summary>Loads the store of <paramref name="dataDir"/> and makes it the current one.</summary>
     public static SettingsStore Open(string dataDir) => _store = SettingsStore.Open(dataDir);
 

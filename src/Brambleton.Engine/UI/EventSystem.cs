@@ -28,6 +28,7 @@ public static class EventSystem
     internal static void Reset()
     {
         Hits.Clear();
+        HandlerScratch.Clear();
         _pressed = false;
         Hovered = null;
         Enabled = true;
@@ -134,8 +135,6 @@ public static class EventSystem
         }
 
         var pos = Input.PointerPosition;
-        Data.Delta = pos - Data.Position;
-        Data.Position = pos;
 
         if (Input.ScrollDelta != Vector2.Zero)
         {
@@ -145,20 +144,39 @@ public static class EventSystem
             h?.OnScroll(Data);
         }
 
-        if (Input.PointerWentDown && !_pressed)
+        // Each press and release in the order they came, where they came: a tap within one frame is a click.
+        var edges = Input.PointerEdges;
+        for (int i = 0; i < edges.Count; i++)
         {
-            Press(pos);
+            var edge = edges[i];
+            if (edge.Down && !_pressed)
+            {
+                Data.Position = edge.Position;
+                Press(edge.Position);
+            }
+            else if (!edge.Down && _pressed)
+            {
+                MoveTo(edge.Position);
+                Release(edge.Position);
+            }
         }
 
         if (_pressed)
         {
-            DragStep(pos);
+            MoveTo(pos);
         }
-
-        if (Input.PointerWentUp && _pressed)
+        else
         {
-            Release(pos);
+            Data.Delta = pos - Data.Position;
+            Data.Position = pos;
         }
+    }
+
+    private static void MoveTo(Vector2 pos)
+    {
+        Data.Delta = pos - Data.Position;
+        Data.Position = pos;
+        DragStep(pos);
     }
 
     private static void Press(Vector2 pos)

@@ -12,6 +12,8 @@ public enum Key
     Right,
     Up,
     Down,
+    PageUp,
+    PageDown,
     F1,
     F2,
     F11,

@@ -3,7 +3,7 @@ namespace Brambleton.Engine;
 /// <summary>Keeps a log of what played; a clip counts as playing for its length in game time.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
-    private readonly Dictionary<AudioSource, float> _endTimes = new();
+    private readonly Dictionary<AudioSource, double> _endTimes = new();
 
     public List<string> Played { get; } = new();
 
@@ -22,7 +22,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
         {
             Streamed.Add(source.Clip.Name);
         }
-        _endTimes[source] = source.Loop ? float.MaxValue : Time.GameTime + source.Clip.Length;
+        _endTimes[source] = source.Loop ? double.MaxValue : Time.GameTime + source.Clip.Length;
     }
 
     public void Stop(AudioSource source) => _endTimes.Remove(source);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Frame;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Enclosures;
 
@@ -72,7 +73,15 @@ public class Animal : Behaviour, IPointerClickHandler
         SlotPicture.Show(ImgAnimal, sprite);
         if (TxtBubble is not null)
         {
-            TxtBubble.Value = bubbleText;
+            int sound = EnclosureManager.DefaultAnimalSounds.ToList().IndexOf(bubbleText);
+            if (sound >= 0)
+            {
+                TxtBubble.Keyed(TranslationKeys.AnimalSounds[sound]);
+            }
+            else
+            {
+                TxtBubble.Value = bubbleText;
+            }
         }
 
         CheckCurrentMode();

@@ -6,6 +6,7 @@ using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Trade;
 using Tolmar.Extensions;
 using Tolmar.Modules.Processes;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Enclosures;
 
@@ -361,7 +362,7 @@ public class AnimalEnclosure : Enclosure
 
         if (position < _prices.Count)
         {
-            TxtPriceNextAnimal.Value = _prices[position].Costs.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TxtPriceNextAnimal.ShowNumber(_prices[position].Costs);
         }
         else
         {

@@ -5,6 +5,7 @@ using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Core.UI;
 using Tolmar.Modules.Processes;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Enclosures;
 
@@ -227,12 +228,12 @@ public abstract class Enclosure : Behaviour
 
         if (TxtAmountProduct is not null)
         {
-            TxtAmountProduct.Value = row.PriceAmount.ToString(CultureInfo.InvariantCulture);
+            TxtAmountProduct.ShowNumber(row.PriceAmount);
         }
 
         if (TxtAmountGold is not null)
         {
-            TxtAmountGold.Value = row.PriceGold.ToString(CultureInfo.InvariantCulture);
+            TxtAmountGold.ShowNumber(row.PriceGold);
         }
 
         if (BtnUnlock is { } button)

@@ -2,6 +2,7 @@ using Brambleton.Engine;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Trade;
 using Tolmar.Core.UI;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Enclosures;
 
@@ -26,8 +27,6 @@ public class EnclosureManager : Behaviour
 
     protected readonly List<Enclosure> _enclosures = new();
 
-    private static readonly string[] AnimalSoundTexts = { "Bhwak!", "Mähä!", "Oink!", "Määh!", "Muuh!", "Suumm!" };
-
     protected readonly List<string> _animalSounds = new();
 
     protected int _counterAnimalsounds;
@@ -38,6 +37,10 @@ public class EnclosureManager : Behaviour
 
     /// <summary>The bubble texts handed to the animal enclosures, in the order they are created.</summary>
     public IReadOnlyList<string> AnimalSounds => _animalSounds;
+
+    /// <summary>The bubble texts handed to the animal enclosures in creation order; each shows in the player's
+    /// language through <see cref="TranslationKeys.AnimalSounds"/> of the same position.</summary>
+    public static readonly IReadOnlyList<string> DefaultAnimalSounds = ["Bhwak!", "Mähä!", "Oink!", "Määh!", "Muuh!", "Suumm!"];
 
     public int CurrentEnclosure => _currentEnclosure;
 
@@ -198,7 +201,7 @@ public class EnclosureManager : Behaviour
     {
         EnclosureManagerInstance = this;
         _animalSounds.Clear();
-        _animalSounds.AddRange(AnimalSoundTexts);
+        _animalSounds.AddRange(DefaultAnimalSounds);
     }
 
     protected override void Update()

@@ -5,6 +5,7 @@ using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Core.UI;
 using Tolmar.Extensions;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Enclosures;
 
@@ -81,7 +82,15 @@ public class Field : PageTap
                 if (TxtPrice is not null)
                 {
                     TxtPrice.GameObject.SetActive(true);
-                    TxtPrice.Value = SlotConfig is { } price ? price.Costs.ToString(CultureInfo.InvariantCulture) : "?";
+                    if (SlotConfig is { } price)
+                    {
+                        TxtPrice.ShowNumber(price.Costs);
+                    }
+                    else
+                    {
+                        TxtPrice.Unkeyed();
+                        TxtPrice.Value = "?";
+                    }
                 }
 
                 break;

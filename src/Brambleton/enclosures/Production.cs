@@ -2,6 +2,7 @@ using System.Globalization;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Enclosures;
 
@@ -79,7 +80,15 @@ public class Production : PageTap
             case ProductionData.CurrentMode.Locked:
                 if (TxtSlotCosts is not null)
                 {
-                    TxtSlotCosts.Value = SlotConfig is { } price ? price.Costs.ToString(CultureInfo.InvariantCulture) : "?";
+                    if (SlotConfig is { } price)
+                    {
+                        TxtSlotCosts.ShowNumber(price.Costs);
+                    }
+                    else
+                    {
+                        TxtSlotCosts.Unkeyed();
+                        TxtSlotCosts.Value = "?";
+                    }
                 }
 
                 break;

@@ -8,6 +8,7 @@ using Tolmar.Brambleton.Progression;
 using Tolmar.Brambleton.Trade;
 using Tolmar.Extensions;
 using Tolmar.Modules.Processes;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Enclosures;
 
@@ -127,12 +128,12 @@ public class ProductionEnclosure : Enclosure
 
         if (TxtFirstIngredient is not null)
         {
-            TxtFirstIngredient.Value = Stock(_firstProductId).ToString(CultureInfo.InvariantCulture);
+            TxtFirstIngredient.ShowNumber(Stock(_firstProductId));
         }
 
         if (TxtSecondIngredient is not null)
         {
-            TxtSecondIngredient.Value = Stock(_secondProductId).ToString(CultureInfo.InvariantCulture);
+            TxtSecondIngredient.ShowNumber(Stock(_secondProductId));
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Brambleton.Engine;
+using Brambleton.Engine.Json;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Brambleton.Trade;
@@ -16,6 +17,9 @@ public class GameManager : Behaviour
 {
     /// <summary>Where an unreadable savegame is kept before a new game replaces it.</summary>
     public const string UnreadableKey = "Savegame.unreadable";
+
+    /// <summary>Kept documents per key in the stored settings, the first one included; later ones live in files only.</summary>
+    public const int MaxKeptCopies = 10;
 
     public static GameManager? GameManagerInstance;
 
@@ -53,6 +57,7 @@ public class GameManager : Behaviour
 
     private bool _isInitialized;
     private bool _openExitDialog;
+    private Coroutine? _backRoutine;
     private bool _hasPlayerData;
     private float _sinceAutosave;
     private float _autosaveSeconds = DefaultAutosaveSeconds;
@@ -70,12 +75,15 @@ public class GameManager : Behaviour
         _configModule = ModuleManager.GetModule<IConfigModule>();
         _processModule = ModuleManager.RegisterModule<IProcessModule>(new ProcessModule());
         _processModule?.SetTime(Clock.UtcNow);
+        RealTime.WallClockMoved -= OnWallClockMoved;
+        RealTime.WallClockMoved += OnWallClockMoved;
         BtnSavegame?.SetActive(false);
     }
 
     protected override void Start()
     {
-        if (StoredSettings.HasKey(Savegame.Key) && LoadGame())
+        string? stored = StoredSettings.HasKey(Savegame.Key) ? StoredSettings.GetString(Savegame.Key) : null;
+        if (stored is not null && LoadGame())
         {
             if (PlayerData.UID == 0)
             {
@@ -90,6 +98,7 @@ public class GameManager : Behaviour
         }
         else
         {
+            stored = null;
             PlayerData = PlayerData.NewGame(EngineRandom.Range(0, int.MaxValue), GenerateUserId());
             _hasPlayerData = true;
             TrackingManager.Initialize();
@@ -100,8 +109,20 @@ public class GameManager : Behaviour
         }
 
         CalculateCellsizeSwipeList();
-        InitializeManager();
-        Savegame.WarmUp(StoredSettings.GetString(Savegame.Key));
+        try
+        {
+            InitializeManager();
+            Savegame.WarmUp(StoredSettings.GetString(Savegame.Key));
+        }
+        catch (Exception e) when (stored is not null)
+        {
+            // A farm the managers cannot set up would fail the same way at every start: it is kept aside like an
+            // unreadable one and the game boots again with a new farm.
+            _hasPlayerData = false;
+            _isInitialized = false;
+            KeepUnreadable(stored, $"it cannot be set up: {e}");
+            Reboot();
+        }
     }
 
     protected override void Update()
@@ -123,9 +144,16 @@ public class GameManager : Behaviour
             });
         }
 
-        if (Input.GetKey(Key.Escape) && !_openExitDialog)
+        // Held, the key repeats every two seconds; each new press acts at once, as a desktop player expects.
+        bool pressed = Input.GetKeyDown(Key.Escape);
+        if ((pressed || Input.GetKey(Key.Escape)) && (pressed || !_openExitDialog) && !PopupShows())
         {
-            StartCoroutine(BackButtonAndroid());
+            if (_backRoutine is not null)
+            {
+                StopCoroutine(_backRoutine);
+            }
+
+            _backRoutine = StartCoroutine(BackButtonAndroid());
         }
     }
 
@@ -136,7 +164,24 @@ public class GameManager : Behaviour
             SaveGame();
             StoredSettings.Save();
         }
-        else if (_isInitialized)
+        else
+        {
+            CountTimeAway();
+        }
+    }
+
+    /// <summary>The machine slept without telling the window, or the player set the system time: the timers count
+    /// it as time away, as after a resume.</summary>
+    private void OnWallClockMoved(TimeSpan by)
+    {
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The wall clock moved {(by < TimeSpan.Zero ? "back" : "forward")} by {by.Duration().TotalSeconds:0.###} s against the monotonic clock; the timers follow it"));
+        CountTimeAway();
+    }
+
+    /// <summary>Re-anchors the process clock to the wall clock, once the timers have been restored.</summary>
+    private void CountTimeAway()
+    {
+        if (_isInitialized)
         {
             ProcessManager.Instance?.UpdateAllProcesses();
         }
@@ -150,6 +195,7 @@ public class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
+        RealTime.WallClockMoved -= OnWallClockMoved;
         if (GameManagerInstance == this)
         {
             GameManagerInstance = null;
@@ -171,6 +217,19 @@ public class GameManager : Behaviour
     /// <summary>Deletes the savegame and boots again from the loading scene.</summary>
     public void ClearSavegame()
     {
+        StoredSettings.DeleteKey(Savegame.Key);
+        Reboot();
+    }
+
+    /// <summary>Unregisters the modules and boots again from the loading scene, as on a first start.</summary>
+    private void Reboot()
+    {
+        if (!SceneManager.IsRegistered(Loadingscene.SceneName))
+        {
+            Log.Error("The loading scene is not registered; the game cannot boot again");
+            return;
+        }
+
         ModuleManager.UnregisterAllModules();
         var configHost = (_configModule as Component)?.GameObject;
         if (configHost is not null)
@@ -178,8 +237,7 @@ public class GameManager : Behaviour
             Destroy(configHost);
         }
 
-        StoredSettings.DeleteKey(Savegame.Key);
-        SceneManager.LoadScene("LoadingScene");
+        SceneManager.LoadScene(Loadingscene.SceneName);
     }
 
     public void OnClickFarmbutton()
@@ -269,29 +327,41 @@ public class GameManager : Behaviour
         return ticks * 10000 / 10000 * 100;
     }
 
-    /// <summary>Reads the stored savegame. An unreadable one is kept aside (setting and file) and logged, and a
-    /// new game starts; the player's old data is never destroyed silently.</summary>
+    /// <summary>Reads the stored savegame. An unreadable one is kept aside (setting and file), logged and told to
+    /// the player, and a new game starts; the player's old data is never destroyed silently.</summary>
     private bool LoadGame()
     {
         string text = StoredSettings.GetString(Savegame.Key);
+        PlayerData? data;
         var salvaged = new List<string>();
-        if (!Savegame.TryRead(text, out var data, out string error) || data is null)
+        List<string> repairs;
+        try
         {
-            if (!SavegameRepair.TrySalvage(text, out data, salvaged) || data is null)
+            if (!Savegame.TryRead(text, out data, out string error) || data is null)
             {
-                KeepUnreadable(text, error);
-                return false;
+                if (!SavegameRepair.TrySalvage(text, out data, salvaged) || data is null)
+                {
+                    KeepUnreadable(text, error);
+                    return false;
+                }
+
+                Log.Warning($"The stored savegame could not be read as it is ({error}); {salvaged.Count} value(s) were left out or clamped");
+                foreach (string line in salvaged)
+                {
+                    Log.Warning("Savegame repair: " + line);
+                }
             }
 
-            Log.Warning($"The stored savegame could not be read as it is ({error}); {salvaged.Count} value(s) were left out or clamped");
-            foreach (string line in salvaged)
-            {
-                Log.Warning("Savegame repair: " + line);
-            }
+            // Repaired before any manager reads it, so none of them meets a record it cannot place.
+            repairs = SavegameRepair.Run(data, _configModule);
+        }
+        catch (Exception e)
+        {
+            // Whatever the reader or the repair did not foresee, the farm is kept, not lost.
+            KeepUnreadable(text, e.ToString());
+            return false;
         }
 
-        // Repaired before any manager reads it, so none of them meets a record it cannot place.
-        var repairs = SavegameRepair.Run(data, _configModule);
         if (salvaged.Count > 0 || repairs.Count > 0)
         {
             KeepBeforeRepair(text);
@@ -307,28 +377,75 @@ public class GameManager : Behaviour
     private static void KeepUnreadable(string text, string error)
     {
         string file = KeepFile("savegame-unreadable", text);
-        StoredSettings.SetString(UnreadableKey, text);
+        string key = Keep(UnreadableKey, text);
         StoredSettings.DeleteKey(Savegame.Key);
-        Log.Error($"The stored savegame cannot be read ({error}); it was kept in '{file}' and under '{UnreadableKey}', and a new game starts");
+        Log.Error($"The stored savegame cannot be read ({error}); it was kept in '{file}' and under '{key}', and a new game starts");
+        PlayerNotices.Post(PlayerNotices.SavegameUnreadable(file));
     }
 
     private static void KeepBeforeRepair(string text)
     {
         string file = KeepFile("savegame-before-repair", text);
-        StoredSettings.SetString(SavegameRepair.BeforeRepairKey, text);
-        Log.Warning($"The savegame was repaired; the document as it was is kept in '{file}' and under '{SavegameRepair.BeforeRepairKey}'");
+        string key = Keep(SavegameRepair.BeforeRepairKey, text);
+        Log.Warning($"The savegame was repaired; the document as it was is kept in '{file}' and under '{key}'");
+    }
+
+    /// <summary>Stores a kept document under its free key; the key, or a note that only the file holds it.</summary>
+    private static string Keep(string key, string text)
+    {
+        if (FreeKey(key, text) is not { } free)
+        {
+            return $"no key ({MaxKeptCopies} copies are kept already)";
+        }
+
+        StoredSettings.SetString(free, text);
+        return free;
+    }
+
+    /// <summary>
+    /// The key a kept document goes under: <paramref name="key"/> itself when it is free or holds that very text,
+    /// else the first free "key.2", "key.3", ...: a copy kept by an earlier start is never overwritten. Null when
+    /// <see cref="MaxKeptCopies"/> are kept already.
+    /// </summary>
+    public static string? FreeKey(string key, string text)
+    {
+        string candidate = key;
+        for (int n = 2; StoredSettings.HasKey(candidate); n++)
+        {
+            if (StoredSettings.GetString(candidate) == text)
+            {
+                break;
+            }
+
+            if (n > MaxKeptCopies)
+            {
+                return null;
+            }
+
+            candidate = $"{key}.{n}";
+        }
+
+        return candidate;
     }
 
     /// <summary>Writes a copy of a stored document beside the settings; the path, also when writing failed.</summary>
     private static string KeepFile(string prefix, string text)
     {
-        string file = Path.Combine(Application.PersistentDataPath, $"{prefix}-{Clock.UtcNow:yyyyMMdd-HHmmss}.json");
+        string stamp = $"{prefix}-{Clock.UtcNow:yyyyMMdd-HHmmss}";
+        string file = Path.Combine(Application.PersistentDataPath, stamp + ".json");
         try
         {
             Directory.CreateDirectory(Application.PersistentDataPath);
-            File.WriteAllText(file, text);
+            for (int n = 2; File.Exists(file); n++)
+            {
+                // A copy kept by an earlier start in the same second stays as it is.
+                file = Path.Combine(Application.PersistentDataPath, $"{stamp}-{n}.json");
+            }
+
+            using var stream = new FileStream(file, FileMode.CreateNew, FileAccess.Write);
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(JsonText.WellFormed(text)));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (IoFailure.Is(ex))
         {
             Log.Error($"The savegame could not be kept in '{file}': {ex.Message}");
         }
@@ -379,7 +496,8 @@ public class GameManager : Behaviour
         var dialogs = DialogContainer.Instance;
         if (dialogs.IsDialogOpen)
         {
-            dialogs.CloseOpenedDialog();
+            // Only the dialog on top: the next press closes the one under it.
+            dialogs.CloseTopmost();
         }
         else if ((ShopUi?.ActiveSelf ?? false) || (AchievementUi?.ActiveSelf ?? false))
         {
@@ -392,7 +510,11 @@ public class GameManager : Behaviour
 
         yield return new WaitForSeconds(2f);
         _openExitDialog = false;
+        _backRoutine = null;
     }
+
+    /// <summary>A popup closes itself on the back key; the game leaves that press to it.</summary>
+    private static bool PopupShows() => EngineObject.FindObjectOfType<Tolmar.Modules.PopupModule.PopupModule>() is { CurrentPopup: not null };
 
     private static void PlayClick() => SoundManager.PlayEffect("snd_click");
 }

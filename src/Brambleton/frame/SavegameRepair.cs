@@ -49,35 +49,42 @@ public static class SavegameRepair
             return false;
         }
 
-        JsonNode? root;
+        int before = repairs.Count;
         try
         {
-            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            // An unpaired surrogate (\ud800) makes the reader throw wherever it meets it; as U+FFFD it is a
+            // plain, if wrong, text that the salvage below treats like any other bad value.
+            string mended = JsonText.WithoutLoneSurrogates(text);
+            if (!ReferenceEquals(mended, text))
+            {
+                repairs.Add("unpaired surrogates in the text replaced by U+FFFD");
+            }
+
+            var root = JsonNode.Parse(mended, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (root is not JsonObject obj)
+            {
+                repairs.RemoveRange(before, repairs.Count - before);
+                return false;
+            }
+
+            SalvageObject(obj, typeof(PlayerData), "Savegame", repairs);
+            if (Savegame.TryRead(obj.ToJsonString(), out data, out _) && data is not null)
+            {
+                return true;
+            }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or NotSupportedException or FormatException)
         {
-            return false;
+            data = null;
         }
 
-        if (root is not JsonObject obj)
-        {
-            return false;
-        }
-
-        int before = repairs.Count;
-        SalvageObject(obj, typeof(PlayerData), "Savegame", repairs);
-        if (!Savegame.TryRead(obj.ToJsonString(), out data, out _) || data is null)
-        {
-            repairs.RemoveRange(before, repairs.Count - before);
-            return false;
-        }
-
-        return true;
+        repairs.RemoveRange(before, repairs.Count - before);
+        return false;
     }
 
     /// <summary>
     /// Repairs a loaded tree in place against the sheets: enclosure records in id order without duplicates, gaps or
-    /// ids the sheet does not know, no more slot records than the enclosure has slots, no negative or runaway
+    /// ids the sheet does not know, no more slot records than an enclosure page shows, no negative or runaway
     /// numbers, levels within their sheets, customers that name real products, timers that end within their
     /// duration. Each repair is logged; the list of them is returned (empty for a sound savegame).
     /// </summary>
@@ -91,10 +98,9 @@ public static class SavegameRepair
         if (data.EnclosuresSavegame is { } savegame)
         {
             RepairEnclosureList(savegame, enclosures, maxId, repairs);
-            var slotcosts = config?.GetSheet<SlotcostsConfigSheet, SlotcostsConfigItem>((int)ConfigSheetIds.Slotcosts);
             foreach (var record in savegame.EnclosureDatas)
             {
-                RepairEnclosure(record, enclosures, slotcosts, config, repairs);
+                RepairEnclosure(record, enclosures, config, repairs);
             }
         }
 
@@ -229,7 +235,7 @@ public static class SavegameRepair
         RequiredProductAmount = 1,
     };
 
-    private static void RepairEnclosure(EnclosureData record, EnclosuresConfigSheet? sheet, SlotcostsConfigSheet? slotcosts, IConfigModule? config, List<string> repairs)
+    private static void RepairEnclosure(EnclosureData record, EnclosuresConfigSheet? sheet, IConfigModule? config, List<string> repairs)
     {
         string at = $"enclosure {record.ConfigId}";
         record.CurrentStock = Clamp(record.CurrentStock, 0, MaxCount, at + " CurrentStock", repairs);
@@ -257,16 +263,14 @@ public static class SavegameRepair
         record.PossibleStock = Clamp(record.PossibleStock, BaseStock + record.UpgradeStock, MaxCount, at + " PossibleStock", repairs);
         record.RequiredProductAmount = Clamp(record.RequiredProductAmount, 1 + record.UpgradeCustomerwish, MaxCount, at + " RequiredProductAmount", repairs);
 
-        int slots = slotcosts?.ConfigItems.Count(r => r.EnclosureId == record.ConfigId) ?? 0;
+        // Bought slots and animals are kept whatever a sheet says (a downloaded SlotCosts with fewer rows only
+        // leaves the slots past its rows without a price); only what no enclosure page can show is dropped.
         record.Fields.RemoveAll(f => f is null);
         record.Animals.RemoveAll(a => a is null);
         record.Productions.RemoveAll(p => p is null);
-        if (slots > 0)
-        {
-            Trim(record.Fields, slots, at + " fields", repairs);
-            Trim(record.Animals, slots, at + " animals", repairs);
-            Trim(record.Productions, slots, at + " production slots", repairs);
-        }
+        Trim(record.Fields, FieldEnclosure.FieldCount, at + " fields", repairs);
+        Trim(record.Animals, AnimalEnclosure.MaxAnimals, at + " animals", repairs);
+        Trim(record.Productions, ProductionEnclosure.SlotCount, at + " production slots", repairs);
 
         for (int i = 0; i < record.Fields.Count; i++)
         {
@@ -461,7 +465,7 @@ public static class SavegameRepair
     {
         if (list.Count > slots)
         {
-            repairs.Add($"{what}: {list.Count - slots} record(s) beyond the {slots} slots dropped");
+            repairs.Add($"{what}: {list.Count - slots} record(s) beyond the {slots} an enclosure holds dropped");
             list.RemoveRange(slots, list.Count - slots);
         }
     }

@@ -485,9 +485,7 @@ public class TutorialManager : SceneSingleton<TutorialManager>
         }
 
         int done = Math.Min(Player?.SumPlantedTomatoes ?? 0, HarvestsToFinish);
-        var module = ModuleManager.GetModule<TranslationModule>();
-        string text = module?.GetTranslation(TranslationKeys.TutorialStepSix) ?? string.Empty;
-        TxtTutorialHint.Value = text + " " + done.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + HarvestsToFinish.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        TxtTutorialHint.Keyed(TranslationKeys.TutorialCount, new TextOfKey(TranslationKeys.TutorialStepSix), done, HarvestsToFinish);
     }
 
     private void Show(int step, string? hintKey)
@@ -506,7 +504,7 @@ public class TutorialManager : SceneSingleton<TutorialManager>
             return;
         }
 
-        TxtTutorialHint.Value = module.GetTranslation(hintKey!);
+        TxtTutorialHint.Keyed(hintKey!);
         TutorialHint.SetActive(true);
     }
 }

@@ -4,29 +4,21 @@ namespace Tolmar.Modules.Processes;
 
 /// <summary>
 /// Owns the process clock every process measures against: the UTC time given at the last <see cref="SetTime"/>
-/// plus the game time that has passed since. Between two anchors the clock follows the game time, so a wrong
-/// wall clock during play cannot move timers; re-anchoring on resume counts the time spent away.
+/// plus the engine's real time that has passed since (a monotonic reading, taken once a frame). It adds up no
+/// frame times, so it does not drift over days, and a stall of the process counts in full on the next frame.
+/// The game anchors it to the wall clock at start, on resume and whenever the engine sees the wall clock move
+/// against the monotonic reading, so time away, a machine's sleep and a changed system time count as time away.
 /// </summary>
 public class ProcessModule : IProcessModule
 {
-    private static float _initialSeconds;
-
-    private static Func<float> _gameTimeSource = DefaultGameTime;
+    /// <summary>The engine's real time at the last <see cref="SetTime"/>; kept in ticks so nothing is lost to
+    /// rounding.</summary>
+    private static TimeSpan _initialSeconds;
 
     private List<IProcessable>? _processes;
 
     /// <summary>The wall-clock UTC time given at the last <see cref="SetTime"/>.</summary>
     protected static DateTime InitialTime { get; set; }
-
-    /// <summary>
-    /// The engine's game time in seconds since the app started, read once per frame by the engine.
-    /// Replaceable so tests and benchmarks can move it without running frames.
-    /// </summary>
-    public static Func<float> GameTimeSource
-    {
-        get => _gameTimeSource;
-        set => _gameTimeSource = value ?? DefaultGameTime;
-    }
 
     public List<IProcessable> Processes
     {
@@ -35,20 +27,19 @@ public class ProcessModule : IProcessModule
     }
 
     /// <summary>The process clock.</summary>
-    internal static DateTime GetNow() => InitialTime + TimeSpan.FromSeconds(_gameTimeSource() - _initialSeconds);
+    internal static DateTime GetNow() => InitialTime + (RealTime.Elapsed - _initialSeconds);
 
-    /// <summary>Back to the state of a fresh start: clock at zero, default game-time source.</summary>
+    /// <summary>Back to the state of a fresh start: clock at zero.</summary>
     internal static void ResetClock()
     {
         InitialTime = default;
-        _initialSeconds = 0f;
-        _gameTimeSource = DefaultGameTime;
+        _initialSeconds = TimeSpan.Zero;
     }
 
     public void SetTime(DateTime time)
     {
         InitialTime = time;
-        _initialSeconds = _gameTimeSource();
+        _initialSeconds = RealTime.Elapsed;
     }
 
     public void AddProcess(IProcessable process) => Processes.Add(process);
@@ -71,6 +62,4 @@ public class ProcessModule : IProcessModule
     public void Dispose()
     {
     }
-
-    private static float DefaultGameTime() => Time.GameTime;
 }

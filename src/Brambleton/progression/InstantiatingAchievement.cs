@@ -2,6 +2,7 @@ using System.Globalization;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Progression;
 
@@ -42,7 +43,7 @@ public class InstantiatingAchievement : Behaviour
         int count = 0;
         ProgressionLookups.Player?.Achievements.TryGetValue(productName, out count);
         var config = _sheet?.ConfigItems.Find(c => c.Name == productName);
-        string c = count.ToString(CultureInfo.InvariantCulture);
+        string c = TextFormat.Number(count);
         string text = c + "/" + Threshold(config?.BronzeStar);
         ShowStar(ImgBronzeStarEmpty, ImgBronzeStarFull, data.HasBronzeStar);
         ShowStar(ImgSilverStarEmpty, ImgSilverStarFull, data.HasSilverStar);
@@ -78,7 +79,7 @@ public class InstantiatingAchievement : Behaviour
         }
     }
 
-    private static string Threshold(int? value) => (value ?? 0).ToString(CultureInfo.InvariantCulture);
+    private static string Threshold(int? value) => TextFormat.Number(value ?? 0);
 
     private static void ShowStar(Image? empty, Image? full, bool earned)
     {

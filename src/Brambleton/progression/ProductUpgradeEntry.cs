@@ -1,6 +1,7 @@
 using Brambleton.Engine;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Progression;
 
@@ -51,7 +52,7 @@ public abstract class ProductUpgradeEntry : Behaviour
 
         if (TxtCurrentLevel is not null)
         {
-            TxtCurrentLevel.Value = ShopTexts.Level(ShopTexts.CurrentLevelKey, currentLevel);
+            TxtCurrentLevel.Keyed(ShopTexts.CurrentLevelKey, currentLevel);
         }
 
         if (NextLevelCosts(config, data, currentLevel) is not { } costs)
@@ -62,13 +63,13 @@ public abstract class ProductUpgradeEntry : Behaviour
 
         if (TxtNextLevel is not null)
         {
-            TxtNextLevel.Value = ShopTexts.Level(ShopTexts.NextLevelKey, currentLevel + 1);
+            TxtNextLevel.Keyed(ShopTexts.NextLevelKey, currentLevel + 1);
         }
 
         _currentUpgradeCosts = costs;
         if (TxtUpgradeCosts is not null)
         {
-            TxtUpgradeCosts.Value = ShopTexts.Integer(_currentUpgradeCosts);
+            TxtUpgradeCosts.ShowNumber(_currentUpgradeCosts);
         }
     }
 

@@ -22,25 +22,6 @@ internal static class ProgressionLookups
     public static ProductsConfigSheet? ProductsSheet =>
         Config?.GetSheet<ProductsConfigSheet, ProductsConfigItem>((int)ConfigSheetIds.Products);
 
-    // English texts for the moments before the translation module has a language.
-    private static readonly Dictionary<string, string> FallbackTexts = new()
-    {
-        [TranslationKeys.StockUpgradeCurrentLevel] = "Level {0}",
-        [TranslationKeys.StockUpgradeNextLevel] = "Next: level {0}",
-    };
-
-    /// <summary>The text of a key in the player's language.</summary>
-    public static string Translate(string key)
-    {
-        var module = ModuleManager.GetModule<TranslationModule>();
-        if (module is not null && module.IsTranslationLoaded())
-        {
-            return module.GetTranslation(key);
-        }
-
-        return FallbackTexts.TryGetValue(key, out var text) ? text : key;
-    }
-
     /// <summary>The first record with that id, or null.</summary>
     public static EnclosureData? Record(int configId) => Records.Find(r => r.ConfigId == configId);
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-using Brambleton.Engine;
 using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Progression;
@@ -10,27 +8,6 @@ internal static class ShopTexts
     public const string CurrentLevelKey = TranslationKeys.StockUpgradeCurrentLevel;
     public const string NextLevelKey = TranslationKeys.StockUpgradeNextLevel;
 
-    public static string Level(string key, int level)
-    {
-        string text = ProgressionLookups.Translate(key);
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, text, level);
-        }
-        catch (FormatException)
-        {
-            // A broken translation must not take the shop down.
-            Log.Warning($"ShopManager: the text of '{key}' is not a format: {text}");
-            return text + " " + Integer(level);
-        }
-    }
-
-    public static string Integer(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>A factor as a percentage, in single precision with at most seven digits: 1.1 gives "110%".</summary>
-    public static string Percent(float factor)
-    {
-        float percent = factor * 100f;
-        return percent.ToString("G7", CultureInfo.InvariantCulture) + "%";
-    }
+    /// <summary>A factor as a percentage, in single precision: 1.1 gives 110 (shown as "110%" or "110 %").</summary>
+    public static float Percent(float factor) => factor * 100f;
 }

@@ -1,5 +1,7 @@
 using Brambleton.Engine;
 using Brambleton.Engine.Json;
+using Tolmar.Modules.Core;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Progression;
 
@@ -8,6 +10,7 @@ public class TolmarVideoAdHandler : Behaviour
 {
     public const string LanguagePath = "TolmarVideoAdNotification/Language";
 
+    [KeptOnReset("a table of constants")]
     public static readonly Dictionary<SystemLanguage, string> supportedLanguages = new()
     {
         [SystemLanguage.Bulgarian] = "BG",
@@ -40,7 +43,25 @@ public class TolmarVideoAdHandler : Behaviour
 
     public static TolmarVideoAdHandler? Instance { get; private set; }
 
+    /// <summary>Forgets the instance and the texts read; a new run reads them again.</summary>
+    public static void ResetStatics()
+    {
+        Instance = null;
+        languageRepository.Clear();
+    }
+
     public static string GetLanguageCode(SystemLanguage language) => supportedLanguages.GetValueOrDefault(language, "EN");
+
+    /// <summary>The notice's code for the game's language ("el" is "GR"); the notice follows the language the
+    /// player plays in, which may not be the device's.</summary>
+    public static string NoticeCode(string gameLanguage) => gameLanguage.ToLowerInvariant() switch
+    {
+        "da" => "DK",
+        "el" => "GR",
+        "sv" => "SE",
+        "ar" => "IR",
+        var code => code.ToUpperInvariant(),
+    };
 
     protected override void Awake()
     {
@@ -58,7 +79,8 @@ public class TolmarVideoAdHandler : Behaviour
         }
 
         LoadLanguages();
-        string code = GetLanguageCode(DeviceInfo.SystemLanguage);
+        string? game = ModuleManager.GetModule<TranslationModule>()?.languageCode;
+        string code = game is { Length: > 0 } ? NoticeCode(game) : GetLanguageCode(DeviceInfo.SystemLanguage);
         current = languageRepository.Find(e => e.Langcode == code) ?? languageRepository.Find(e => e.Langcode == "EN");
         SetText("txt_Notification", current?.Notification);
         SetText("txt_Activate", current?.Activate);

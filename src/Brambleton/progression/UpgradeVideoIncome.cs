@@ -1,5 +1,6 @@
 using Brambleton.Engine;
 using Tolmar.Brambleton.Config;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Progression;
 
@@ -43,7 +44,7 @@ public class UpgradeVideoIncome : Behaviour
 
         if (TxtCurrentLevel is not null)
         {
-            TxtCurrentLevel.Value = ShopTexts.Level(ShopTexts.CurrentLevelKey, currentUpgradeIndex);
+            TxtCurrentLevel.Keyed(ShopTexts.CurrentLevelKey, currentUpgradeIndex);
         }
 
         int max = _sheet?.GetMaxValue() ?? -1;
@@ -57,24 +58,24 @@ public class UpgradeVideoIncome : Behaviour
         {
             if (TxtNextLevel is not null)
             {
-                TxtNextLevel.Value = ShopTexts.Level(ShopTexts.NextLevelKey, currentUpgradeIndex + 1);
+                TxtNextLevel.Keyed(ShopTexts.NextLevelKey, currentUpgradeIndex + 1);
             }
 
             _currentUpgradeCosts = row.Costs;
             if (TxtUpgradeCosts is not null)
             {
-                TxtUpgradeCosts.Value = ShopTexts.Integer(_currentUpgradeCosts);
+                TxtUpgradeCosts.ShowNumber(_currentUpgradeCosts);
             }
 
             if (TxtNextIncome is not null)
             {
-                TxtNextIncome.Value = ShopTexts.Percent(row.NextIncome);
+                TxtNextIncome.ShowPercent(ShopTexts.Percent(row.NextIncome));
             }
         }
 
         if (TxtCurrentIncome is not null && row is not null)
         {
-            TxtCurrentIncome.Value = ShopTexts.Percent(row.CurrentIncome);
+            TxtCurrentIncome.ShowPercent(ShopTexts.Percent(row.CurrentIncome));
         }
     }
 

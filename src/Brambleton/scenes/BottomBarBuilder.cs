@@ -25,7 +25,7 @@ public static class BottomBarBuilder
         row.ChildControlHeight = false;
 
         var game = refs.GameManager;
-        var farm = ViewButton(bar, "BtnFarm", "Farm", null, "UI/button_green", ButtonGreen, "UI/icon_farm");
+        var farm = ViewButton(bar, "BtnFarm", "Farm", TranslationKeys.ButtonFarm, "UI/button_green", ButtonGreen, "UI/icon_farm");
         farm.OnClick.AddListener(game.OnClickFarmbutton);
         var shop = ViewButton(bar, "BtnShop", "Shop", TranslationKeys.ShopTitle, "UI/button_orange", ButtonOrange, "UI/icon_shop");
         shop.OnClick.AddListener(game.OnClickShopbutton);
@@ -44,13 +44,14 @@ public static class BottomBarBuilder
         game.BtnAchievementsQuestion = refs.AchievementsQuestionButton?.GameObject;
     }
 
-    private static Button ViewButton(GameObject bar, string name, string label, string? key, string picture, Color colour, string icon)
+    private static Button ViewButton(GameObject bar, string name, string label, string key, string picture, Color colour, string icon)
     {
         var button = Button(bar, name, picture, colour);
         button.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(210, 124), Vector2.Zero);
         var image = Picture(button.GameObject, "Icon", icon, Color.White);
         image.Transform.Place(new Vector2(0.5f, 1), new Vector2(64, 64), new Vector2(0, -10), new Vector2(0.5f, 1));
         var text = OutlinedLabel(button.GameObject, "Label", label, 28, key: key);
+        text.Wrap = false;
         text.Transform.Place(new Vector2(0.5f, 0), new Vector2(200, 40), new Vector2(0, 8), new Vector2(0.5f, 0));
         return button;
     }

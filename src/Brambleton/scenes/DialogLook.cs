@@ -2,6 +2,7 @@ using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Scenes;
 
@@ -13,8 +14,8 @@ public static class DialogLook
     public static readonly Color DarkText = Color.FromBytes(92, 58, 33);
     public static readonly Color Backdrop = new(0.08f, 0.1f, 0.12f, 0.55f);
 
-    /// <summary>Builds a dialog object of type T with a panel of the given size.</summary>
-    public static DialogParts<T> Create<T>(string name, string title, Vector2 panelSize)
+    /// <summary>Builds a dialog object of type T with a panel of the given size and the title of a key.</summary>
+    public static DialogParts<T> Create<T>(string name, string titleKey, Vector2 panelSize)
         where T : Dialog, new()
     {
         var root = new GameObject(name);
@@ -35,10 +36,11 @@ public static class DialogLook
         var titleGo = new GameObject("Title", panel);
         titleGo.Transform.Place(new Vector2(0.5f, 1f), new Vector2(panelSize.X - 120, 70), new Vector2(0, -24), new Vector2(0.5f, 1f));
         var titleText = titleGo.AddComponent<Text>();
-        titleText.Value = title;
         titleText.FontSize = 42;
         titleText.Color = DarkText;
         titleText.Bold = true;
+        titleText.Wrap = false;
+        titleText.Keyed(titleKey);
 
         var closeGo = new GameObject("BtnClose", panel);
         closeGo.Transform.Place(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(18, 18), new Vector2(1f, 1f));
@@ -64,8 +66,8 @@ public static class DialogLook
         return t;
     }
 
-    /// <summary>A rounded button with a picture from "UI/" and a white outlined label.</summary>
-    public static Button Button(RectTransform parent, string name, string label, string sprite, Vector2 anchor, Vector2 size, Vector2 offset)
+    /// <summary>A rounded button with a picture from "UI/" and a white outlined label: the text of a key, or none.</summary>
+    public static Button Button(RectTransform parent, string name, string labelKey, string sprite, Vector2 anchor, Vector2 size, Vector2 offset)
     {
         var go = new GameObject(name, parent.GameObject);
         go.Transform.Place(anchor, size, offset);
@@ -73,9 +75,12 @@ public static class DialogLook
         image.PicturePath = "UI/" + sprite;
         image.Type = ImageType.Sliced;
         var button = go.AddComponent<Button>();
-        if (label.Length > 0)
+        if (labelKey.Length > 0)
         {
-            SceneParts.FillText(go, "Label", label, 34, new Color(0, 0, 0, 0.45f));
+            var label = SceneParts.FillText(go, "Label", string.Empty, 34, new Color(0, 0, 0, 0.45f)).Keyed(labelKey);
+            // Long words in some languages: inside the button's rounded ends, on one line, shrunk to fit.
+            label.Transform.SizeDelta = new Vector2(-24, -12);
+            label.Wrap = false;
         }
 
         return button;

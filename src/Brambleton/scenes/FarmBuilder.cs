@@ -2,6 +2,7 @@ using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Core.UI;
+using Tolmar.Modules.Translation;
 using static Tolmar.Brambleton.Scenes.SceneParts;
 
 namespace Tolmar.Brambleton.Scenes;
@@ -118,7 +119,8 @@ public static class FarmBuilder
         product.PreserveAspect = true;
         Picture(paper, "Padlock", "UI/icon_padlock", new Color(0.55f, 0.55f, 0.6f), Centre, new Vector2(48, 48), new Vector2(56, 30));
 
-        DarkLabel(paper, "TxtNeeds", "needs", 30, Centre, new Vector2(110, 46), new Vector2(-92, -26), TextAnchor.MiddleRight);
+        DarkLabel(paper, "TxtNeeds", string.Empty, 30, Centre, new Vector2(120, 46), new Vector2(-97, -26), TextAnchor.MiddleRight)
+            .Keyed(TranslationKeys.EnclosureUnlockNeeds).Wrap = false;
         var amount = DarkLabel(paper, "TxtAmountProduct", "0", 34, Centre, new Vector2(56, 46), new Vector2(-8, -26));
         DarkLabel(paper, "TxtTimes", "\u00d7", 30, Centre, new Vector2(28, 46), new Vector2(30, -26));
         var needed = Picture(paper, "ImgNeededProduct", null, Color.Clear, Centre, new Vector2(56, 56), new Vector2(80, -26));
@@ -129,7 +131,8 @@ public static class FarmBuilder
 
         // A swipe that starts on the button turns the page and does not press it.
         var unlock = ButtonWith<SwipeListButton>(panel, "BtnUnlock", "UI/button_green", ButtonGreen, Centre, new Vector2(240, 84), new Vector2(0, -250));
-        Label(unlock.GameObject, "Text", "Unlock", 36, Centre, new Vector2(220, 70), Vector2.Zero);
+        Label(unlock.GameObject, "Text", string.Empty, 36, Centre, new Vector2(220, 70), Vector2.Zero)
+            .Keyed(TranslationKeys.EnclosureUnlock).Wrap = false;
         unlock.GameObject.AddComponent<EnclosureSwipeListEventHandler>();
 
         enclosure.LockedPanel = panel;

@@ -22,6 +22,9 @@ public static class GameScene
     /// <summary>The refs of the scene built last; tests and tools read it.</summary>
     public static GameSceneRefs? Current { get; private set; }
 
+    /// <summary>Forgets the last scene built; a new run starts without one.</summary>
+    public static void Reset() => Current = null;
+
     public static void Register() => SceneManager.Register(Name, Build);
 
     public static void Build(Scene scene)
@@ -56,6 +59,12 @@ public static class GameScene
         BottomBarBuilder.Build(refs);
         DialogsBuilder.Build(refs);
         TutorialBuilder.Build(refs);
+
+        // Enter for the dialogs, the arrow keys, Page Up/Down and the wheel for the farm's pages.
+        var controls = refs.Managers.AddComponent<DesktopControls>();
+        controls.Pages = refs.EnclosureSwipeList;
+        controls.ShopUi = refs.ShopView;
+        controls.AchievementUi = refs.AchievementsView;
     }
 
     /// <summary>A full-width strip from <paramref name="top"/> units below the canvas's top edge to
@@ -98,6 +107,7 @@ public static class GameScene
         var m = new GameObject("Managers");
         refs.Managers = m;
         refs.GameManager = m.AddComponent<GameManager>();
+        m.AddComponent<NoticeManager>();
         refs.ProcessManager = m.AddComponent<ProcessManager>();
         refs.EnclosureManager = m.AddComponent<EnclosureManager>();
         refs.StockManager = m.AddComponent<StockManager>();

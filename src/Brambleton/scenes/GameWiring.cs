@@ -25,6 +25,26 @@ public static class GameWiring
         UiHooks.CurrentEnclosure = () => EnclosureManager.EnclosureManagerInstance?.CurrentEnclosure ?? 0;
         UiHooks.EnclosureName = position => UiHooks.EnclosureAt(position)?.Config?.Name;
         UiHooks.OpenSettingsDialog = () => DialogContainer.Instance.Get<SettingsDialog>()?.Open();
+        TranslationModule.LanguageChanged -= ApplyLanguage;
+        TranslationModule.LanguageChanged += ApplyLanguage;
+        ApplyLanguage();
+    }
+
+    /// <summary>The texts made outside the scenes' text elements: the speed-up button's short times and the
+    /// desktop video's title and skip button.</summary>
+    private static void ApplyLanguage()
+    {
+        if (ModuleManager.GetModule<TranslationModule>() is not { } module || !module.IsTranslationLoaded())
+        {
+            return;
+        }
+
+        TimerTexts.SetShortUnits(
+            module.GetTranslation(TranslationKeys.TimeHoursShort),
+            module.GetTranslation(TranslationKeys.TimeMinutesShort),
+            module.GetTranslation(TranslationKeys.TimeSecondsShort));
+        global::Brambleton.Engine.InGameVideoService.TitleText = module.GetTranslation(TranslationKeys.VideoTitle);
+        global::Brambleton.Engine.InGameVideoService.SkipText = module.GetTranslation(TranslationKeys.VideoSkip);
     }
 
     private sealed class TranslationLookup : ITextLookup

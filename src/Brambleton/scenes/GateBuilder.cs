@@ -2,6 +2,7 @@ using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Trade;
 using Tolmar.Core.UI;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Scenes;
 
@@ -125,7 +126,8 @@ public static class GateBuilder
         c.ImgProduct = AddImage(bubble.GameObject, "Product", null, Color.White);
         c.ImgProduct.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(32f, 32f), BubbleContent + new Vector2(-12f, 0f));
         c.ImgProduct.PreserveAspect = true;
-        c.TxtAmount = AddText(bubble.GameObject, "Amount", "x1", 19f, InkColor);
+        c.TxtAmount = AddText(bubble.GameObject, "Amount", string.Empty, 19f, InkColor);
+        c.TxtAmount.BestFit = true;
         c.TxtAmount.Bold = true;
         c.TxtAmount.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(32f, 26f), BubbleContent + new Vector2(17f, 0f));
         c.ImgVideo = AddImage(bubble.GameObject, "Video", "UI/icon_video", new Color(0.3f, 0.55f, 0.95f, 1f));
@@ -164,7 +166,8 @@ public static class GateBuilder
         s.TxtTimer.Transform.Place(new Vector2(0.5f, 0f), new Vector2(80f, 18f), new Vector2(0f, BubbleBottom + 16f), new Vector2(0.5f, 0f));
         s.TxtTimer.GameObject.SetActive(false);
 
-        s.TxtIsGone = AddText(root, "IsGone", TradeDialogs.Translate("supercustomer_gone", "Thank you!"), 19f, Color.White);
+        s.TxtIsGone = AddText(root, "IsGone", string.Empty, 19f, Color.White).Keyed(TranslationKeys.SupercustomerGone);
+        s.TxtIsGone.BestFit = true;
         s.TxtIsGone.OutlineColor = OutlineColor;
         s.TxtIsGone.Transform.Place(new Vector2(0.5f, 0f), new Vector2(130f, 26f), new Vector2(0f, BubbleBottom + 24f), new Vector2(0.5f, 0f));
         s.TxtIsGone.GameObject.SetActive(false);

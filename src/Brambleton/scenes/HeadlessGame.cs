@@ -19,7 +19,6 @@ public sealed class HeadlessGame : IDisposable
     public static readonly DateTime Epoch = new(2026, 3, 4, 10, 0, 0, DateTimeKind.Utc);
 
     private readonly bool _ownsFolder;
-    private readonly DateTime _clockOrigin;
 
     public HeadlessGame(int seed = 1, string? dataDir = null, DateTime? start = null, int width = 720, int height = 1280, float frameSeconds = 1f / 60f)
     {
@@ -27,7 +26,6 @@ public sealed class HeadlessGame : IDisposable
         _ownsFolder = dataDir is null;
         Directory.CreateDirectory(DataDir);
         Clock = new ManualClock(start ?? Epoch);
-        _clockOrigin = Clock.UtcNow;
         Seed = seed;
         Width = width;
         Height = height;
@@ -64,14 +62,16 @@ public sealed class HeadlessGame : IDisposable
 
     public IConfigModule Config => ModuleManager.GetModule<IConfigModule>() ?? throw new InvalidOperationException("No config module");
 
-    /// <summary>Builds a clean engine and the game scene, then runs the first frame (the managers start).</summary>
-    public HeadlessGame Start(Action? beforeScene = null)
+    /// <summary>Builds a clean engine and the game scene, then runs the first frame (the managers start);
+    /// <paramref name="afterScene"/> runs between the two, on the built scene.</summary>
+    public HeadlessGame Start(Action? beforeScene = null, Action? afterScene = null)
     {
         PrepareEngine();
         RegisterConfig();
         beforeScene?.Invoke();
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
+        afterScene?.Invoke();
         Step(false);
         return this;
     }
@@ -94,7 +94,15 @@ public sealed class HeadlessGame : IDisposable
         beforeScene?.Invoke();
         GameScenes.RegisterAll();
         SceneManager.LoadScene(Loadingscene.SceneName);
-        for (int i = 0; i < maxFrames && Loadingscene.Instance is { IsReady: false }; i++)
+        WaitForPlay(maxFrames);
+        return this;
+    }
+
+    /// <summary>Runs frames until the loading screen shows its Play button (or the frame limit passes), also
+    /// after the savegame was cleared and the loading scene comes back.</summary>
+    public bool WaitForPlay(int maxFrames = 2000)
+    {
+        for (int i = 0; i < maxFrames && Loadingscene.Instance?.IsReady != true; i++)
         {
             Frames(1);
             // Downloads finish on other threads; give them a moment without moving game time much.
@@ -104,7 +112,7 @@ public sealed class HeadlessGame : IDisposable
             }
         }
 
-        return this;
+        return Loadingscene.Instance?.IsReady == true;
     }
 
     /// <summary>Quits as the window's close button would, then starts again from the same stored settings.</summary>
@@ -122,10 +130,12 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>The app goes to the background (the savegame is written).</summary>
     public void Pause() => GameLoop.SendApplicationPause(true);
 
-    /// <summary>The app comes back after <paramref name="away"/>.</summary>
+    /// <summary>The app comes back after <paramref name="away"/>, the machine asleep meanwhile: only the wall
+    /// clock moved, so only the resume itself can count that time (a machine awake would have counted it on its
+    /// monotonic clock anyway).</summary>
     public void Resume(TimeSpan away)
     {
-        Clock.Advance(away);
+        Clock.Sleep(away);
         GameLoop.SendApplicationPause(false);
     }
 
@@ -213,15 +223,12 @@ public sealed class HeadlessGame : IDisposable
         }
     }
 
-    /// <summary>Every static the engine and the game keep, back to a clean start.</summary>
+    /// <summary>Every static the engine and the game keep, back to a clean start, with the stored settings in
+    /// memory until a world opens its data folder.</summary>
     public static void ResetStatics()
     {
-        HeadlessRunner.ResetEngine();
-        ModuleManager.Reset();
-        SceneManager.ClearRegistrations();
-        UI.UiHooks.ResetInterfaceStatics();
-        Modules.Translation.TranslationModule.ResetShared();
-        Loadingscene.ResetListeners();
+        Tolmar.Core.GameStatics.ResetAll();
+        StoredSettings.UseInMemory();
     }
 
     private void Step(bool moveClock)
@@ -239,13 +246,12 @@ public sealed class HeadlessGame : IDisposable
     private void PrepareEngine()
     {
         ResetStatics();
+        // The engine reads this clock as the window's engine reads the machine's: the wall clock and a monotonic
+        // reading beside it, which moves only as time passes.
         global::Brambleton.Engine.Clock.Source = Clock;
-        // The process clock follows the UTC clock, so moving the clock moves every timer.
-        var origin = _clockOrigin;
-        var clock = Clock;
-        ProcessModule.GameTimeSource = () => (float)(clock.UtcNow - origin).TotalSeconds;
         EngineRandom.InitState(Seed);
         Screen.SetSize(Width, Height);
+        GameIdentity.HandToEngine();
         Application.PersistentDataPath = DataDir;
         StoredSettings.Open(DataDir);
     }

@@ -3,6 +3,7 @@ using Brambleton.Engine;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Core.UI;
 using Tolmar.Modules.ConfigModule;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Scenes;
 
@@ -31,13 +32,25 @@ public static class LoadingSceneBuilder
         play.Type = ImageType.Sliced;
         play.Transform.Place(new Vector2(0.5f, 0.3f), new Vector2(340, 120), Vector2.Zero);
         var playButton = play.GameObject.AddComponent<Button>();
-        var playText = SceneParts.FillText(play.GameObject, "TxtBtnPlay", "Play", 56, new Color(0, 0, 0, 0.4f));
+        var playText = SceneParts.FillText(play.GameObject, "TxtBtnPlay", "Play", 56, new Color(0, 0, 0, 0.4f)).Keyed(TranslationKeys.LoadingPlay);
 
         var links = new GameObject("Links", canvasGo);
         links.Transform.Place(new Vector2(0.5f, 0f), new Vector2(660, 60), new Vector2(0, 40), new Vector2(0.5f, 0f));
-        var privacy = Link(links, "BtnPrivacy", "Privacy", -220);
-        var terms = Link(links, "BtnTerms", "Terms", 0);
-        var imprint = Link(links, "BtnImprint", "Imprint", 220);
+        var privacy = Link(links, "BtnPrivacy", TranslationKeys.LoadingPrivacy, -220);
+        var terms = Link(links, "BtnTerms", TranslationKeys.LoadingTerms, 0);
+        var imprint = Link(links, "BtnImprint", TranslationKeys.LoadingImprint, 220);
+
+        // Above the links: the address of a page no browser could open.
+        var addressGo = new GameObject("TxtLegalAddress", canvasGo);
+        addressGo.Transform.Place(new Vector2(0.5f, 0f), new Vector2(640, 110), new Vector2(0, 110), new Vector2(0.5f, 0f));
+        var address = addressGo.AddComponent<Text>();
+        address.FontSize = 26;
+        address.MinFontSize = 14;
+        address.Alignment = TextAnchor.MiddleCenter;
+        address.Color = Color.White;
+        address.OutlineColor = new Color(0.2f, 0.12f, 0.06f, 0.9f);
+        address.RaycastTarget = false;
+        addressGo.SetActive(false);
 
         var configHost = new GameObject("ConfigModule");
         var config = configHost.AddComponent<ConfigModule>();
@@ -55,6 +68,7 @@ public static class LoadingSceneBuilder
         controller.BtnPrivacy = privacy;
         controller.BtnTerms = terms;
         controller.BtnImprint = imprint;
+        controller.TxtLegalAddress = address;
         controller.Progress = progress;
         controller.SceneConfigModule = config;
         playButton.OnClick.AddListener(controller.OnClickPlay);
@@ -79,14 +93,14 @@ public static class LoadingSceneBuilder
         return widget;
     }
 
-    private static Button Link(GameObject parent, string name, string label, float x)
+    private static Button Link(GameObject parent, string name, string key, float x)
     {
         var go = new GameObject(name, parent);
         go.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 56), new Vector2(x, 0));
         var hit = go.AddComponent<Image>();
         hit.Color = Color.Clear;
         var button = go.AddComponent<Button>();
-        SceneParts.FillText(go, "Label", label, 26, new Color(0, 0, 0, 0.5f));
+        SceneParts.FillText(go, "Label", string.Empty, 26, new Color(0, 0, 0, 0.5f)).Keyed(key);
         return button;
     }
 

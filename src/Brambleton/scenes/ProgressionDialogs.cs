@@ -19,17 +19,14 @@ public static class ProgressionDialogs
     {
         DialogsBuilder.Templates.Add(new Template<AchievementDialog>("AchievementDialog", () =>
         {
-            var parts = DialogLook.Create<AchievementDialog>("AchievementDialog", "Stars", new Vector2(600, 450));
-            parts.Title.GameObject.AddComponent<TranslationText>().Key = TranslationKeys.AchievementDialogTitle;
+            var parts = DialogLook.Create<AchievementDialog>("AchievementDialog", TranslationKeys.AchievementDialogTitle, new Vector2(600, 450));
             var panel = parts.Panel.GameObject;
             var stars = new GameObject("Stars", panel);
             stars.Transform.Place(new Vector2(0.5f, 1), new Vector2(330, 100), new Vector2(0, -110), new Vector2(0.5f, 1));
             StarPicture(stars, AchievementManager.BronzePicture, Bronze, -110);
             StarPicture(stars, AchievementManager.SilverPicture, Silver, 0);
             StarPicture(stars, AchievementManager.GoldPicture, StarGold, 110);
-            var text = Label(panel, "TxtText",
-                "Harvest an enclosure's product to earn its bronze, silver and gold stars. A star then shows up there again and again: tap it for 1, 2 or 3 free goods.",
-                28, TextAnchor.UpperCenter, key: TranslationKeys.AchievementDialogText);
+            var text = Label(panel, "TxtText", string.Empty, 28, TextAnchor.UpperCenter, key: TranslationKeys.AchievementDialogText);
             text.Transform.Place(new Vector2(0.5f, 1), new Vector2(520, 180), new Vector2(0, -230), new Vector2(0.5f, 1));
             return parts.Root;
         }));

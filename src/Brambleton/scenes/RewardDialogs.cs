@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Progression;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Scenes;
 
@@ -11,23 +12,25 @@ public static class RewardDialogs
     {
         DialogsBuilder.Templates.Add(new Template<RandomProductsDialog>("RandomProductsDialog", BuildOffer));
         DialogsBuilder.Templates.Add(new Template<GiftDialog>("GiftDialog", BuildGift));
-        DialogsBuilder.Templates.Add(new Template<NoVideoDialog>("NoVideoDialog", () => BuildMessage<NoVideoDialog>("NoVideoDialog", "No video", "There is no video right now. Please try again later.")));
-        DialogsBuilder.Templates.Add(new Template<VideoAdFailedDialog>("VideoAdFailedDialog", () => BuildMessage<VideoAdFailedDialog>("VideoAdFailedDialog", "Oh no!", "The video could not be played.")));
+        DialogsBuilder.Templates.Add(new Template<NoVideoDialog>("NoVideoDialog", () => BuildMessage<NoVideoDialog>("NoVideoDialog", TranslationKeys.NovideoTitle, TranslationKeys.NovideoText)));
+        DialogsBuilder.Templates.Add(new Template<VideoAdFailedDialog>("VideoAdFailedDialog", () => BuildMessage<VideoAdFailedDialog>("VideoAdFailedDialog", TranslationKeys.VideofailedTitle, TranslationKeys.VideofailedText)));
         Resources.Register(AdManager.NoticePath, new Template<TolmarVideoAdHandler>("TolmarVideoAdNotification", BuildNotice));
     }
 
     private static GameObject BuildOffer()
     {
-        var parts = DialogLook.Create<RandomProductsDialog>("RandomProductsDialog", "A gift for you!", new Vector2(560, 560));
+        var parts = DialogLook.Create<RandomProductsDialog>("RandomProductsDialog", TranslationKeys.GiftOfferTitle, new Vector2(560, 560));
         var d = parts.Dialog;
         var gift = new GameObject("ImgGift", parts.Panel.GameObject);
         gift.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(180, 180), new Vector2(0, 75));
         var img = gift.AddComponent<Image>();
         img.PicturePath = "UI/crate";
         img.PreserveAspect = true;
-        DialogLook.Label(parts.Panel, "TxtOffer", "Watch a short video and get a basket of goods.", new Vector2(0.5f, 0.5f), new Vector2(480, 90), new Vector2(0, -75), 28);
-        var watch = DialogLook.Button(parts.Panel, "BtnWatchVideo", "Watch", "button_green", new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 40));
+        DialogLook.Label(parts.Panel, "TxtOffer", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(480, 90), new Vector2(0, -75), 28)
+            .Keyed(TranslationKeys.GiftOfferText);
+        var watch = DialogLook.Button(parts.Panel, "BtnWatchVideo", TranslationKeys.ButtonWatchVideo, "button_green", new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 40));
         d.BtnWatchVideo = watch;
+        d.MainButton = watch;
         watch.OnClick.AddListener(d.OnClickOnButton);
         parts.Close.OnClick.RemoveAllListeners();
         parts.Close.OnClick.AddListener(d.OnClickOnCloseButton);
@@ -36,13 +39,14 @@ public static class RewardDialogs
 
     private static GameObject BuildGift()
     {
-        var parts = DialogLook.Create<GiftDialog>("GiftDialog", "Your gift", new Vector2(600, 520));
+        var parts = DialogLook.Create<GiftDialog>("GiftDialog", TranslationKeys.GiftTitle, new Vector2(600, 520));
         var d = parts.Dialog;
         (d.ImgFirst, d.TxtFirst) = Slot(parts.Panel, "First", new Vector2(-180, 40));
         (d.ImgSecond, d.TxtSecond) = Slot(parts.Panel, "Second", new Vector2(0, 40));
         (d.ImgThird, d.TxtThird) = Slot(parts.Panel, "Third", new Vector2(180, 40));
-        var collect = DialogLook.Button(parts.Panel, "BtnCollect", "Collect", "button_green", new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 70));
+        var collect = DialogLook.Button(parts.Panel, "BtnCollect", TranslationKeys.ButtonCollect, "button_green", new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 70));
         collect.OnClick.AddListener(d.OnClickOnButton);
+        d.MainButton = collect;
         parts.Close.GameObject.SetActive(false);
         d.ClickIsEnabled = false;
         return parts.Root;
@@ -58,14 +62,16 @@ public static class RewardDialogs
         return (img, text);
     }
 
-    private static GameObject BuildMessage<T>(string name, string title, string message)
+    private static GameObject BuildMessage<T>(string name, string titleKey, string messageKey)
         where T : Tolmar.Core.UI.Dialog, new()
     {
-        var parts = DialogLook.Create<T>(name, title, new Vector2(560, 380));
-        DialogLook.Label(parts.Panel, "TxtMessage", message, new Vector2(0.5f, 0.5f), new Vector2(480, 100), new Vector2(0, 22), 28);
-        var ok = DialogLook.Button(parts.Panel, "BtnOk", "OK", "button_green", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(0, 48));
+        var parts = DialogLook.Create<T>(name, titleKey, new Vector2(560, 380));
+        DialogLook.Label(parts.Panel, "TxtMessage", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(480, 100), new Vector2(0, 22), 28)
+            .Keyed(messageKey);
+        var ok = DialogLook.Button(parts.Panel, "BtnOk", TranslationKeys.ButtonOk, "button_green", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(0, 48));
         var dialog = parts.Dialog;
         ok.OnClick.AddListener(dialog.Close);
+        dialog.MainButton = ok;
         return parts.Root;
     }
 

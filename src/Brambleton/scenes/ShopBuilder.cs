@@ -25,8 +25,8 @@ public static class ShopBuilder
         shop.ScrollView = content.Parent!.GameObject;
         shop.ParentUpgrades = content;
         shop.UpgradeStockTemplateHeight = CardHeight;
-        shop.UpgradeStockTemplate = ProductEntry<InstantiateUpgradesStockamount>("UpgradeStock", "Bigger storage", TranslationKeys.ShopStockUpgradeTitle);
-        shop.UpgradeCustomerWishTemplate = ProductEntry<InstantiateUpgradesCustomerwish>("UpgradeCustomerWish", "More demand", TranslationKeys.ShopDemandUpgradeTitle);
+        shop.UpgradeStockTemplate = ProductEntry<InstantiateUpgradesStockamount>("UpgradeStock", string.Empty, TranslationKeys.ShopStockUpgradeTitle);
+        shop.UpgradeCustomerWishTemplate = ProductEntry<InstantiateUpgradesCustomerwish>("UpgradeCustomerWish", string.Empty, TranslationKeys.ShopDemandUpgradeTitle);
         shop.UpgradeVideoIncomeTemplate = new Template<UpgradeVideoIncome>("UpgradeVideoIncome", VideoIncomeCard);
         shop.MoreCustomersTemplate = new Template<MoreCustomersUpgrade>("MoreCustomers", MoreCustomersCard);
     }
@@ -79,7 +79,7 @@ public static class ShopBuilder
         var card = Card("UpgradeVideoIncome", CardHeight);
         var icon = Picture(card, "ImgVideoIncome", "UI/icon_video", ButtonBlue);
         icon.Transform.Place(new Vector2(0, 0.5f), new Vector2(110, 110), new Vector2(30, 0));
-        var title = Label(card, "TxtDescription", "Video income", 32, key: TranslationKeys.ShopVideoIncomeTitle);
+        var title = Label(card, "TxtDescription", string.Empty, 32, key: TranslationKeys.ShopVideoIncomeTitle);
         title.Bold = true;
         title.Transform.Place(new Vector2(0, 1), new Vector2(270, 50), new Vector2(166, -14), new Vector2(0, 1));
         var entry = card.AddComponent<UpgradeVideoIncome>();
@@ -88,7 +88,7 @@ public static class ShopBuilder
         entry.TxtNextLevel = Label(card, "TxtNextLevel", string.Empty, 22);
         // Clear of the price button, whose left edge is 202 units from the card's right (a 640-unit card).
         entry.TxtNextLevel.Transform.Place(new Vector2(0, 1), new Vector2(130, 36), new Vector2(296, -66), new Vector2(0, 1));
-        entry.TxtCurrentIncome = Label(card, "TxtCurrentIncome", "100%", 32, TextAnchor.MiddleCenter);
+        entry.TxtCurrentIncome = Label(card, "TxtCurrentIncome", string.Empty, 32, TextAnchor.MiddleCenter);
         entry.TxtCurrentIncome.Transform.Place(new Vector2(0, 1), new Vector2(110, 50), new Vector2(166, -110), new Vector2(0, 1));
         entry.ImgArrow = Picture(card, "ImgArrow", "UI/arrow", ButtonOrange);
         entry.ImgArrow.Transform.Place(new Vector2(0, 1), new Vector2(40, 40), new Vector2(306, -135), new Vector2(0.5f, 0.5f));
@@ -111,10 +111,10 @@ public static class ShopBuilder
         {
             Picture(icon, part, "Customers/Oma/" + part, ButtonOrange).Transform.Stretch();
         }
-        var title = Label(card, "TxtDescription", "More customers", 32, key: TranslationKeys.ShopMoreCustomersTitle);
+        var title = Label(card, "TxtDescription", string.Empty, 32, key: TranslationKeys.ShopMoreCustomersTitle);
         title.Bold = true;
         title.Transform.Place(new Vector2(0, 1), new Vector2(270, 50), new Vector2(166, -18), new Vector2(0, 1));
-        var text = Label(card, "TxtText", "Watch a video and customers come at once.", 22, key: TranslationKeys.ShopMoreCustomersDescription);
+        var text = Label(card, "TxtText", string.Empty, 22, key: TranslationKeys.ShopMoreCustomersDescription);
         text.Transform.Place(new Vector2(0, 1), new Vector2(270, 90), new Vector2(166, -72), new Vector2(0, 1));
         var entry = card.AddComponent<MoreCustomersUpgrade>();
         entry.BtnAd = Button(card, "BtnAd", "UI/button_blue", ButtonBlue);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Trade;
-using Tolmar.Modules.Core;
 using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Scenes;
@@ -15,16 +14,9 @@ public static class TradeDialogs
 
     public static Template<SupercustomerDialog> SupercustomerDialogTemplate() => new(Name, BuildSupercustomerDialog);
 
-    /// <summary>The text of a key in the player's language, or the English one while no language is loaded.</summary>
-    public static string Translate(string key, string english)
-    {
-        var module = ModuleManager.GetModule<TranslationModule>();
-        return module is not null && module.IsTranslationLoaded() ? module.GetTranslation(key) : english;
-    }
-
     private static GameObject BuildSupercustomerDialog()
     {
-        var parts = DialogLook.Create<SupercustomerDialog>(Name, Translate("supercustomer_title", "Big order"), new Vector2(580, 720));
+        var parts = DialogLook.Create<SupercustomerDialog>(Name, TranslationKeys.SupercustomerTitle, new Vector2(580, 720));
         var dialog = parts.Dialog;
         var panel = parts.Panel;
 
@@ -34,17 +26,18 @@ public static class TradeDialogs
         list.PreserveAspect = true;
         list.Transform.Place(new Vector2(0f, 1f), new Vector2(64, 64), new Vector2(30, -26), new Vector2(0f, 1f));
 
-        var hint = DialogLook.Label(panel, "TxtHint", Translate("supercustomer_text", "Deliver all three and get one and a half times the price."),
-            new Vector2(0.5f, 1f), new Vector2(500, 80), new Vector2(0, -140), 26);
+        var hint = DialogLook.Label(panel, "TxtHint", string.Empty, new Vector2(0.5f, 1f), new Vector2(500, 80), new Vector2(0, -140), 26)
+            .Keyed(TranslationKeys.SupercustomerText);
         hint.Wrap = true;
 
         (dialog.ImgFirst, dialog.TxtFirst) = WishRow(panel, "First", 90f);
         (dialog.ImgSecond, dialog.TxtSecond) = WishRow(panel, "Second", -20f);
         (dialog.ImgThird, dialog.TxtThird) = WishRow(panel, "Third", -130f);
 
-        dialog.BtnConfirm = DialogLook.Button(panel, "BtnConfirm", Translate("supercustomer_serve", "Deliver"), "button_green",
+        dialog.BtnConfirm = DialogLook.Button(panel, "BtnConfirm", TranslationKeys.SupercustomerServe, "button_green",
             new Vector2(0.5f, 0f), new Vector2(260, 90), new Vector2(0, 80));
         dialog.BtnConfirm.OnClick.AddListener(dialog.OnClickServeCustomer);
+        dialog.MainButton = dialog.BtnConfirm;
         return parts.Root;
     }
 
@@ -56,7 +49,7 @@ public static class TradeDialogs
         picture.RaycastTarget = false;
         picture.PreserveAspect = true;
         picture.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(92f, 92f), new Vector2(-80f, 0f));
-        var amount = DialogLook.Label(row.Transform, name + "Amount", "x 0", new Vector2(0.5f, 0.5f), new Vector2(160, 80), new Vector2(70, 0), 44);
+        var amount = DialogLook.Label(row.Transform, name + "Amount", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(160, 80), new Vector2(70, 0), 44);
         amount.Alignment = TextAnchor.MiddleLeft;
         return (picture, amount);
     }

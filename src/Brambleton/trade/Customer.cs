@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Frame;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Trade;
 
@@ -125,7 +126,7 @@ public class Customer : GateWalker
 
         if (TxtAmount is not null)
         {
-            TxtAmount.Value = "x" + _customerData.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TxtAmount.Keyed(TranslationKeys.AmountTimes, _customerData.Amount);
         }
 
         ImgProduct?.GameObject.SetActive(true);

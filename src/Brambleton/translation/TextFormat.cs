@@ -7,6 +7,7 @@ namespace Tolmar.Modules.Translation;
 /// "1.250" in German, "1 250" in French; "110%" and "110 %".</summary>
 public static class TextFormat
 {
+    [KeptOnReset("the cultures looked up by language code, the same in every run")]
     private static readonly Dictionary<string, CultureInfo> Cultures = new(StringComparer.Ordinal);
     private static CultureInfo _current = CultureInfo.GetCultureInfo("en");
 
@@ -55,9 +56,11 @@ public static class TextFormat
         };
     }
 
-    /// <summary>A translated pattern filled in; a pattern that is not a valid format shows with its values after it.</summary>
+    /// <summary>A translated pattern filled in, whole numbers grouped; a pattern that is not a valid format shows
+    /// with its values after it.</summary>
     public static string Fill(string pattern, params object[] values)
     {
+        values = values.Select(v => v is int or long or short ? Number(Convert.ToInt64(v, CultureInfo.InvariantCulture)) : v).ToArray();
         try
         {
             return string.Format(_current, pattern, values);

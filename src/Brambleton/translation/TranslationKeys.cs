@@ -19,6 +19,8 @@ public static class TranslationKeys
 
     public const string LoadingAnalyticsPrivacy = "loading_analytics_privacy";
 
+    public const string LoadingNoBrowser = "loading_no_browser";
+
     public const string SettingsTitle = "settings_title";
 
     public const string SettingsSound = "settings_sound";
@@ -194,6 +196,34 @@ public static class TranslationKeys
     public const string TutorialStepSix = "tutorial_step_six";
 
     public const string TutorialStepSeven = "tutorial_step_seven";
+    public const string GameTitle = "game_title";
+    public const string ButtonFarm = "button_farm";
+    public const string SettingsLanguage = "settings_language";
+    public const string LanguageName = "language_name";
+    public const string TimeHoursShort = "time_hours_short";
+    public const string TimeMinutesShort = "time_minutes_short";
+    public const string TimeSecondsShort = "time_seconds_short";
+    public const string AmountTimes = "amount_times";
+    public const string VideoTitle = "video_title";
+    public const string TutorialCount = "tutorial_count";
+    public const string GiftItemAmount = "gift_item_amount";
+
+    /// <summary>The bubble texts of the animal enclosures, in the order they are handed out (hen, goat, pig,
+    /// sheep, cow, bees).</summary>
+    public static IReadOnlyList<string> AnimalSounds { get; } =
+        ["animal_sound_1", "animal_sound_2", "animal_sound_3", "animal_sound_4", "animal_sound_5", "animal_sound_6"];
+
+    public const string NoticeNotSavedTitle = "notice_not_saved_title";
+
+    public const string NoticeSettingsUnreadable = "notice_settings_unreadable";
+
+    public const string NoticeSaveFailed = "notice_save_failed";
+
+    public const string NoticeDamagedTitle = "notice_damaged_title";
+
+    public const string NoticeSettingsDamaged = "notice_settings_damaged";
+
+    public const string NoticeSavegameUnreadable = "notice_savegame_unreadable";
 
     /// <summary>The key of a product's name: "product_" + the enclosure's <c>Name</c> in lower case ("product_tomato").</summary>
     public static string Product(string enclosureName) => "product_" + (enclosureName ?? string.Empty).Trim().ToLowerInvariant();

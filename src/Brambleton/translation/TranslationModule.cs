@@ -9,8 +9,10 @@ using FullJson = Brambleton.Engine.Json.FullJsonSerializer;
 namespace Tolmar.Modules.Translation;
 
 /// <summary>
-/// Every text the player reads, by key. At start it answers from the copy saved on the device or the one
-/// shipped with the app, and meanwhile downloads the project's translations, saves them and switches to them.
+/// Every text the player reads, by key. The texts shipped with the app are the base; the copy saved on the
+/// device and each download are laid over them key by key, so a server answer that lacks texts never takes
+/// them away: a key missing in the current language shows its shipped text in that language, then English.
+/// The language is the player's choice (the stored setting "Language"), else the device's, else English.
 /// Registered under its own class; reached with <c>ModuleManager.GetModule&lt;TranslationModule&gt;()</c>.
 /// </summary>
 public class TranslationModule : Behaviour, ITranslationModule
@@ -21,8 +23,24 @@ public class TranslationModule : Behaviour, ITranslationModule
     public const string NotLoadedText = "translation not loaded yet";
     public const string NotFoundText = "translation not found for ";
 
-    /// <summary>All translations, shared by every instance for the whole process.</summary>
+    /// <summary>When set, every key looked up is added to it: what the game asks for, for checks of the texts.</summary>
+    public static HashSet<string>? KeysAsked { get; set; }
+
+    /// <summary>The stored setting that holds the language the player chose ("de"); absent: the device's.</summary>
+    public const string LanguageSettingKey = "Language";
+
+    /// <summary>The key whose text, in each language, is that language's own name ("Deutsch").</summary>
+    public const string LanguageNameKey = "language_name";
+
+    /// <summary>All translations in force: the shipped texts with the saved and downloaded ones over them.
+    /// Shared by every instance for the whole process.</summary>
     public static AllLanguageData allData = new();
+
+    /// <summary>The texts shipped with the app, as read.</summary>
+    private static AllLanguageData _shipped = new();
+
+    /// <summary>What the server gave (the saved copy and every download since, merged): what is saved.</summary>
+    private static AllLanguageData _server = new();
 
     public string apiKey = string.Empty;
 
@@ -48,6 +66,10 @@ public class TranslationModule : Behaviour, ITranslationModule
 
     private static languageLoaded? _onLanguageLoaded;
 
+    /// <summary>Raised after the current language changed while the game runs (the player's choice, or a
+    /// download with new texts); unlike <see cref="OnLanguageLoaded"/> it keeps its subscribers.</summary>
+    public static event Action? LanguageChanged;
+
     /// <summary>Raised when a language has been loaded. Every raise drops all subscriptions: a subscription
     /// is good for one raise.</summary>
     public static event languageLoaded? OnLanguageLoaded
@@ -66,7 +88,13 @@ public class TranslationModule : Behaviour, ITranslationModule
     public static void ResetShared()
     {
         allData = new AllLanguageData();
+        _shipped = new AllLanguageData();
+        _server = new AllLanguageData();
+        _english = null;
+        KeysAsked = null;
         _onLanguageLoaded = null;
+        LanguageChanged = null;
+        TextFormat.Reset();
     }
 
     public void SetTranslationModule(string apiKey, string version)
@@ -104,6 +132,7 @@ public class TranslationModule : Behaviour, ITranslationModule
     public string GetTranslation(string key)
     {
         string lookup = (key ?? string.Empty).Trim().ToLowerInvariant();
+        KeysAsked?.Add(lookup);
         if (allData is not null && currentLanguage is not null)
         {
             if (!dataLoaded && currentLanguage.Count == 0)
@@ -115,9 +144,79 @@ public class TranslationModule : Behaviour, ITranslationModule
             {
                 return text;
             }
+
+            // The current language's map already holds its shipped texts; English stands in for the rest.
+            if (_english is not null && _english.TryGetValue(lookup, out text))
+            {
+                return text;
+            }
         }
 
         return NotFoundText + lookup;
+    }
+
+    /// <summary>
+    /// The shipped English text of a key, for a text shown where no translation module runs (a part of the game
+    /// set up alone); the marker text when even that is missing.
+    /// </summary>
+    public static string ShippedText(string key)
+    {
+        string lookup = (key ?? string.Empty).Trim().ToLowerInvariant();
+        KeysAsked?.Add(lookup);
+        if (_shipped.content.Count == 0 && Resources.Load<TextAsset>(ResourcePath) is { } asset && Parse(asset.Text, ResourcePath) is { } shipped)
+        {
+            _shipped = shipped;
+        }
+
+        return _shipped.content.TryGetValue(FallbackLanguageCode, out var english) && english.TryGetValue(lookup, out string? text)
+            ? text
+            : NotFoundText + lookup;
+    }
+
+    /// <summary>Whether the language has texts, so that it can be chosen.</summary>
+    public bool HasLanguage(string code) => allData?.content?.ContainsKey((code ?? string.Empty).ToLowerInvariant()) == true;
+
+    /// <summary>The languages that can be chosen, in the order of the shipped texts (downloaded ones after them),
+    /// each with its own name as its texts give it.</summary>
+    public IReadOnlyList<(string Code, string Name)> LanguageChoices()
+    {
+        var choices = new List<(string, string)>();
+        foreach (var (code, texts) in allData?.content ?? new Dictionary<string, Dictionary<string, string>>())
+        {
+            if (texts.TryGetValue(LanguageNameKey, out string? name) && !string.IsNullOrWhiteSpace(name))
+            {
+                choices.Add((code, name));
+            }
+        }
+
+        return choices;
+    }
+
+    /// <summary>
+    /// The player's choice of language: stored, so the next start uses it over the device's language, and in
+    /// force at once (every translated text on screen changes). An unknown code changes nothing.
+    /// </summary>
+    public bool SetLanguage(string code)
+    {
+        code = (code ?? string.Empty).Trim().ToLowerInvariant();
+        if (!HasLanguage(code))
+        {
+            Log.Warning($"There are no texts in the language '{code}'; the language stays '{languageCode}'");
+            return false;
+        }
+
+        StoredSettings.SetString(LanguageSettingKey, code);
+        StoredSettings.Save();
+        if (code == languageCode && currentLanguage is not null)
+        {
+            return true;
+        }
+
+        languageCode = code;
+        LoadCurrentLanguage();
+        Log.Info($"Language changed to '{code}'");
+        RaiseLanguageChanged();
+        return true;
     }
 
     public bool IsTranslationLoaded() => currentLanguage is { Count: > 0 };
@@ -150,21 +249,36 @@ public class TranslationModule : Behaviour, ITranslationModule
     /// <summary>The device's language code in lower case.</summary>
     public static string DeviceLanguageCode() => LanguageHelper.GetLanguageCode(DeviceInfo.SystemLanguage).ToLowerInvariant();
 
+    /// <summary>The language to show: the stored choice, else the device's. Whether texts exist for it is
+    /// checked once the data is read.</summary>
+    public static string PreferredLanguageCode()
+    {
+        string chosen = StoredSettings.GetString(LanguageSettingKey, string.Empty).Trim().ToLowerInvariant();
+        return chosen.Length > 0 ? chosen : DeviceLanguageCode();
+    }
+
     // ---- reading -------------------------------------------------------------------------------------------
 
     /// <summary>False when neither a readable saved file nor the shipped resource exists.</summary>
     private bool LoadLocalLanguageData()
     {
-        languageCode = DeviceLanguageCode();
-        bool read = false;
-        string saved = SavedFilePath;
-        if (File.Exists(saved))
+        languageCode = PreferredLanguageCode();
+        AllLanguageData? shipped = null;
+        if (Resources.Exists<TextAsset>(ResourcePath))
+        {
+            translationDataAsset = Resources.Load<TextAsset>(ResourcePath);
+            shipped = translationDataAsset is null ? null : Parse(translationDataAsset.Text, ResourcePath);
+        }
+
+        AllLanguageData? saved = null;
+        string savedPath = SavedFilePath;
+        if (File.Exists(savedPath))
         {
             Log.Info("Loading local language data");
             try
             {
-                translationDataString = File.ReadAllText(saved);
-                read = TryUse(translationDataString, SavedFileName);
+                translationDataString = File.ReadAllText(savedPath);
+                saved = Parse(translationDataString, SavedFileName);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -172,25 +286,58 @@ public class TranslationModule : Behaviour, ITranslationModule
             }
         }
 
-        if (!read && Resources.Exists<TextAsset>(ResourcePath))
+        if (saved is null && shipped is not null)
         {
             Log.Info("Loading resource language data");
-            translationDataAsset = Resources.Load<TextAsset>(ResourcePath);
-            read = translationDataAsset is not null && TryUse(translationDataAsset.Text, ResourcePath);
         }
 
-        if (!read)
+        if (shipped is null && saved is null)
         {
             return false;
         }
 
+        _shipped = shipped ?? new AllLanguageData();
+        _server = saved ?? new AllLanguageData();
+        allData = Merged(_shipped, _server);
         CheckProjectLanguages();
         LoadCurrentLanguage();
         return true;
     }
 
-    /// <summary>Parses translation data into <see cref="allData"/>; a broken text keeps the data as it was.</summary>
-    private static bool TryUse(string text, string source)
+    /// <summary>
+    /// <paramref name="over"/> laid over <paramref name="under"/>, key by key in each language: a text of the
+    /// upper set wins, every other text of the lower one stays. The dates and the last language are the upper set's.
+    /// </summary>
+    public static AllLanguageData Merged(AllLanguageData under, AllLanguageData over)
+    {
+        var content = new Dictionary<string, Dictionary<string, string>>();
+        foreach (var source in new[] { under, over })
+        {
+            foreach (var (code, texts) in source.content ?? new Dictionary<string, Dictionary<string, string>>())
+            {
+                if (!content.TryGetValue(code, out var into))
+                {
+                    content[code] = into = new Dictionary<string, string>(texts.Count);
+                }
+
+                foreach (var (key, text) in texts)
+                {
+                    into[key] = text;
+                }
+            }
+        }
+
+        bool overHasData = over.content is { Count: > 0 };
+        return new AllLanguageData
+        {
+            content = content,
+            last_modified = overHasData ? over.last_modified : under.last_modified,
+            lastLanguageCode = overHasData ? over.lastLanguageCode : under.lastLanguageCode,
+        };
+    }
+
+    /// <summary>Parses translation data; null (and a log line) for a broken text or one with no language.</summary>
+    private static AllLanguageData? Parse(string text, string source)
     {
         AllLanguageData? parsed;
         try
@@ -200,25 +347,36 @@ public class TranslationModule : Behaviour, ITranslationModule
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             Log.Warning("Translations from " + source + " are not readable: " + e.Message);
-            return false;
+            return null;
         }
 
         if (parsed is null)
         {
             Log.Warning("Translations from " + source + " are empty");
-            return false;
+            return null;
         }
 
         var data = Normalised(parsed);
         if (data.content!.Count == 0)
         {
-            // Taking it would replace good texts with none, and the save would carry that into the next start.
             Log.Warning("Translations from " + source + " hold no language; the texts stay as they were");
-            return false;
+            return null;
         }
 
-        allData = data;
-        return true;
+        return data;
+    }
+
+    /// <summary>How many texts of the shipped set a set from the server does not have, over all languages.</summary>
+    private static int Lacking(AllLanguageData shipped, AllLanguageData server)
+    {
+        int lacking = 0;
+        foreach (var (code, texts) in shipped.content)
+        {
+            server.content.TryGetValue(code, out var theirs);
+            lacking += texts.Keys.Count(k => theirs is null || !theirs.ContainsKey(k));
+        }
+
+        return lacking;
     }
 
     /// <summary>Language codes in lower case, no absent maps or texts.</summary>
@@ -237,7 +395,7 @@ public class TranslationModule : Behaviour, ITranslationModule
             {
                 if (key is not null)
                 {
-                    clean[key] = text ?? string.Empty;
+                    clean[key.Trim().ToLowerInvariant()] = text ?? string.Empty;
                 }
             }
 
@@ -249,6 +407,9 @@ public class TranslationModule : Behaviour, ITranslationModule
         data.lastLanguageCode ??= string.Empty;
         return data;
     }
+
+    /// <summary>The English texts in force, for keys the current language lacks.</summary>
+    private static Dictionary<string, string>? _english;
 
     private void LoadCurrentLanguage()
     {
@@ -268,6 +429,8 @@ public class TranslationModule : Behaviour, ITranslationModule
             currentLanguage = language;
         }
 
+        _english = allData.content is not null && allData.content.TryGetValue(FallbackLanguageCode, out var english) ? english : null;
+        TextFormat.UseLanguage(languageCode);
         allData.lastLanguageCode = languageCode;
         if (_onLanguageLoaded is not null && currentLanguage is not null)
         {
@@ -276,6 +439,21 @@ public class TranslationModule : Behaviour, ITranslationModule
         }
 
         dataLoaded = true;
+    }
+
+    private static void RaiseLanguageChanged()
+    {
+        foreach (var handler in LanguageChanged?.GetInvocationList().Cast<Action>() ?? [])
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                Log.Error("A language-changed handler failed: " + e);
+            }
+        }
     }
 
     /// <summary>Raises and drops the subscriptions first, so that a handler may subscribe again for the next raise.</summary>
@@ -401,7 +579,7 @@ public class TranslationModule : Behaviour, ITranslationModule
 
     private IEnumerator GetAllTranslationData()
     {
-        languageCode = DeviceLanguageCode();
+        languageCode = PreferredLanguageCode();
         while (loadingData)
         {
             yield return new WaitForSeconds(1f);
@@ -440,9 +618,19 @@ public class TranslationModule : Behaviour, ITranslationModule
             {
                 Log.Warning(Mask("Translation download: " + error));
             }
-            else if (body != "[]")
+            else if (body != "[]" && Parse(body, "the translation server") is { } downloaded)
             {
-                fresh = TryUse(body, "the translation server");
+                // Laid over what the server gave before and over the shipped texts: an answer that lacks texts
+                // (one language with one key, say) takes none away, now or at a later offline start.
+                int lacking = Lacking(_shipped, downloaded);
+                if (lacking > 0)
+                {
+                    Log.Info($"The downloaded translations lack {lacking} of the shipped texts; those stay as shipped");
+                }
+
+                _server = Merged(_server, downloaded);
+                allData = Merged(_shipped, _server);
+                fresh = true;
             }
 
             CheckProjectLanguages();
@@ -456,6 +644,7 @@ public class TranslationModule : Behaviour, ITranslationModule
         if (fresh)
         {
             StartCoroutine(SaveAfterLoadingAndChecking());
+            RaiseLanguageChanged();
         }
 
         RaiseIfStillAwaited();
@@ -470,10 +659,11 @@ public class TranslationModule : Behaviour, ITranslationModule
 
         try
         {
-            translationDataString = FullJson.ToJson(allData);
+            _server.lastLanguageCode = languageCode;
+            translationDataString = FullJson.ToJson(_server);
             AtomicFile.WriteAllText(SavedFilePath, translationDataString);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IoFailure.Is(e))
         {
             Log.Error("Translations cannot be saved: " + e.Message);
         }

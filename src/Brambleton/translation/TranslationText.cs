@@ -3,7 +3,9 @@ using Tolmar.Modules.Core;
 
 namespace Tolmar.Modules.Translation;
 
-/// <summary>Shows the translation of <see cref="Key"/> in the text element on the same object.</summary>
+/// <summary>Shows the translation of <see cref="Key"/> in the text element on the same object, with values in
+/// its placeholders when given, and shows it again when the language changes. Without a key it may show a
+/// number or a percentage, written in the way of the language.</summary>
 public class TranslationText : Behaviour
 {
     /// <summary>The translation key, set by the scene builder.</summary>
@@ -12,10 +14,25 @@ public class TranslationText : Behaviour
     /// <summary>Not used.</summary>
     public string Translation = string.Empty;
 
+    private object[]? _values;
     private bool _started;
+    private Shown _shown;
+    private double _number;
+
+    private enum Shown
+    {
+        Translation,
+        Number,
+        Percent,
+    }
+
+    /// <summary>The values put into the text's placeholders ({0}, {1}); none for a plain text.</summary>
+    public IReadOnlyList<object> Values => _values ?? [];
 
     protected override void OnEnable()
     {
+        TranslationModule.LanguageChanged -= SetText;
+        TranslationModule.LanguageChanged += SetText;
         TranslationModule? module = ModuleManager.GetModule<TranslationModule>();
         if (module is not null && module.IsTranslationLoaded())
         {
@@ -41,18 +58,70 @@ public class TranslationText : Behaviour
         Subscribe();
     }
 
-    protected override void OnDisable() => TranslationModule.OnLanguageLoaded -= SetText;
+    protected override void OnDisable() => Unsubscribe();
 
-    protected override void OnDestroy() => TranslationModule.OnLanguageLoaded -= SetText;
+    protected override void OnDestroy() => Unsubscribe();
+
+    /// <summary>Shows the text of <paramref name="key"/> with <paramref name="values"/> in its placeholders
+    /// ("Level {0}" and 3 give "Level 3"); whole numbers are grouped in the way of the language.</summary>
+    public void Show(string key, params object[] values)
+    {
+        Key = key;
+        _values = values.Length == 0 ? null : values;
+        _shown = Shown.Translation;
+        SetText();
+    }
+
+    /// <summary>Shows a whole number, grouped in the way of the language ("1,250", "1.250").</summary>
+    public void ShowNumber(long value)
+    {
+        if (_shown == Shown.Number && _number == value && Key.Length == 0)
+        {
+            return;
+        }
+
+        (Key, _values, _shown, _number) = (string.Empty, null, Shown.Number, value);
+        SetText();
+    }
+
+    /// <summary>Shows a percentage in the way of the language ("110%", "110 %").</summary>
+    public void ShowPercent(float percent)
+    {
+        if (_shown == Shown.Percent && _number == percent && Key.Length == 0)
+        {
+            return;
+        }
+
+        (Key, _values, _shown, _number) = (string.Empty, null, Shown.Percent, percent);
+        SetText();
+    }
 
     /// <summary>Puts the translation of <see cref="Key"/> into the text element.</summary>
     public void SetText()
     {
-        TranslationModule? module = ModuleManager.GetModule<TranslationModule>();
         Text? text = GetComponent<Text>();
-        if (module is not null && text is not null && !IsDestroyed)
+        if (text is null || IsDestroyed)
         {
-            text.Value = module.GetTranslation(Key);
+            return;
+        }
+
+        switch (_shown)
+        {
+            case Shown.Number:
+                text.Value = TextFormat.Number((long)_number);
+                return;
+            case Shown.Percent:
+                text.Value = TextFormat.Percent((float)_number);
+                return;
+        }
+
+        if (Key.Length > 0)
+        {
+            TranslationModule? module = ModuleManager.GetModule<TranslationModule>();
+            Func<string, string> lookup = module is not null ? module.GetTranslation : TranslationModule.ShippedText;
+            string pattern = lookup(Key);
+            text.Value = _values is null ? pattern
+                : TextFormat.Fill(pattern, _values.Select(v => v is TextOfKey k ? lookup(k.Key) : v).ToArray());
         }
     }
 
@@ -60,5 +129,11 @@ public class TranslationText : Behaviour
     {
         TranslationModule.OnLanguageLoaded -= SetText;
         TranslationModule.OnLanguageLoaded += SetText;
+    }
+
+    private void Unsubscribe()
+    {
+        TranslationModule.OnLanguageLoaded -= SetText;
+        TranslationModule.LanguageChanged -= SetText;
     }
 }

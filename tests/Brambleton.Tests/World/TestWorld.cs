@@ -44,10 +44,21 @@ public sealed class TestWorld : IDisposable
 
     public IConfigModule Config => Headless.Config;
 
-    /// <summary>Builds a clean engine and the game scene, then runs the first frame (the managers start).</summary>
-    public TestWorld Start(Action? beforeScene = null)
+    /// <summary>The game on one of the screenshots' prepared savegames (docs/screenshots/savegames), started
+    /// and run 20 frames, on a screen of the given size.</summary>
+    public static TestWorld Prepared(string savegame, int width = 720, int height = 1280)
     {
-        Headless.Start(beforeScene);
+        var world = new TestWorld(width: width, height: height);
+        string file = Path.Combine(RepositoryFolder.Root, "docs", "screenshots", "savegames", savegame + ".json");
+        world.Start(() => Xunit.Assert.Null(Brambleton.App.PreparedSavegame.Store(file, world.Clock.UtcNow)));
+        world.Frames(20);
+        return world;
+    }
+
+    /// <summary>Builds a clean engine and the game scene, then runs the first frame (the managers start).</summary>
+    public TestWorld Start(Action? beforeScene = null, Action? afterScene = null)
+    {
+        Headless.Start(beforeScene, afterScene);
         return this;
     }
 

@@ -14,7 +14,7 @@ public class GlyphCoverageTests
         var cmap = TrueTypeCmap.Read(Font);
         Assert.All("Aäąčőșțœ€ΑωЖёї", c => Assert.Contains(c, cmap));
         Assert.DoesNotContain('漢', cmap);
-        Assert.Empty(TrueTypeCmap.Parse(new byte[] { 0, 1, 0, 0, 0, 5 }));
+        Assert.Empty(TrueTypeCmap.Parse(new byte[] { 0, 1, 0, 0, 0, 5 }).Codepoints);
     }
 
     /// <summary>A text downloaded after start may hold letters the atlas was not built with: one the font has joins

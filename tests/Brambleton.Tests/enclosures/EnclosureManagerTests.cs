@@ -28,7 +28,7 @@ public class EnclosureManagerTests
         Assert.All(fields.Take(3), f => Assert.Equal(FieldData.CurrentMode.Empty, f.Fielddata!.FieldMode));
         Assert.All(fields.Skip(3), f => Assert.True(f.LockedPanel!.ActiveSelf));
         Assert.Equal(new[] { "20", "26", "34" }, fields.Skip(3).Take(3).Select(f => f.TxtPrice!.Value));
-        Assert.Equal("1300", fields[19].TxtPrice!.Value);
+        Assert.Equal("1,300", fields[19].TxtPrice!.Value);
         Assert.Equal(20, world.Record(0).Fields.Count);
 
         var locked = enclosures[1];
@@ -195,7 +195,8 @@ public class EnclosureManagerTests
     [Fact]
     public void SpeedUp_IsRenewedOnlyInItsLastFiveMinutes()
     {
-        // Frames of a quarter second keep the process clock exact, so 301 and 300 seconds are what they say.
+        // Frames of a quarter second keep the process clock exact, so 301 and 300 seconds are what they say; the
+        // clock is read at the start of a frame, so each step ends with one.
         using var world = new TestWorld();
         world.Runner.FrameSeconds = 0.25f;
         world.Start();
@@ -204,12 +205,12 @@ public class EnclosureManagerTests
         var first = world.Record(0).SpeedProcess!;
         Assert.Equal(3600, first.Duration);
 
-        world.AdvanceSeconds(3299, frames: 0);
+        world.AdvanceSeconds(3298.75, frames: 1);
         Assert.Equal(301f, first.Remaining);
         fields.SpeedUpProduction();
         Assert.Same(first, world.Record(0).SpeedProcess);
 
-        world.AdvanceSeconds(1, frames: 0);
+        world.AdvanceSeconds(0.75, frames: 1);
         fields.SpeedUpProduction();
         var second = world.Record(0).SpeedProcess!;
         Assert.NotSame(first, second);

@@ -16,6 +16,20 @@ public class GeometryTests : EngineTestBase
         Assert.Equal(new Vector3(270, 480, 0), t.Position);
     }
 
+    [Theory]
+    // A tall screen: the 720 units of width show, the canvas grows in height.
+    [InlineData(400, 1000, 720, 1800)]
+    // A wide one: the 1280 units of height show, the canvas grows in width.
+    [InlineData(600, 900, 853.33f, 1280)]
+    public void RootCanvasAlwaysShowsItsReferenceSize(int w, int h, float canvasW, float canvasH)
+    {
+        Screen.SetSize(w, h);
+        var t = NewCanvas().Transform;
+        Assert.Equal(canvasW, t.SizeDelta.X, 1);
+        Assert.Equal(canvasH, t.SizeDelta.Y, 1);
+        Assert.Equal(new Vector3(w / 2f, h / 2f, 0), t.Position);
+    }
+
     [Fact]
     public void AnchorsPivotAndWorldPositions()
     {
@@ -165,6 +179,42 @@ public class RaycastAndClickTests : EngineTestBase
         b.OnClick.AddListener(() => clicks++);
         Runner.Drag(HeadlessRunner.CentreOf(a.GameObject), HeadlessRunner.CentreOf(b.GameObject), 5);
         Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void APressAndReleaseWithinOneFrameIsAClick_AndAReleaseAndNewPressWithinOneFrameAreBothKept()
+    {
+        var canvas = NewCanvas();
+        var a = NewImage("A", canvas, new Vector2(100, 100), new Vector2(-200, 0)).GameObject.AddComponent<Button>();
+        var b = NewImage("B", canvas, new Vector2(100, 100), new Vector2(200, 0)).GameObject.AddComponent<Button>();
+        var clicks = new List<string>();
+        a.OnClick.AddListener(() => clicks.Add("A"));
+        b.OnClick.AddListener(() => clicks.Add("B"));
+        var atA = HeadlessRunner.CentreOf(a.GameObject);
+        var atB = HeadlessRunner.CentreOf(b.GameObject);
+
+        // A touchpad tap: both edges reach the frame, the pointer up again at its end.
+        Input.Edge(atA, down: true);
+        Input.Edge(atA, down: false);
+        Runner.Frame();
+        Assert.Equal(new[] { "A" }, clicks);
+        Assert.False(Input.PointerHeld);
+
+        // Held on A; in one frame it is released there and pressed again on B, which it then leaves.
+        Input.Edge(atA, down: true);
+        Runner.Frame();
+        Input.Edge(atA, down: false);
+        Input.Edge(atB, down: true);
+        Runner.Frame();
+        Assert.Equal(new[] { "A", "A" }, clicks);
+        Assert.True(EventSystem.IsPointerDown);
+        Input.Edge(atB, down: false);
+        Runner.Frame();
+        Assert.Equal(new[] { "A", "A", "B" }, clicks);
+
+        // A second press while held, or a release while up, is no edge at all.
+        Input.Edge(atB, down: false);
+        Assert.Empty(Input.PointerEdges);
     }
 
     private sealed class DragCounter : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler

@@ -274,3 +274,27 @@ public class JsonSerializerTests
         Assert.Equal("null", FullJsonSerializer.ToJson(null));
     }
 }
+
+public class JsonTextTests
+{
+    [Theory]
+    [InlineData("\"\\ud800\"", "\"\\uFFFD\"")]
+    [InlineData("\"a\\uDC00b\"", "\"a\\uFFFDb\"")]
+    [InlineData("\"\\ud800\\ud800\"", "\"\\uFFFD\\uFFFD\"")]
+    [InlineData("\"\\ud83d\\ude00\"", "\"\\ud83d\\ude00\"")]
+    [InlineData("\"\\\\ud800\"", "\"\\\\ud800\"")]
+    [InlineData("\"\\\\\\ud800\"", "\"\\\\\\uFFFD\"")]
+    [InlineData("\"\\u00e9 \\ud8\"", "\"\\u00e9 \\ud8\"")]
+    public void UnpairedSurrogateEscapesBecomeTheReplacementCharacter(string json, string mended)
+    {
+        Assert.Equal(mended, Brambleton.Engine.Json.JsonText.WithoutLoneSurrogates(json));
+    }
+
+    [Fact]
+    public void RawUnpairedSurrogatesAreMendedAndWellFormedTextIsLeftAlone()
+    {
+        Assert.Equal("a\uFFFDb", Brambleton.Engine.Json.JsonText.WellFormed("a\ud800b"));
+        string fine = "Mähä \U0001F600";
+        Assert.Same(fine, Brambleton.Engine.Json.JsonText.WellFormed(fine));
+    }
+}

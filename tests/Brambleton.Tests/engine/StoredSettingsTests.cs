@@ -101,6 +101,133 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal("{}", File.ReadAllText(SettingsFile).Trim());
     }
 
+    /// <summary>One bad member costs only itself: the file is kept aside byte for byte and the rest is loaded.</summary>
+    [Theory]
+    [InlineData("key not UTF-8", "{\"Mu\u00E9sic\": \"Off\", \"Sound\": \"On\"}", "Sound", "On")]
+    [InlineData("value not UTF-8", "{\"Sound\": \"O\u00E9f\"}", "Sound", "O\uFFFDf")]
+    [InlineData("unpaired high surrogate", "{\"Sound\": \"\\ud800\", \"Music\": \"On\"}", "Sound", "\uFFFD")]
+    [InlineData("unpaired low surrogate", "{\"Sound\": \"a\\udc00b\"}", "Sound", "a\uFFFDb")]
+    [InlineData("cut off after a member", "{\"Sound\": \"Off\", \"Savegame\": \"{\\\"Go", "Sound", "Off")]
+    public void ADamagedFileKeepsWhatCanBeRead(string damage, string latin1, string key, string value)
+    {
+        // Latin-1 so that "\u00E9" lands as the lone byte E9, which is not UTF-8.
+        byte[] bytes = System.Text.Encoding.Latin1.GetBytes(latin1);
+        File.WriteAllBytes(SettingsFile, bytes);
+
+        var store = SettingsStore.Open(_folder.Path);
+
+        Assert.True(value == store.GetString(key), damage);
+        Assert.NotEmpty(store.LoadProblems);
+        Assert.Null(store.ReadOnlyReason);
+        Assert.Equal(bytes, File.ReadAllBytes(store.DamagedCopy!));
+        Assert.True(store.Save());
+        Assert.Equal(value, SettingsStore.Open(_folder.Path).GetString(key));
+    }
+
+    [Theory]
+    [InlineData("{\"Sound\": \"\\ud83d\\ude00\"}", "\U0001F600")]
+    [InlineData("\uFEFF{\"Sound\": \"Off\"}", "Off")]
+    public void SoundFilesAreNotTakenForDamaged(string content, string sound)
+    {
+        File.WriteAllText(SettingsFile, content);
+        var store = SettingsStore.Open(_folder.Path);
+        Assert.Equal(sound, store.GetString("Sound"));
+        Assert.Empty(store.LoadProblems);
+        Assert.Null(store.DamagedCopy);
+    }
+
+    /// <summary>A settings file that exists but cannot be read is never replaced: the store runs without saving.</summary>
+    [Fact]
+    public void AFileThatIsNoRegularFileIsNeverWritten()
+    {
+        Directory.CreateDirectory(SettingsFile);
+        var store = SettingsStore.Open(_folder.Path);
+        Assert.Contains("is a folder", store.ReadOnlyReason);
+
+        store.SetString("Savegame", "{}");
+        Assert.False(store.Save());
+        Assert.False(store.Save());
+        Assert.Equal(store.ReadOnlyReason, store.SaveProblem);
+        Assert.True(Directory.Exists(SettingsFile));
+        Assert.Single(_log.Errors, e => e.Contains("nothing is written this run"));
+    }
+
+    /// <summary>A damaged file that cannot be copied aside is the only copy of what it holds: never replaced.
+    /// Only as a user: root writes into a read-only folder, so there the copy cannot be made to fail.</summary>
+    [Fact]
+    public void ADamagedFileThatCannotBeKeptAsideIsNeverWritten()
+    {
+        if (OperatingSystem.IsWindows() || Environment.UserName == "root")
+        {
+            return;
+        }
+
+        File.WriteAllText(SettingsFile, "{\"Sound\": \"Off\", \"Sav");
+        File.SetUnixFileMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var store = SettingsStore.Open(_folder.Path);
+            Assert.Equal("Off", store.GetString("Sound"));
+            Assert.Contains("no copy of it could be kept", store.ReadOnlyReason);
+            store.SetString("Sound", "On");
+            Assert.False(store.Save());
+        }
+        finally
+        {
+            File.SetUnixFileMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        Assert.Equal("{\"Sound\": \"Off\", \"Sav", File.ReadAllText(SettingsFile));
+    }
+
+    /// <summary>Two writers on one folder (the lock keeps a second game away; tools may still write): each write has
+    /// a temporary file of its own, so a reader never meets a missing, empty or half file.</summary>
+    [Fact]
+    public void TwoWritersOnOneFolder_AReaderAlwaysSeesAWholeFile()
+    {
+        string child = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "settings-child.path")).Trim();
+        var writers = new List<Process>();
+        try
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, UseShellExecute = false };
+                start.ArgumentList.Add(child);
+                start.ArgumentList.Add(_folder.Path);
+                var process = Process.Start(start)!;
+                writers.Add(process);
+                Assert.Equal("saving", process.StandardOutput.ReadLine());
+            }
+
+            int reads = 0, torn = 0;
+            var clock = Stopwatch.StartNew();
+            while (reads < 3000 && clock.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                reads++;
+                try
+                {
+                    using var doc = JsonDocument.Parse(File.ReadAllBytes(SettingsFile));
+                    torn += doc.RootElement.GetProperty("Payload").GetString()!.Length == 200_000 ? 0 : 1;
+                }
+                catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException)
+                {
+                    torn++;
+                }
+            }
+
+            Assert.True(torn == 0, $"{torn} of {reads} reads met a missing, empty or half file");
+        }
+        finally
+        {
+            foreach (var w in writers)
+            {
+                w.Kill();
+                w.WaitForExit();
+                w.Dispose();
+            }
+        }
+    }
+
     [Fact]
     public void ValuesOtherToolsWroteAsNumbersOrFlagsAreKeptAsText()
     {
@@ -115,11 +242,12 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyFileIsAnEmptyStore()
+    public void AnEmptyFileIsAnEmptyStore_AndSaysSo()
     {
         File.WriteAllText(SettingsFile, "  \n");
         Assert.Equal(0, SettingsStore.Open(_folder.Path).Count);
         Assert.Empty(_log.Errors);
+        Assert.Contains(_log.Lines, l => l.Severity == LogSeverity.Warning && l.Message.Contains("is empty; starting with empty settings"));
         Assert.Single(Directory.GetFiles(_folder.Path));
     }
 

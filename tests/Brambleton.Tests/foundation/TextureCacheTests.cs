@@ -68,6 +68,32 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Theory]
+    [InlineData(PngCodec.MaxSide + 1, 1)]
+    [InlineData(1, PngCodec.MaxSide + 1)]
+    [InlineData(5000, 5000)]
+    [InlineData(0, 4)]
+    public void Png_WhoseHeaderClaimsAPictureBeyondTheLimits_IsNull(int width, int height)
+    {
+        // A small picture with a header that lies about its size, as a hostile download would.
+        byte[] bytes = PngCodec.Encode(new Texture2D(2, 2));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+
+        Assert.Null(PngCodec.Decode(bytes));
+    }
+
+    [Fact]
+    public void Png_LongerThanTheLimit_IsNull()
+    {
+        byte[] png = PngCodec.Encode(new Texture2D(2, 2));
+        var bytes = new byte[PngCodec.MaxBytes + 1];
+        png.CopyTo(bytes, 0);
+
+        Assert.NotNull(PngCodec.Decode(png));
+        Assert.Null(PngCodec.Decode(bytes));
+    }
+
+    [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 1, 2, 3 })]
     [InlineData(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0 })]

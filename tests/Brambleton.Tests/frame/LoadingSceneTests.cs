@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Brambleton.Engine;
+using Brambleton.Tests.Reliability;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
@@ -102,6 +103,35 @@ public class LoadingSceneTests
     }
 
     [Fact]
+    public void AfterClearingTheSavegameOneMusicPlaysOn_AndTheSwitchMutesIt()
+    {
+        using var world = new TestWorld();
+        world.Boot();
+        world.Tap(Loadingscene.Instance!.BtnPlay!);
+        world.Frames(3);
+        var first = Playing();
+
+        for (int round = 0; round < 2; round++)
+        {
+            GameManager.GameManagerInstance!.ClearSavegame();
+            Assert.True(world.Headless.WaitForPlay(), "the loading screen came back without its Play button");
+            world.Tap(Loadingscene.Instance!.BtnPlay!);
+            world.Frames(3);
+        }
+
+        // The same player, never restarted: no gap and no second copy.
+        Assert.Same(first, Playing());
+        var settings = Tolmar.Core.UI.DialogContainer.Instance.Get<SettingsDialog>()!;
+        settings.Open();
+        world.Frames(30);
+        world.Tap(world.Find("BtnMusic"));
+        Assert.True(first.Mute);
+
+        static AudioSource Playing() => Assert.Single(
+            EngineObject.FindObjectsOfType<AudioSource>(true), s => s.Clip?.Name == "snd_background" && s.IsPlaying);
+    }
+
+    [Fact]
     public void TheMusicIsTheShippedStereoPieceOfOverTwoMinutes_StreamedAndLooping()
     {
         using var world = new TestWorld();
@@ -156,6 +186,26 @@ public class LoadingSceneTests
     }
 
     [Fact]
+    public void TheBootTimeOutIsRealTime_FramesAloneDoNotEndIt()
+    {
+        using var server = new MisbehavingServer(_ => new Reply(200, [], TimeSpan.FromHours(1)));
+        using var world = new TestWorld();
+        world.Boot(server.BaseUrl, timeoutSeconds: 20, maxFrames: 0);
+
+        // A minute of frames in no real time at all, as a headless run with --frames makes them.
+        world.Runner.Frames(3600);
+        Assert.False(Loadingscene.Instance!.IsReady);
+
+        // Twenty real seconds a phase: the texts, then the sheets.
+        for (int i = 0; i < 10 && !Loadingscene.Instance!.IsReady; i++)
+        {
+            world.AdvanceSeconds(10.5, frames: 30);
+        }
+
+        Assert.True(Loadingscene.Instance!.IsReady);
+    }
+
+    [Fact]
     public void LegalLinksOpenTheirPagesFromTheSettings()
     {
         using var world = new TestWorld();
@@ -167,5 +217,42 @@ public class LoadingSceneTests
         world.Tap(loading.BtnTerms!);
         world.Tap(loading.BtnImprint!);
         Assert.Equal(new[] { "https://privacy.example/mprivacy", "https://site.example/terms", "https://site.example/imprint" }, opener.OpenedUrls.Select(u => u.ToString()));
+    }
+
+    [Fact]
+    public void ALegalPageNoBrowserCanOpen_IsGivenAsAnAddress_AtOnceOrWhenTheHelperFailsLater()
+    {
+        using var world = new TestWorld();
+        world.Boot();
+        var loading = Loadingscene.Instance!;
+        var note = loading.TxtLegalAddress!;
+        Assert.False(note.GameObject.ActiveInHierarchy);
+
+        // No helper to start a browser with (xdg-open missing).
+        Browser.Opener = new RefusingUrlOpener();
+        world.Tap(loading.BtnPrivacy!);
+        Assert.True(note.GameObject.ActiveInHierarchy);
+        Assert.Contains("https://privacy.example/mprivacy", note.Value);
+        Assert.StartsWith("No web browser could be opened", note.Value);
+
+        // The helper started, then ended with an error: told on the next frame.
+        Browser.Opener = new RecordingUrlOpener();
+        world.Tap(loading.BtnImprint!);
+        Assert.False(note.GameObject.ActiveInHierarchy);
+        Browser.ReportFailure(new Uri("https://site.example/imprint"), "xdg-open ended with exit code 3");
+        world.Frames(1);
+        Assert.True(note.GameObject.ActiveInHierarchy);
+        Assert.Contains("https://site.example/imprint", note.Value);
+
+        // The note is on the canvas and clear of the links.
+        var canvas = new Brambleton.Engine.Rect(0, 0, world.Width, world.Height);
+        var bounds = note.Transform.WorldBounds;
+        Assert.True(bounds.XMin >= 0 && bounds.XMax <= canvas.XMax && bounds.YMin >= 0 && bounds.YMax <= canvas.YMax);
+        Assert.True(bounds.YMin >= loading.BtnPrivacy!.Transform.WorldBounds.YMax, "the note covers the links");
+    }
+
+    private sealed class RefusingUrlOpener : IUrlOpener
+    {
+        public bool Open(Uri url) => false;
     }
 }

@@ -4,8 +4,8 @@ using Tolmar.Modules.Processes;
 namespace Brambleton.Tests.Processes;
 
 /// <summary>
-/// Owns the process clock for one test: game time and UTC time move only when the test says so.
-/// Everything it touches is put back on dispose.
+/// Owns the process clock for one test: the engine's real time and the UTC time move only when the test says so,
+/// through the engine's frames as in the game. Everything it touches is put back on dispose.
 /// </summary>
 internal sealed class ProcessClock : IDisposable
 {
@@ -15,13 +15,13 @@ internal sealed class ProcessClock : IDisposable
     {
         Process.Ids.Clear();
         ProcessModule.ResetClock();
-        ProcessModule.GameTimeSource = () => GameSeconds;
         Utc = new ManualClock(T0);
         Clock.Source = Utc;
+        GameLoop.Reset();
+        // The first frame takes the engine's first reading of the clock.
+        GameLoop.Tick(0f);
         Module.SetTime(T0);
     }
-
-    public float GameSeconds { get; private set; }
 
     public ManualClock Utc { get; }
 
@@ -29,17 +29,18 @@ internal sealed class ProcessClock : IDisposable
 
     public static DateTime Now => ProcessModule.GetNow();
 
-    /// <summary>The game runs for <paramref name="seconds"/>: both clocks move.</summary>
-    public void Advance(float seconds)
+    /// <summary>The game runs for <paramref name="seconds"/>: both clocks move, and a frame reads them.</summary>
+    public void Advance(double seconds)
     {
-        GameSeconds += seconds;
         Utc.AdvanceSeconds(seconds);
+        GameLoop.Tick((float)seconds);
     }
 
-    /// <summary>The app starts again: game time from zero, the clock anchored to the wall clock.</summary>
+    /// <summary>The app starts again: the engine's time from zero, the clock anchored to the wall clock.</summary>
     public void RestartApp()
     {
-        GameSeconds = 0;
+        GameLoop.Reset();
+        GameLoop.Tick(0f);
         Module.SetTime(Utc.UtcNow);
     }
 
@@ -47,13 +48,14 @@ internal sealed class ProcessClock : IDisposable
     public void ResumeApp() => Module.SetTime(Utc.UtcNow);
 
     /// <summary>Time passes while the game is not running: only the wall clock moves.</summary>
-    public void AdvanceWallClock(double seconds) => Utc.AdvanceSeconds(seconds);
+    public void AdvanceWallClock(double seconds) => Utc.MoveWallClock(TimeSpan.FromSeconds(seconds));
 
     public void Dispose()
     {
         Process.Ids.Clear();
         ProcessModule.ResetClock();
         Clock.Source = new SystemClock();
+        GameLoop.Reset();
     }
 }
 

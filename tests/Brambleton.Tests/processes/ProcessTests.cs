@@ -29,22 +29,14 @@ public sealed class ProcessTests : IDisposable
     }
 
     [Fact]
-    public void GetNow_ByDefault_FollowsTheEnginesFrames()
+    public void GetNow_FollowsRealTime_AStallInFull_NotTheFramesLengths()
     {
-        Brambleton.Engine.HeadlessRunner.ResetEngine();
-        ProcessModule.ResetClock();
-        try
-        {
-            new Brambleton.Engine.HeadlessRunner(0.5f).Frame();
-            _clock.Module.SetTime(ProcessClock.T0);
-            new Brambleton.Engine.HeadlessRunner(2.5f).Frame();
+        // A window caps a frame at 0.1 s for its animations; the process clock still counts the whole stall.
+        _clock.Utc.AdvanceSeconds(20);
+        Brambleton.Engine.GameLoop.Tick(0.1f);
 
-            Assert.Equal(ProcessClock.T0.AddSeconds(2.5), ProcessModule.GetNow());
-        }
-        finally
-        {
-            Brambleton.Engine.HeadlessRunner.ResetEngine();
-        }
+        Assert.Equal(ProcessClock.T0.AddSeconds(20), ProcessModule.GetNow());
+        Assert.Equal(0.1, Brambleton.Engine.Time.GameTime, 6);
     }
 
     [Fact]

@@ -155,10 +155,7 @@ public class ViewLayoutTests
     private static TestWorld Open(string savegame, string view, float aspect)
     {
         var size = Letterbox.Fit(720, (int)MathF.Round(720 * aspect));
-        var world = new TestWorld(width: size.Width, height: size.Height);
-        string file = System.IO.Path.Combine(RepositoryFolder.Root, "docs", "screenshots", "savegames", savegame + ".json");
-        world.Start(() => Assert.Null(PreparedSavegame.Store(file, world.Clock.UtcNow)));
-        world.Frames(20);
+        var world = TestWorld.Prepared(savegame, size.Width, size.Height);
         Assert.Null(ScreenViews.Open(view));
         world.Runner.RunUntil(() => !ScreenViews.IsSettling(), 600);
         world.Frames(90);

@@ -37,6 +37,75 @@ public sealed class SimulationTests : IDisposable
         Assert.True(report.DayReports[1].SuperCustomersServed + report.DayReports[1].GiftsTaken > 0);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void FirstSessionWithoutVideos_UnlocksTwoEnclosures_AndNeverLeavesThePlayerAMinuteWithNothingUseful(int seed)
+    {
+        var report = Run("--first-session", "--no-videos", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        Assert.True(report.Passed, string.Join("\n", report.Failures));
+        var first = report.FirstSession!;
+        Assert.Equal(30, first.Minutes, 1);
+        Assert.Equal(30, first.ByMinute.Count);
+        Assert.True(first.Unlocks.Count >= 2, "unlocked: " + string.Join(", ", first.Unlocks));
+        Assert.True(first.LongestIdleSeconds <= 60, $"{first.LongestIdleSeconds} s with nothing useful from minute {first.LongestIdleFromMinute}");
+        Assert.Equal(0, first.IdleStretchesOverAMinute);
+        Assert.Equal(first.ByMinute.Sum(m => m.Earned) / 30.0, first.GoldPerMinute, 1);
+    }
+
+    [Fact]
+    public void ThreeFiveMinuteSessionsADay_ReachTheLastEnclosureBetweenDayThirtyAndSixty()
+    {
+        var report = Run("--days", "60", "--seed", "1", "--stop-at-last-unlock");
+
+        Assert.True(report.Passed, string.Join("\n", report.Failures));
+        Assert.Equal(report.EnclosureCount - 1, report.Unlocks.Count);
+        Assert.InRange(report.Unlocks[^1].HoursSinceStart / 24, 30, 60);
+        // The run ends with the last unlock's day.
+        Assert.Equal(report.Unlocks[^1].Day + 1, report.DayReports.Count);
+    }
+
+    [Fact]
+    public void UsefulMeansGoldStockOrAPlanting_NotATimerEndingOrWaiting()
+    {
+        var report = new FirstSessionReport();
+        var watch = new FirstSessionWatch(report);
+        var player = PlayerData.NewGame(1, 1);
+        var tomato = new EnclosureData { ConfigId = 0, Unlocked = true };
+        tomato.Fields.Add(new FieldData { FieldMode = FieldData.CurrentMode.Empty });
+        player.EnclosuresSavegame = new EnclosuresSavegame();
+        player.EnclosuresSavegame.EnclosureDatas.Add(tomato);
+
+        watch.Frame(player, 0);
+        tomato.Fields[0].FieldMode = FieldData.CurrentMode.Planted;
+        watch.Frame(player, 10);
+        tomato.Fields[0].FieldMode = FieldData.CurrentMode.Finished;
+        watch.Frame(player, 40);
+        tomato.CurrentStock = 1;
+        tomato.Fields[0].FieldMode = FieldData.CurrentMode.Empty;
+        watch.Frame(player, 95);
+        player.Gold += 5;
+        watch.Frame(player, 100);
+
+        // A customer whose wish is in stock waits from 100 to the end: serving is there to be done all along.
+        tomato.CurrentStock = 2;
+        player.Customers.Add(new CustomerData { ProductId = 0, Amount = 2, wishType = CustomerData.WishTypes.ProductWish });
+        for (int second = 101; second <= 200; second++)
+        {
+            watch.Frame(player, second);
+        }
+
+        watch.End(200);
+
+        // Planted at 10, ripe at 40 (not useful), harvested at 95: the one long stretch.
+        Assert.Equal(85, report.LongestIdleSeconds);
+        Assert.Equal(10 / 60.0, report.LongestIdleFromMinute, 2);
+        Assert.Equal(1, report.IdleStretchesOverAMinute);
+        Assert.Equal(new[] { 0L, 5L, 0L, 0L }, report.ByMinute.Select(m => m.Earned));
+    }
+
     [Fact]
     public void Monkey_PlaysAFewDays_EveryInvariantHolds()
     {
@@ -82,6 +151,20 @@ public sealed class SimulationTests : IDisposable
     }
 
     [Theory]
+    // Three five-minute sessions a day, four hours apart.
+    [InlineData(new[] { "--days", "2" }, "0/0 0h 5m, 0/1 4h 5m, 0/2 8h 5m, 1/0 24h 5m, 1/1 28h 5m, 1/2 32h 5m")]
+    // One session a week long plays through the rest of the week.
+    [InlineData(new[] { "--days", "7", "--sessions", "1", "--session-minutes", "10080" }, "0/0 0h 10080m")]
+    // Longer than the gap to the next: that one is dropped; the last stops at the end of the last day.
+    [InlineData(new[] { "--days", "2", "--sessions", "2", "--session-minutes", "1500" }, "0/0 0h 1500m, 1/1 30h 1080m")]
+    public void ThePlan_SpreadsTheSessions_ALongOnePlaysThroughTheNext(string[] args, string expected)
+    {
+        var plan = Simulation.Plan(SimOptions.Parse(args, out _)!);
+
+        Assert.Equal(expected, string.Join(", ", plan.Select(p => $"{p.Day}/{p.Session} {p.Start.TotalHours}h {p.Length.TotalMinutes}m")));
+    }
+
+    [Theory]
     [InlineData("--days", "0")]
     [InlineData("--days", "x")]
     [InlineData("--frame-ms", "2")]
@@ -108,6 +191,10 @@ public sealed class SimulationTests : IDisposable
 /// <summary>The checks themselves: each broken rule is caught and reported with where it happened.</summary>
 public sealed class InvariantTests
 {
+    private static readonly DateTime Now = HeadlessGame.Epoch;
+
+    private readonly ManualClock _clock = new(Now);
+
     private static PlayerData Farm(int unlocked, int locked)
     {
         var p = new PlayerData { Gold = 10, EnclosuresSavegame = new EnclosuresSavegame() };
@@ -117,6 +204,38 @@ public sealed class InvariantTests
         }
 
         return p;
+    }
+
+    /// <summary>A started field timer that has not been ended by a tick, due at <paramref name="end"/>.</summary>
+    private static Tolmar.Brambleton.Processes.FieldProcess Running(DateTime end)
+    {
+        var p = new Tolmar.Brambleton.Processes.FieldProcess { Duration = 30 };
+        p.Start();
+        p.EndTime = end;
+        return p;
+    }
+
+    [Fact]
+    public void ATimerStillRunningASecondAfterAFrameFoundItDue_IsLate_WhateverTheWallClockDid()
+    {
+        var (report, checks) = Checker();
+        var farm = Farm(1, 1);
+        var fields = farm.EnclosuresSavegame!.EnclosureDatas[0].Fields;
+        fields.Add(new FieldData { FieldProcess = Running(Now.AddSeconds(5)) });
+
+        // The system time jumps a day ahead: the frames that follow have a second to end the timer.
+        _clock.MoveWallClock(TimeSpan.FromDays(1));
+        for (int frame = 0; frame < 10; frame++)
+        {
+            checks.Check(farm, null, clock: _clock);
+            _clock.AdvanceSeconds(0.1);
+        }
+
+        Assert.True(report.Passed, string.Join("\n", report.Failures));
+        _clock.AdvanceSeconds(0.1);
+        checks.Check(farm, null, clock: _clock);
+        Assert.Equal("timer-late", Assert.Single(report.Failures).Kind);
+        Assert.Contains("field 0 of enclosure 0", report.Failures[0].Message);
     }
 
     private static (SimReport Report, Invariants Checks) Checker()
@@ -129,8 +248,11 @@ public sealed class InvariantTests
     public void AHealthyFarm_PassesEveryCheck()
     {
         var (report, checks) = Checker();
-        checks.Check(Farm(3, 1), null);
-        checks.Check(Farm(22, 0), null);
+        var farm = Farm(3, 1);
+        // Due a moment ago: the frame that ends it has not come yet.
+        farm.EnclosuresSavegame!.EnclosureDatas[0].Fields.Add(new FieldData { FieldProcess = Running(Now.AddSeconds(-0.9)) });
+        checks.Check(farm, null, clock: _clock);
+        checks.Check(Farm(22, 0), null, clock: _clock);
 
         Assert.True(report.Passed, string.Join("\n", report.Failures));
     }
@@ -159,7 +281,7 @@ public sealed class InvariantTests
             case "exception": checks.OnLog(LogSeverity.Error, "Exception in Field.Update on 'Field00': System.NullReferenceException"); break;
         }
 
-        checks.Check(p, null);
+        checks.Check(p, null, clock: _clock);
 
         var failure = Assert.Single(report.Failures);
         Assert.StartsWith(fault.Replace("-two", string.Empty).Replace("-none", string.Empty), failure.Kind);
@@ -202,7 +324,7 @@ public sealed class InvariantTests
         for (int i = 0; i < 50; i++)
         {
             checks.Frame = i;
-            checks.Check(i is >= 20 and < 30 ? Farm(1, 1) : broken, null);
+            checks.Check(i is >= 20 and < 30 ? Farm(1, 1) : broken, null, clock: _clock);
         }
 
         Assert.Equal(2, report.FailureCounts["gold-negative"]);

@@ -62,7 +62,7 @@ public sealed partial class LanguageTests : IDisposable
         Assert.Equal("translation not found for unknown_key", late.Value);
     }
 
-    /// <summary>Every text the game asks for is shipped in every language, with the same placeholders.</summary>
+    /// <summary>Every shipped language has the keys of English, with the same placeholders; the fixed keys are among them.</summary>
     [Fact]
     public void TheShippedTexts_CoverEveryKeyInEveryLanguage()
     {

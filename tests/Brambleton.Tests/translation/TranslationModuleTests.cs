@@ -139,6 +139,73 @@ public sealed class TranslationModuleTests : IDisposable
         Assert.Contains(_world.Lines, l => l.Message.Contains("Cannot connect to", StringComparison.Ordinal) && l.Message.Contains("/all/***/", StringComparison.Ordinal));
     }
 
+    /// <summary>A server answer with one language and one key used to replace every text and be saved, so labels
+    /// read "translation not found for ..." even at later offline starts. It is laid over the shipped texts.</summary>
+    [Fact]
+    public void ADownloadThatLacksTexts_TakesNoneAway_NowOrAtTheNextOfflineStart()
+    {
+        DeviceInfo.SystemLanguage = SystemLanguage.German;
+        _world.Server!.WriteTranslations("{\"content\":{\"de\":{\"shop_title\":\"Hofladen\"}}}");
+        TranslationModule module = Register();
+        int late = 0;
+        TranslationModule.OnLanguageLoaded += () => late++;
+        Assert.True(_world.Pump(() => late > 0 && File.Exists(TranslationModule.SavedFilePath)));
+
+        Assert.Equal("Hofladen", module.GetTranslation(TranslationKeys.ShopTitle));
+        Assert.Equal("Einstellungen", module.GetTranslation(TranslationKeys.SettingsTitle));
+        Assert.Equal("Settings", TranslationModule.allData.content["en"][TranslationKeys.SettingsTitle]);
+        Assert.Contains(_world.Lines, l => l.Message.Contains("lack", StringComparison.Ordinal));
+
+        // The next start, offline: the saved answer over the shipped texts, nothing lost.
+        TranslationModule.ResetShared();
+        ModuleManager.Reset();
+        WebRequest.Responder = _ => WebResult.Failure("Cannot connect to destination host");
+        TranslationModule again = Register();
+        Assert.Equal("Hofladen", again.GetTranslation(TranslationKeys.ShopTitle));
+        Assert.Equal("Einstellungen", again.GetTranslation(TranslationKeys.SettingsTitle));
+    }
+
+    /// <summary>A key the current language lacks shows that key's shipped text in the language, then English.</summary>
+    [Fact]
+    public void AMissingKey_FallsBackToTheShippedTextInTheLanguage_ThenToEnglish()
+    {
+        DeviceInfo.SystemLanguage = SystemLanguage.German;
+        File.WriteAllText(TranslationModule.SavedFilePath, "{\"content\":{\"de\":{\"greeting\":\"Hallo\"},\"en\":{\"greeting\":\"Hello\",\"farewell\":\"Bye\"}}}");
+        WebRequest.Responder = _ => WebResult.Failure("Cannot connect to destination host");
+        TranslationModule module = Register();
+
+        Assert.Equal("Hallo", module.GetTranslation("greeting"));
+        Assert.Equal("Lager", module.GetTranslation(TranslationKeys.HudStock));
+        Assert.Equal("Bye", module.GetTranslation("farewell"));
+        Assert.Equal("translation not found for nowhere", module.GetTranslation("nowhere"));
+    }
+
+    /// <summary>The player's choice is stored, wins over the device's language, and works at once.</summary>
+    [Fact]
+    public void TheChosenLanguage_WinsOverTheDevice_AtOnceAndAtTheNextStart()
+    {
+        DeviceInfo.SystemLanguage = SystemLanguage.French;
+        WebRequest.Responder = _ => WebResult.Failure("Cannot connect to destination host");
+        TranslationModule module = Register();
+        var label = new GameObject("Label").AddComponent<Text>().Keyed(TranslationKeys.SettingsTitle);
+        Assert.Equal("Réglages", label.Value);
+        int changed = 0;
+        TranslationModule.LanguageChanged += () => changed++;
+
+        Assert.True(module.SetLanguage("EL"));
+        Assert.Equal("Ρυθμίσεις", label.Value);
+        Assert.Equal(1, changed);
+        Assert.Equal("el", StoredSettings.GetString(TranslationModule.LanguageSettingKey, string.Empty));
+        Assert.False(module.SetLanguage("tlh"));
+        Assert.Equal("el", module.languageCode);
+        Assert.Equal(16, module.LanguageChoices().Count);
+        Assert.Contains(("bg", "Български"), module.LanguageChoices());
+
+        TranslationModule.ResetShared();
+        ModuleManager.Reset();
+        Assert.Equal("Ρυθμίσεις", Register().GetTranslation(TranslationKeys.SettingsTitle));
+    }
+
     private TranslationModule Register()
     {
         var module = new GameObject("TranslationModule").AddComponent<TranslationModule>();

@@ -202,7 +202,7 @@ public sealed class HudTests : UiTestBase
     {
         BuildHud(true, false);
         _hud.DisplayGoldAmount(1234567890123);
-        Assert.Equal("1234567890123", _hud.TxtGoldAmount!.Value);
+        Assert.Equal("1,234,567,890,123", _hud.TxtGoldAmount!.Value);
 
         _hud.DisplayStockAmount(3, 10, 0);
         Assert.Equal("3/10", _hud.TxtStockAmount!.Value);

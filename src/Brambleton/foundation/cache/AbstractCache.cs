@@ -78,7 +78,7 @@ public abstract class AbstractCache<T> : Behaviour
             Directory.CreateDirectory(PathToCache());
             File.WriteAllText(PathToCacheConfig, EngineJsonSerializer.ToJson(CacheWrapperClass ?? new CacheWrapper()));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IoFailure.Is(e))
         {
             Log.Error("[Cache] - Cache index could not be written: " + e);
         }
@@ -212,7 +212,7 @@ public abstract class AbstractCache<T> : Behaviour
             Directory.CreateDirectory(PathToCache());
             File.WriteAllBytes(PathToCache() + fileName, bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IoFailure.Is(e))
         {
             Log.Error("Warning: Error while trying to write to cache in application.persistenPath. Make sure \"Write Access\" in Project Settings is set to \"External\". " + e);
         }

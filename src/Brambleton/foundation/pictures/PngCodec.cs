@@ -1,20 +1,27 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Brambleton.Engine;
+using StbImageSharp;
 
 namespace TextureActions;
 
 /// <summary>
-/// Writes pictures as 8-bit RGBA PNG and reads 8-bit non-interlaced PNG (grey, grey with alpha, RGB, RGBA,
-/// palette). Engine pictures keep their rows bottom-up; PNG stores them top-down.
+/// Writes pictures as 8-bit RGBA PNG; reads PNG through StbImageSharp, within size limits. Engine pictures keep
+/// their rows bottom-up; PNG stores them top-down.
 /// </summary>
 public static class PngCodec
 {
     private static readonly byte[] Signature = { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
     private static readonly uint[] CrcTable = BuildCrcTable();
 
-    // Guards against a header that claims a picture too large to hold.
-    private const long MaxPixels = 64L * 1024 * 1024;
+    /// <summary>The largest PNG file read.</summary>
+    public const int MaxBytes = 32 * 1024 * 1024;
+
+    /// <summary>The longest side of a picture read, in pixels.</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>The most pixels a picture read may hold (64 MiB as RGBA).</summary>
+    public const long MaxPixels = 16L * 1024 * 1024;
 
     public static byte[] Encode(Texture2D texture)
     {
@@ -58,154 +65,60 @@ public static class PngCodec
         return output.ToArray();
     }
 
-    /// <summary>The picture in the bytes; null when they are not a PNG this reader understands.</summary>
+    /// <summary>The picture in the bytes; null when they are not a PNG, are damaged, or exceed the limits
+    /// (<see cref="MaxBytes"/>, <see cref="MaxSide"/>, <see cref="MaxPixels"/>). Downloaded bytes come here, so the
+    /// size is checked from the header before anything is decoded.</summary>
     public static Texture2D? Decode(byte[] bytes)
     {
+        if (bytes.Length > MaxBytes || bytes.Length < Signature.Length || !bytes.AsSpan(0, Signature.Length).SequenceEqual(Signature))
+        {
+            return null;
+        }
+
         try
         {
-            return DecodeOrThrow(bytes);
+            using (var header = new MemoryStream(bytes, writable: false))
+            {
+                if (ImageInfo.FromStream(header) is not { } info || !WithinLimits(info.Width, info.Height))
+                {
+                    return null;
+                }
+            }
+
+            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            return image is null || !WithinLimits(image.Width, image.Height) ? null : ToTexture(image);
         }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException or IndexOutOfRangeException or IOException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // The decoder reports damaged data with exceptions of several kinds; all of them mean "no picture".
             return null;
         }
     }
 
-    private static Texture2D DecodeOrThrow(byte[] bytes)
+    private static bool WithinLimits(int width, int height) =>
+        width > 0 && height > 0 && width <= MaxSide && height <= MaxSide && (long)width * height <= MaxPixels;
+
+    /// <summary>The decoder's rows run top-down; engine pictures keep theirs bottom-up.</summary>
+    private static Texture2D ToTexture(ImageResult image)
     {
-        if (bytes.Length < Signature.Length || !bytes.AsSpan(0, Signature.Length).SequenceEqual(Signature))
+        int w = image.Width;
+        int h = image.Height;
+        byte[] data = image.Data;
+        var pixels = new Color32[w * h];
+        for (int top = 0; top < h; top++)
         {
-            throw new InvalidDataException("not a PNG");
-        }
-
-        int pos = Signature.Length;
-        int width = 0, height = 0, colorType = -1;
-        byte[]? palette = null;
-        byte[]? paletteAlpha = null;
-        using var idat = new MemoryStream();
-        while (pos + 12 <= bytes.Length)
-        {
-            int length = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(pos));
-            string type = System.Text.Encoding.ASCII.GetString(bytes, pos + 4, 4);
-            if (length < 0 || pos + 12 + length > bytes.Length)
+            int row = (h - 1 - top) * w;
+            int o = top * w * 4;
+            for (int x = 0; x < w; x++, o += 4)
             {
-                throw new InvalidDataException("truncated chunk");
-            }
-
-            ReadOnlySpan<byte> data = bytes.AsSpan(pos + 8, length);
-            switch (type)
-            {
-                case "IHDR":
-                    width = BinaryPrimitives.ReadInt32BigEndian(data);
-                    height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                    colorType = data[9];
-                    if (data[8] != 8 || data[12] != 0 || width <= 0 || height <= 0 || (long)width * height > MaxPixels)
-                    {
-                        throw new InvalidDataException("unsupported PNG layout");
-                    }
-
-                    break;
-                case "PLTE":
-                    palette = data.ToArray();
-                    break;
-                case "tRNS":
-                    paletteAlpha = data.ToArray();
-                    break;
-                case "IDAT":
-                    idat.Write(data);
-                    break;
-            }
-
-            pos += 12 + length;
-            if (type == "IEND")
-            {
-                break;
+                pixels[row + x] = new Color32(data[o], data[o + 1], data[o + 2], data[o + 3]);
             }
         }
 
-        int channels = colorType switch
-        {
-            0 => 1,
-            2 => 3,
-            3 => 1,
-            4 => 2,
-            6 => 4,
-            _ => throw new InvalidDataException("unsupported colour type"),
-        };
-        int stride = width * channels;
-        var raw = new byte[height * (stride + 1)];
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-        {
-            z.ReadExactly(raw);
-        }
-
-        Unfilter(raw, height, stride, channels);
-        var pixels = new Color32[width * height];
-        for (int row = 0; row < height; row++)
-        {
-            int src = (row * (stride + 1)) + 1;
-            int dst = (height - 1 - row) * width;
-            for (int x = 0; x < width; x++, src += channels)
-            {
-                pixels[dst + x] = colorType switch
-                {
-                    0 => new Color32(raw[src], raw[src], raw[src], 255),
-                    4 => new Color32(raw[src], raw[src], raw[src], raw[src + 1]),
-                    2 => new Color32(raw[src], raw[src + 1], raw[src + 2], 255),
-                    6 => new Color32(raw[src], raw[src + 1], raw[src + 2], raw[src + 3]),
-                    _ => FromPalette(palette, paletteAlpha, raw[src]),
-                };
-            }
-        }
-
-        var texture = new Texture2D(width, height);
+        var texture = new Texture2D(w, h);
         texture.SetPixels32(pixels);
         texture.Apply();
         return texture;
-    }
-
-    private static Color32 FromPalette(byte[]? palette, byte[]? alpha, int index)
-    {
-        if (palette is null || (index * 3) + 2 >= palette.Length)
-        {
-            throw new InvalidDataException("palette index out of range");
-        }
-
-        byte a = alpha is not null && index < alpha.Length ? alpha[index] : (byte)255;
-        return new Color32(palette[index * 3], palette[(index * 3) + 1], palette[(index * 3) + 2], a);
-    }
-
-    private static void Unfilter(byte[] raw, int height, int stride, int bpp)
-    {
-        for (int row = 0; row < height; row++)
-        {
-            int start = (row * (stride + 1)) + 1;
-            int prev = start - (stride + 1);
-            byte filter = raw[start - 1];
-            for (int i = 0; i < stride; i++)
-            {
-                int a = i >= bpp ? raw[start + i - bpp] : 0;
-                int b = row > 0 ? raw[prev + i] : 0;
-                int c = row > 0 && i >= bpp ? raw[prev + i - bpp] : 0;
-                raw[start + i] = filter switch
-                {
-                    0 => raw[start + i],
-                    1 => (byte)(raw[start + i] + a),
-                    2 => (byte)(raw[start + i] + b),
-                    3 => (byte)(raw[start + i] + ((a + b) >> 1)),
-                    4 => (byte)(raw[start + i] + Paeth(a, b, c)),
-                    _ => throw new InvalidDataException("unknown row filter"),
-                };
-            }
-        }
-    }
-
-    private static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c;
-        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
     private static void WriteChunk(Stream output, string type, byte[] data)

@@ -27,6 +27,10 @@ public abstract class Dialog : Behaviour, IPointerClickHandler
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>The button Enter presses while this dialog is on top (scene editor); none for a dialog without
+    /// one main choice.</summary>
+    public Button? MainButton;
+
     /// <summary>Taps outside the panel close the dialog. True from creation on; a builder may turn it off before
     /// the dialog is created, and creation keeps that.</summary>
     public bool ClickIsEnabled { get; set; } = true;

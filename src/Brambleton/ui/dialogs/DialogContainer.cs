@@ -1,3 +1,5 @@
+using Brambleton.Engine;
+
 namespace Tolmar.Core.UI;
 
 /// <summary>The one register of the game's dialogs, in order of registration. It outlives scene changes; dialogs
@@ -48,6 +50,27 @@ public sealed class DialogContainer : Container<Dialog>
         return null;
     }
 
+    /// <summary>The open dialog drawn on top of the others (the last in drawing order), or null.</summary>
+    public Dialog? Topmost
+    {
+        get
+        {
+            Dialog? top = null;
+            foreach (var d in items)
+            {
+                if (d.IsOpen && (top is null || DrawsAfter(d.Transform, top.Transform)))
+                {
+                    top = d;
+                }
+            }
+
+            return top;
+        }
+    }
+
+    /// <summary>Closes only the dialog on top; the back key does this, one dialog per press.</summary>
+    public void CloseTopmost() => Topmost?.Close();
+
     /// <summary>The same as <see cref="IsDialogOpen"/>.</summary>
     public bool GetOpenedDialog() => IsDialogOpen;
 
@@ -57,6 +80,35 @@ public sealed class DialogContainer : Container<Dialog>
 
     /// <summary>Forgets every dialog; a fresh engine run starts here.</summary>
     public static void Reset() => _instance = null;
+
+    /// <summary>True when <paramref name="a"/> is drawn after <paramref name="b"/>: the renderer walks the tree in
+    /// sibling order, so compare the sibling indices from the top down.</summary>
+    private static bool DrawsAfter(RectTransform a, RectTransform b)
+    {
+        var pathA = SiblingPath(a);
+        var pathB = SiblingPath(b);
+        for (int i = 0; i < Math.Min(pathA.Count, pathB.Count); i++)
+        {
+            if (pathA[i] != pathB[i])
+            {
+                return pathA[i] > pathB[i];
+            }
+        }
+
+        return pathA.Count > pathB.Count;
+    }
+
+    private static List<int> SiblingPath(RectTransform t)
+    {
+        var path = new List<int>();
+        for (var at = t; at.Parent is not null; at = at.Parent)
+        {
+            path.Add(at.GetSiblingIndex());
+        }
+
+        path.Reverse();
+        return path;
+    }
 
     private void CloseAllOpen()
     {

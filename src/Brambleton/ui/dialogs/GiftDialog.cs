@@ -4,6 +4,7 @@ using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Trade;
 using Tolmar.Core.UI;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Progression;
 
@@ -109,7 +110,7 @@ public class GiftDialog : Dialog
 
         if (text is not null)
         {
-            text.Value = amount + " x";
+            text.Keyed(TranslationKeys.GiftItemAmount, amount!.Value);
         }
 
         if (image is not null)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Core.UI;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Trade;
 
@@ -65,7 +66,7 @@ public class SupercustomerDialog : Dialog
 
         if (text is not null)
         {
-            text.Value = "x " + amount.ToString(CultureInfo.InvariantCulture);
+            text.Keyed(TranslationKeys.GiftAmount, amount);
         }
 
         return sprite;

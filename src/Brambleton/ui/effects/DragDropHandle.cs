@@ -10,7 +10,7 @@ public class DragDropHandle : Behaviour
 
     public object? CanvasCamera;
 
-    private float _lastTimeMoved;
+    private double _lastTimeMoved;
     private Vector3? _lastDragPosition;
 
     /// <summary>Raised with the position when the copy rested long enough.</summary>

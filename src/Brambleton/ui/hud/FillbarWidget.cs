@@ -136,8 +136,8 @@ public class FillbarWidget : Behaviour
         {
             FillbarText.Value = TextMode switch
             {
-                TextModes.Percent => ((int)(_value * 100f)).ToString(CultureInfo.InvariantCulture) + "%",
-                TextModes.CurrentMax => (_maxValue * _value).ToString(CultureInfo.InvariantCulture) + "/" + _maxValue.ToString(CultureInfo.InvariantCulture),
+                TextModes.Percent => Tolmar.Modules.Translation.TextFormat.Percent((int)(_value * 100f)),
+                TextModes.CurrentMax => (_maxValue * _value).ToString(Tolmar.Modules.Translation.TextFormat.Current) + "/" + _maxValue.ToString(Tolmar.Modules.Translation.TextFormat.Current),
 #pragma warning disable CA2208 // the value out of range is this component's setting, not an argument
                 _ => throw new ArgumentOutOfRangeException(nameof(TextMode), TextMode, "Unknown text mode"),
 #pragma warning restore CA2208

@@ -2,6 +2,7 @@ using System.Globalization;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.UI;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Core.UI;
 
@@ -40,13 +41,7 @@ public class PlayerUI : Behaviour
     /// else nothing (3600 gives 01h, 3540 59m, 61 02m, 60 59s, 2 01s).</summary>
     public static string FormatShortTime(int seconds) => TimerTexts.ShortTime(seconds);
 
-    public void DisplayGoldAmount(long goldAmount)
-    {
-        if (TxtGoldAmount is not null)
-        {
-            TxtGoldAmount.Value = goldAmount.ToString(CultureInfo.InvariantCulture);
-        }
-    }
+    public void DisplayGoldAmount(long goldAmount) => TxtGoldAmount?.ShowNumber(goldAmount);
 
     /// <summary>Shows the stock picture of an enclosure, transparent while it is locked.</summary>
     public void DisplayStockImage(int currentEnclosure)
@@ -69,7 +64,7 @@ public class PlayerUI : Behaviour
             return;
         }
 
-        TxtStockAmount.Value = currentStock.ToString(CultureInfo.InvariantCulture) + "/" + possibleStock.ToString(CultureInfo.InvariantCulture);
+        TxtStockAmount.Value = TextFormat.Number(currentStock) + "/" + TextFormat.Number(possibleStock);
         TxtStockAmount.Color = TxtStockAmount.Color.WithAlpha(IsUnlocked(currentEnclosureId) ? 1f : 0f);
     }
 

@@ -18,6 +18,14 @@ public static class TimerTexts
     private static readonly Table WithinHour = new(FormatMinutesWithinHour);
     private static readonly Table Short = new(FormatShort);
 
+    private const string DefaultHours = "{0}h";
+    private const string DefaultMinutes = "{0}m";
+    private const string DefaultSeconds = "{0}s";
+
+    private static string _hours = DefaultHours;
+    private static string _minutes = DefaultMinutes;
+    private static string _seconds = DefaultSeconds;
+
     /// <summary>Total minutes and seconds, at least two digits each: 3725 seconds read 62:05. Negative reads 00:00.</summary>
     public static string MinutesAndSeconds(int seconds) => TotalMinutes.Get(Math.Max(0, seconds));
 
@@ -30,6 +38,22 @@ public static class TimerTexts
     /// <summary>The speed-up button's form: hours from 3541 seconds, else minutes from 61, else seconds from 2, else
     /// nothing (3600 gives 01h, 3540 59m, 61 02m, 60 59s, 2 01s).</summary>
     public static string ShortTime(int seconds) => seconds < 0 ? string.Empty : Short.Get(seconds);
+
+    /// <summary>The short form's patterns before a language is chosen.</summary>
+    public static void ResetShortUnits() => SetShortUnits(DefaultHours, DefaultMinutes, DefaultSeconds);
+
+    /// <summary>The short form's patterns in the player's language ("{0}h", "{0} min", ...); the kept texts are
+    /// made anew.</summary>
+    public static void SetShortUnits(string hours, string minutes, string seconds)
+    {
+        if (hours == _hours && minutes == _minutes && seconds == _seconds)
+        {
+            return;
+        }
+
+        (_hours, _minutes, _seconds) = (hours, minutes, seconds);
+        Short.Clear();
+    }
 
     private static string FormatTotalMinutes(int seconds) =>
         (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
@@ -48,26 +72,34 @@ public static class TimerTexts
     {
         if (seconds >= 3541)
         {
-            return ((seconds + 59) / 3600).ToString("00", CultureInfo.InvariantCulture) + "h";
+            return Unit(_hours, (seconds + 59) / 3600);
         }
 
         if (seconds >= 61)
         {
-            return ((seconds + 59) / 60).ToString("00", CultureInfo.InvariantCulture) + "m";
+            return Unit(_minutes, (seconds + 59) / 60);
         }
 
         if (seconds >= 2)
         {
-            return (seconds - 1).ToString("00", CultureInfo.InvariantCulture) + "s";
+            return Unit(_seconds, seconds - 1);
         }
 
         return string.Empty;
+    }
+
+    private static string Unit(string pattern, int value)
+    {
+        string number = value.ToString("00", CultureInfo.InvariantCulture);
+        return pattern.Contains("{0}", StringComparison.Ordinal) ? pattern.Replace("{0}", number, StringComparison.Ordinal) : number + pattern;
     }
 
     /// <summary>Texts for 0 to the largest value asked for, on the main thread only.</summary>
     private sealed class Table(Func<int, string> format)
     {
         private string[] _texts = [];
+
+        public void Clear() => _texts = [];
 
         public string Get(int seconds)
         {
