@@ -67,6 +67,7 @@ public sealed class ProjectStore
     private IReadOnlyList<StoredVersion>? _published;
     private (string? Text, DateTime Modified)? _texts;
     private long _generation;
+    private long? _maxPageCount;
 
     public ProjectStore(string dataFolder)
     {
@@ -93,7 +94,16 @@ public sealed class ProjectStore
     public long Generation => Interlocked.Read(ref _generation);
 
     /// <summary>Tests only: caps the database at this many pages, so a write fails as on a full disk.</summary>
-    internal long? MaxPageCount { get; set; }
+    internal long? MaxPageCount
+    {
+        get => _maxPageCount;
+        set
+        {
+            _maxPageCount = value;
+            // The limit is set on each connection as it opens; pooled ones would keep the old one.
+            SqliteConnection.ClearAllPools();
+        }
+    }
 
     /// <summary>Names the game may turn into file names: letters, digits, "_" and "-".</summary>
     public static bool IsSafeName(string? name) =>

@@ -60,6 +60,14 @@ public sealed class ProtocolHandler
         Journal("GET", path, status);
     }
 
+    /// <summary>The body the protocol answers at <paramref name="path"/> (the export writes these); throws for a path
+    /// that has no successful answer.</summary>
+    public byte[] Answer(string path)
+    {
+        (CachedAnswer? answer, IResult? failure) = Route(path);
+        return answer?.Body ?? throw new InvalidOperationException("No answer at " + ConfigServerApp.Mask(path, _tokenText) + ": " + failure);
+    }
+
     public async Task<IResult> Upload(HttpContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
