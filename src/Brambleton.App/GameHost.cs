@@ -97,7 +97,8 @@ public sealed class GameHost
         }
 
         _ownsFolder = folderLock is not null;
-        BootEvents.Reset();
+        // Every static of the engine and the game from its start (the host's log stays).
+        Tolmar.Core.GameStatics.ResetAll();
         BootEvents.PhaseDone += OnPhase;
         BootEvents.PlayShown += OnPlayShown;
         Console.CancelKeyPress += OnCancelKey;
@@ -123,7 +124,7 @@ public sealed class GameHost
     private int RunGame(string dataDir, AppLog log)
     {
         Log.Info($"Brambleton {Application.Version} starting ({(_options.Headless ? "headless" : "window")}); data folder {dataDir}");
-        ResetEngine(dataDir);
+        UseDataFolder(dataDir);
         LoadBuildSettings(log);
         BootEvents.Phase("settings");
 
@@ -224,13 +225,8 @@ public sealed class GameHost
         settings.LogSummary();
     }
 
-    private static void ResetEngine(string dataDir)
+    private static void UseDataFolder(string dataDir)
     {
-        GameLoop.Reset();
-        EngineServices.ResetAll();
-        Resources.Reset();
-        SceneManager.ClearRegistrations();
-        Tolmar.Brambleton.Frame.PlayerNotices.Reset();
         Application.PersistentDataPath = dataDir;
         if (!Directory.Exists(Application.AssetsPath))
         {

@@ -47,6 +47,10 @@ public static class ConfigServerApp
             f.ValueLengthLimit = MaxRequestBytes;
             f.MultipartBodyLengthLimit = MaxRequestBytes;
         });
+        if (LoopbackGuard.Problem(builder.Configuration, options.AllowRemote) is { } exposed)
+        {
+            throw new InvalidOperationException(exposed);
+        }
 
         var store = new ProjectStore(options.DataFolder);
         var journal = new RequestJournal();

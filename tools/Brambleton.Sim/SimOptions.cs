@@ -19,6 +19,8 @@ public sealed class SimOptions
         .Flag("--monkey", "random taps, swipes, buttons, pauses, restarts and clock jumps instead of the bot", o => o.Monkey = true)
         .Number("--monkey-sense", "P", "percent of the monkey's turns played sensibly, to get past the tutorial (default 30)", 0, 100, (o, n) => o.MonkeySense = n)
         .Flag("--no-videos", "the bot never watches a rewarded video", o => o.Videos = false)
+        .Flag("--first-session", "one day of one 30-minute session (the report's first session tells the rest)", o => (o.Days, o.SessionsPerDay, o.SessionMinutes) = (1, 1, 30))
+        .Flag("--stop-at-last-unlock", "end the run with the day the last enclosure is unlocked", o => o.StopAtLastUnlock = true)
         .Text("--data-dir", "DIR", "keep the stored settings there (default: a temporary folder, removed afterwards)", (o, v) => o.DataDir = v)
         .Flag("--trace", "print every gesture of the player (long)", o => o.Trace = true)
         .Flag("--quiet", "no summary on standard output", o => o.Quiet = true);
@@ -38,6 +40,9 @@ public sealed class SimOptions
     public int FrameMilliseconds { get; set; } = 100;
 
     public bool Monkey { get; set; }
+
+    /// <summary>The run ends with the day the last enclosure is unlocked: all a pacing run needs.</summary>
+    public bool StopAtLastUnlock { get; set; }
 
     public int MonkeySense { get; set; } = 30;
 

@@ -203,10 +203,11 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
             enclosures?.ShowCurrentPlayerUI(current);
         }
 
-        int gold = unchecked(data.CurrentCustomerMultiplier
-            * (CalculateProfit(wishes.FirstProductId, wishes.FirstAmount)
-               + CalculateProfit(wishes.SecondProductId, wishes.SecondAmount)
-               + CalculateProfit(wishes.ThirdProductId, wishes.ThirdAmount)));
+        long gold = TradeMath.Times(
+            data.CurrentCustomerMultiplier,
+            (long)CalculateProfit(wishes.FirstProductId, wishes.FirstAmount)
+                + CalculateProfit(wishes.SecondProductId, wishes.SecondAmount)
+                + CalculateProfit(wishes.ThirdProductId, wishes.ThirdAmount));
         var finance = FinanceManager.FinanceManagerInstance;
         finance?.IncreaseGold(gold);
         PlayerUI.PlayerUIInstance?.DisplayGoldAmount(data.Gold);
@@ -270,8 +271,9 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
             return 0;
         }
 
-        float worth = unchecked(sheet.ConfigItems[id].Income * amount);
-        return (int)(worth * ProfitFactor);
+        // In 64 bits and held at the 32-bit limit, rather than wrapped round.
+        float worth = TradeMath.Times(sheet.ConfigItems[id].Income, amount);
+        return (int)Math.Min(int.MaxValue, TradeMath.Amount(worth * ProfitFactor));
     }
 
     /// <summary>An amount from 5 up to the stock capacity, or one more while the stock can still be upgraded.</summary>
