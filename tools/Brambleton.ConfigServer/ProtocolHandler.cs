@@ -15,6 +15,8 @@ public sealed class ProtocolHandler
     /// <summary>Enough for every version's sheets; past it answers are still right, only made each time.</summary>
     private const int MaxCached = 4096;
 
+    private static readonly string TooLarge = $"The upload is larger than the {ConfigServerApp.MaxRequestBytes / (1024 * 1024)} MiB the server takes";
+
     private readonly ProjectStore _store;
     private readonly RequestJournal _journal;
     private readonly byte[] _token;
@@ -81,6 +83,10 @@ public sealed class ProtocolHandler
         {
             _log.LogError("Storing an upload failed: {Message}", e.Message);
             result = ConfigServerApp.Error(e.Status, e.Message, e.Status);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            result = ConfigServerApp.Error(e.StatusCode, TooLarge, e.StatusCode);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or BadHttpRequestException)
         {
@@ -207,6 +213,11 @@ public sealed class ProtocolHandler
         if (!TokenValid(key))
         {
             return InvalidToken();
+        }
+
+        if (context.Request.ContentLength > ConfigServerApp.MaxRequestBytes)
+        {
+            return ConfigServerApp.Error(StatusCodes.Status413PayloadTooLarge, TooLarge, 413);
         }
 
         if (!context.Request.HasFormContentType)
