@@ -213,7 +213,9 @@ public sealed class DesktopWindow : IDisposable
         }
 
         var (left, right) = OperatingSystem.IsMacOS() ? (KeyboardKey.LeftSuper, KeyboardKey.RightSuper) : (KeyboardKey.LeftControl, KeyboardKey.RightControl);
-        bool command = IsKeyDown(left) || IsKeyDown(right) || _pressedKeys.Contains(left) || _pressedKeys.Contains(right);
+        // Down now, pressed or let go since the last frame: a quick Ctrl+Q may end before the frame does.
+        bool command = IsKeyDown(left) || IsKeyDown(right) || _pressedKeys.Contains(left) || _pressedKeys.Contains(right)
+            || IsKeyReleased(left) || IsKeyReleased(right);
         QuitKeyPressed = command && Pressed(KeyboardKey.Q);
 
         // A window that never had focus (a virtual screen without a window manager) does not count as away.

@@ -20,6 +20,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         try
         {
             var process = Process.Start(start);
+            Log.Info($"Browser: opening {url.AbsoluteUri}");
             if (process is not null && !OperatingSystem.IsWindows())
             {
                 // xdg-open and open end soon, with an error when no browser takes the address.
