@@ -26,6 +26,7 @@ public class StoredFileAttackTests
         "empty",
         "a FIFO",
         "a folder",
+        "a link to a device",
         "mode 000",
         "a file whose reading fails",
         "a link to a file elsewhere",
@@ -100,6 +101,10 @@ public class StoredFileAttackTests
                 break;
             case "a folder":
                 Directory.CreateDirectory(file);
+                break;
+            case "a link to a device":
+                // Reading /dev/full never ends: once an out-of-memory crash at every start.
+                File.CreateSymbolicLink(file, "/dev/full");
                 break;
             case "mode 000":
                 File.WriteAllBytes(file, farmFile);
@@ -180,12 +185,13 @@ public class StoredFileAttackTests
                 Assert.Contains($"{file} is empty; starting with empty settings", log);
                 Assert.DoesNotContain(FarmUser, log);
                 break;
-            case "a FIFO" or "a folder" or "a file whose reading fails":
+            case "a FIFO" or "a folder" or "a link to a device" or "a file whose reading fails":
                 AssertNeverReplaced(log, file);
                 Assert.True(attack switch
                 {
                     "a FIFO" => (File.GetAttributes(file) & FileAttributes.Directory) == 0 && new FileInfo(file).Length == 0,
                     "a folder" => Directory.Exists(file),
+                    "a link to a device" => new FileInfo(file).LinkTarget == "/dev/full",
                     _ => new FileInfo(file).LinkTarget == "/proc/self/mem",
                 });
                 break;
