@@ -108,7 +108,16 @@ public sealed class ConsoleApi
             return Fail(429, wait);
         }
 
-        JsonObject? body = await Body(context);
+        JsonObject? body;
+        try
+        {
+            body = await Body(context);
+        }
+        catch (BadHttpRequestException e)
+        {
+            return Fail(e.StatusCode, "The request is too large");
+        }
+
         if (body is null)
         {
             return Fail(400, "Send the password as JSON");
@@ -199,17 +208,32 @@ public sealed class ConsoleApi
             }
         });
 
-    /// <summary>Reads a JSON object of at most <see cref="MaxJsonBytes"/>; null when the body is not one.</summary>
+    /// <summary>Reads a JSON object of at most <see cref="MaxJsonBytes"/> (an empty body is an empty object); null
+    /// when the body is not one.</summary>
     private static async Task<JsonObject?> Body(HttpContext context)
     {
-        if (context.Request.ContentLength is null or 0)
-        {
-            return new JsonObject();
-        }
-
         if (context.Request.ContentLength > MaxJsonBytes)
         {
             throw new BadHttpRequestException("too large", StatusCodes.Status413PayloadTooLarge);
+        }
+
+        // Read whatever the length says or not (a chunked body has none), but never past the limit.
+        var buffer = new MemoryStream();
+        byte[] chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+        {
+            if (buffer.Length + read > MaxJsonBytes)
+            {
+                throw new BadHttpRequestException("too large", StatusCodes.Status413PayloadTooLarge);
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
+
+        if (buffer.Length == 0)
+        {
+            return new JsonObject();
         }
 
         if (context.Request.ContentType?.StartsWith("application/json", StringComparison.OrdinalIgnoreCase) != true)
@@ -219,7 +243,7 @@ public sealed class ConsoleApi
 
         try
         {
-            return await JsonNode.ParseAsync(context.Request.Body, cancellationToken: context.RequestAborted) as JsonObject;
+            return JsonNode.Parse(buffer.ToArray()) as JsonObject;
         }
         catch (JsonException)
         {

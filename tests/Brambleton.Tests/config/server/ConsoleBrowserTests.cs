@@ -49,6 +49,7 @@ public sealed class ConsoleBrowserTests : IDisposable
             browser.FindElement(By.Id("password")).Clear();
             browser.FindElement(By.Id("password")).SendKeys(Password + Keys.Enter);
             IWebElement copy = wait.Until(b => b.FindElement(By.CssSelector("tr[data-version='0.1.0'] button")));
+            Shot(browser, "console-versions");
             copy.Click();
 
             wait.Until(b => b.Url.Contains("draft.html", StringComparison.Ordinal));
@@ -63,6 +64,7 @@ public sealed class ConsoleBrowserTests : IDisposable
             wait.Until(b => b.FindElement(By.Id("message")).Text.Contains("The game would refuse this: Products row 0 takes -5 s", StringComparison.Ordinal));
             Assert.Equal(harvestBefore, Cell(browser, 0, "HarvestTime").GetAttribute("value"));
             Assert.Contains("refused", Cell(browser, 0, "HarvestTime").GetAttribute("class"), StringComparison.Ordinal);
+            Shot(browser, "console-draft-refused");
 
             browser.FindElement(By.Id("publish")).Click();
             wait.Until(b => b.FindElement(By.Id("message")).Text.StartsWith("Published as 0.1.1", StringComparison.Ordinal));
@@ -81,6 +83,16 @@ public sealed class ConsoleBrowserTests : IDisposable
         world.Frames(30);
         world.TapCustomer(Assert.Single(world.Customers().Customer));
         Assert.Equal(3 * newIncome, world.Player.Gold);
+    }
+
+    /// <summary>With BRAMBLETON_CONSOLE_SHOTS set to a folder, the pages are saved there as PNG (for the docs).</summary>
+    private static void Shot(ChromeDriver browser, string name)
+    {
+        if (Environment.GetEnvironmentVariable("BRAMBLETON_CONSOLE_SHOTS") is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+            browser.GetScreenshot().SaveAsFile(Path.Combine(folder, name + ".png"));
+        }
     }
 
     private void BootUntilReady(TestWorld world, Action beforeScene)
