@@ -370,6 +370,7 @@ public partial class ConfigModule : Behaviour, IConfigModule
                 throw new FileNotFoundException("No config file named " + name + " in " + folder);
             }
 
+            FileKinds.RefuseSpecial(match);
             string text = File.ReadAllText(match, Encoding.UTF8);
             return MaskConfig ? SheetMask.Toggle(text) : text;
         }
