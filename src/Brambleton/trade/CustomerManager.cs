@@ -58,6 +58,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
     private CustomerData? _currentCustomerData;
     private double _offlineTimeInSeconds;
     private readonly List<GameObject> _hitboxScratch = new();
+    private bool _restoring;
 
     public event CustomerManagerEvent? OnCustomersCountChange;
 
@@ -110,6 +111,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
 
         if (StoredSettings.HasKey(Savegame.Key))
         {
+            _restoring = true;
             foreach (var record in data.Customers.ToArray())
             {
                 _currentCustomerData = record;
@@ -129,6 +131,8 @@ public class CustomerManager : SceneSingleton<CustomerManager>
                 _offlineTimeInSeconds = (Clock.UtcNow - data.LogoutTime).TotalSeconds;
                 GenerateCustomerFromOfflinetime(CustomersForTimeAway(_offlineTimeInSeconds));
             }
+
+            _restoring = false;
 
             StartCustomerProcess(fromSavegame: true);
         }
@@ -543,6 +547,12 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         {
             Destroy(customer.GameObject);
             return null;
+        }
+
+        if (_restoring)
+        {
+            // They waited while the game was closed: they stand in their places, not in a clump at the gate.
+            customer.StandInPlace();
         }
 
         return customer;

@@ -82,6 +82,7 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
             else
             {
                 InstantiateSupercustomer();
+                Current?.StandInPlace();
                 serving.EventEnded -= SupercustomerServingProcess_EventEnded;
                 serving.EventEnded += SupercustomerServingProcess_EventEnded;
             }
@@ -91,6 +92,7 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
         if (Current is null && !data.SupercustomerCurrentProcessSpawning && !data.SupercustomerCurrentProcessServing && data.SuperCustomerData is not null)
         {
             InstantiateSupercustomer();
+            Current?.StandInPlace();
         }
     }
 

@@ -533,6 +533,7 @@ public class CustomerManagerTests
         var before = customer.Transform.LocalPosition;
         world.TapAt(HeadlessRunner.CentreOf(customer.ImgHitbox.GameObject));
         Assert.Single(world.Player.Customers);
+        world.RunSeconds(6f);
         Assert.NotEqual(before, customer.Transform.LocalPosition);
 
         cm.SetCustomerVisible(true);
