@@ -501,7 +501,7 @@ public class CustomerManagerTests
         using var world = w.StartWith(farm);
         var customer = Assert.Single(world.Customers().Customer);
         Assert.Equal(Customer.NotEnoughTint, customer.ImgProduct!.Color);
-        Assert.Equal(new Color(0.22745098f, 0.22745098f, 0.22745098f, 0.8f), customer.ImgProduct.Color);
+        Assert.True(customer.ImgProduct.Color.A < 1f && customer.ImgProduct.Color.R >= 0.5f, "faded, yet light enough to tell the product");
 
         world.Refs.StockManager.IncreaseStock(1, 0);
         Assert.Equal(Color.White, customer.ImgProduct.Color);
