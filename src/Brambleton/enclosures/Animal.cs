@@ -110,12 +110,19 @@ public class Animal : Behaviour, IPointerClickHandler
             case AnimalData.CurrentMode.Producing:
                 AlloweWalking = true;
                 ShowPanels(arriving: false);
+                if (TxtProductTimer is not null)
+                {
+                    TxtProductTimer.Unkeyed();
+                    _timerText.Forget();
+                }
+
                 break;
             case AnimalData.CurrentMode.Waiting:
                 ShowPanels(arriving: false);
                 if (TxtProductTimer is not null)
                 {
-                    TxtProductTimer.Value = "00:00";
+                    // A frozen 00:00 looked broken: it waits for room in the stock, and says so.
+                    TxtProductTimer.Keyed(TranslationKeys.StockFull);
                     _timerText.Forget();
                 }
 

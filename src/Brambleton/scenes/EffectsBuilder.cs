@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Progression;
+using Tolmar.Brambleton.UI;
 using static Tolmar.Brambleton.Scenes.SceneParts;
 
 namespace Tolmar.Brambleton.Scenes;
@@ -52,10 +53,34 @@ public static class EffectsBuilder
         finance.PlayerUI = canvas;
         finance.TxtGoldAmount = refs.PlayerUI?.TxtGoldAmount;
 
+        refs.RefusalNote = RefusalNote(refs.Effects.GameObject);
         refs.StopSignTemplate = stopSign;
         refs.HarvestAnimationTemplate = harvest;
         refs.GoldTemplate = coin;
         refs.StockTextAnim = pulse;
+    }
+
+    /// <summary>The why-not message: dark text on a cream pill with a red rim, hidden until a refusal.</summary>
+    private static RefusalNote RefusalNote(GameObject layer)
+    {
+        var root = new GameObject("RefusalNote", layer);
+        root.Transform.Place(Centre, Vector2.Zero, Vector2.Zero);
+        var group = root.AddComponent<CanvasGroup>();
+        var note = root.AddComponent<RefusalNote>();
+        var rim = Picture(root, "Panel", "UI/pill", new Color(0.86f, 0.14f, 0.12f), Centre, new Vector2(300, 68), Vector2.Zero);
+        rim.Color = new Color(0.86f, 0.2f, 0.14f);
+        var pill = Picture(rim.GameObject, "Pill", "UI/pill", Cream);
+        pill.Transform.Stretch();
+        pill.Transform.SizeDelta = new Vector2(-8, -8);
+        var text = DarkLabel(rim.GameObject, "TxtMessage", string.Empty, 28, Centre, new Vector2(0, 52), Vector2.Zero);
+        text.Transform.Stretch();
+        text.Transform.SizeDelta = new Vector2(-24, -12);
+        text.Wrap = false;
+        note.Panel = rim.Transform;
+        note.TxtMessage = text;
+        note.Group = group;
+        root.SetActive(false);
+        return note;
     }
 
     /// <summary>A red sign over its parent that pops up, holds, fades and removes itself.</summary>

@@ -5,9 +5,11 @@ using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Progression;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core;
 using Tolmar.Core.UI;
 using Tolmar.Modules.Processes;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Trade;
 
@@ -190,6 +192,8 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         }
         else
         {
+            int have = Records.Find(r => r.ConfigId == wish.ProductId)?.CurrentStock ?? 0;
+            RefusalNote.ShowMissing(customer.ImgBubble?.Transform ?? customer.Transform, new[] { (CustomerLooks.ProductById(wish.ProductId)?.Name ?? string.Empty, wish.Amount - have) });
             CustomerLooks.PlayOnPart(customer.GameObject, NotEnoughPartName, RuntimeController);
             CustomerLooks.SetAlpha(customer.ImgBubble, 0);
             CustomerLooks.SetAlpha(customer.ImgProduct, 0);

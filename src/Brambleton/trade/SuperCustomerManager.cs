@@ -3,10 +3,12 @@ using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core;
 using Tolmar.Core.UI;
 using Tolmar.Modules.ConfigModule;
 using Tolmar.Modules.Processes;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Trade;
 
@@ -184,6 +186,12 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
             || !Enough(stock, wishes.ThirdProductId, wishes.ThirdAmount))
         {
             FinanceManager.FinanceManagerInstance?.DisplayStopSign(button.Transform);
+            RefusalNote.ShowMissing(button.Transform, new[]
+            {
+                Shortfall(wishes.FirstProductId, wishes.FirstAmount),
+                Shortfall(wishes.SecondProductId, wishes.SecondAmount),
+                Shortfall(wishes.ThirdProductId, wishes.ThirdAmount),
+            });
             return;
         }
 
@@ -205,10 +213,7 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
             enclosures?.ShowCurrentPlayerUI(current);
         }
 
-        int gold = unchecked(data.CurrentCustomerMultiplier
-            * (CalculateProfit(wishes.FirstProductId, wishes.FirstAmount)
-               + CalculateProfit(wishes.SecondProductId, wishes.SecondAmount)
-               + CalculateProfit(wishes.ThirdProductId, wishes.ThirdAmount)));
+        int gold = Payout(wishes);
         var finance = FinanceManager.FinanceManagerInstance;
         finance?.IncreaseGold(gold);
         PlayerUI.PlayerUIInstance?.DisplayGoldAmount(data.Gold);
@@ -263,6 +268,15 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
     }
 
     /// <summary>Gold for one wish: income times amount, half as much again, cut to whole gold.</summary>
+    /// <summary>The gold the big order pays when served: the dialog shows it beforehand.</summary>
+    public int Payout(SuperCustomerData wishes) => unchecked(Data.CurrentCustomerMultiplier
+        * (CalculateProfit(wishes.FirstProductId, wishes.FirstAmount)
+           + CalculateProfit(wishes.SecondProductId, wishes.SecondAmount)
+           + CalculateProfit(wishes.ThirdProductId, wishes.ThirdAmount)));
+
+    /// <summary>How many units of a wish the stock holds now; none for a product without a record.</summary>
+    public static int InStock(int id) => Records.Find(r => r.ConfigId == id)?.CurrentStock ?? 0;
+
     public int CalculateProfit(int id, int amount)
     {
         var sheet = _productsSheet ?? GameManager.GameManagerInstance?.ConfigModule?.GetSheet<ProductsConfigSheet, ProductsConfigItem>((int)ConfigSheetIds.Products);
@@ -314,6 +328,9 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
         _supercustomerSpawningProcessor?.Update();
         _supercustomerServingProcessor?.Update();
     }
+
+    private static (string Product, int Amount) Shortfall(int id, int amount) =>
+        (CustomerLooks.ProductAt(id)?.Name ?? string.Empty, amount - InStock(id));
 
     private static bool Enough(StockManager stock, int id, int amount) =>
         Records.Exists(r => r.ConfigId == id) && stock.EnoughProductsInStock(id, amount);

@@ -236,6 +236,7 @@ public class CustomerManagerTests
         Assert.Equal(1, world.Enclosure(0).CurrentStock);
         Assert.Single(world.Player.Customers);
         Assert.True(tomato.AllowedToDestroy);
+        Assert.Equal("Still missing: 1 × Tomato", world.Refs.RefusalNote.Message);
         Assert.Equal(0f, tomato.ImgBubble!.Color.A);
         Assert.Equal(0f, tomato.ImgProduct!.Color.A);
         Assert.Equal(0f, tomato.TxtAmount!.Color.A);
