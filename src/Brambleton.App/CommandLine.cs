@@ -1,140 +1,59 @@
 using System.Globalization;
+using Brambleton.Engine.Hosting;
 using Brambleton.Engine.RaylibBackend;
 
 namespace Brambleton.App;
 
 public static class CommandLine
 {
-    public const string Usage = """
-        Brambleton, a casual farm game.
+    public const int MaxWindowSide = 16384;
 
-        Usage: brambleton [options]   (from the sources: dotnet run --project src/Brambleton.App -- [options])
+    /// <summary>The app's options, one call each; --help lists them in this order.</summary>
+    private static readonly CommandLineSpec<AppOptions> Spec = new CommandLineSpec<AppOptions>(
+            header: """
+                Brambleton, a casual farm game.
 
-          --data-dir DIR             stored settings, downloaded sheets, caches, logs
-                                     (default: the per-user data folder)
-          --headless                 no window: the headless platform (for simulation and checks)
-          --frames N                 run N frames, then quit as the window's close button would
-                                     (the savegame is written)
-          --autoplay                 press the play button as soon as the loading screen shows it
-          --screenshot FILE          with --frames: save the last frame as PNG
-          --config-server URL        override the configuration server's base URL
-          --translation-server URL   override the translation server's base URL
-          --log-level N              0 to 3, as the module logger (0 silent, 1 errors, 2 warnings, 3 all)
-          --print-timings            print the boot phases as "name_ms=N" lines;
-                                     "ready_ms=N" when the Play button shows
-          --frame-log FILE           write one line per frame (main-thread time, allocation,
-                                     draw calls) and a summary with the 99th percentiles
-          --window WxH               open the window at this size, e.g. 600x1200
-                                     (otherwise the size and place it had when it was last closed)
-          --version                  print the version
-          --help                     show this text
+                Usage: brambleton [options]   (from the sources: dotnet run --project src/Brambleton.App -- [options])
 
-        """;
+
+                """,
+            helpText: "show this text")
+        .Text("--data-dir", "DIR", "stored settings, downloaded sheets, caches, logs\n(default: the per-user data folder)", (o, v) => o.DataDir = v)
+        .Flag("--headless", "no window: the headless platform (for simulation and checks)", o => o.Headless = true)
+        .Number("--frames", "N", "run N frames, then quit as the window's close button would\n(the savegame is written)", 1, int.MaxValue, (o, n) => o.Frames = n, v => $"--frames needs a whole number of at least 1, not '{v}'")
+        .Flag("--autoplay", "press the play button as soon as the loading screen shows it", o => o.Autoplay = true)
+        .Text("--screenshot", "FILE", "with --frames: save the last frame as PNG", (o, v) => o.Screenshot = v)
+        .Value("--config-server", "URL", "override the configuration server's base URL", (o, v) => Url("--config-server", v, () => o.ConfigServer = v))
+        .Value("--translation-server", "URL", "override the translation server's base URL", (o, v) => Url("--translation-server", v, () => o.TranslationServer = v))
+        .Number("--log-level", "N", "0 to 3, as the module logger (0 silent, 1 errors, 2 warnings, 3 all)", 0, 3, (o, n) => o.LogLevel = n, v => $"--log-level needs 0, 1, 2 or 3, not '{v}'")
+        .Flag("--print-timings", "print the boot phases as \"name_ms=N\" lines;\n\"ready_ms=N\" when the Play button shows", o => o.PrintTimings = true)
+        .Text("--frame-log", "FILE", "write one line per frame (main-thread time, allocation,\ndraw calls) and a summary with the 99th percentiles", (o, v) => o.FrameLog = v)
+        .Value("--window", "WxH", "open the window at this size, e.g. 600x1200\n(otherwise the size and place it had when it was last closed)", (o, v) => ParseWindow(v) is { } size
+            ? Set(() => o.Window = size)
+            : $"--window needs WIDTHxHEIGHT in pixels, from {DesktopWindow.MinWidth}x{DesktopWindow.MinHeight} to {MaxWindowSide}x{MaxWindowSide}, not '{v}'")
+        .Flag("--version", "print the version", o => o.Version = true)
+        .Text("--scene", "NAME", "boot this scene instead of the loading scene", (o, v) => o.Scene = v, hidden: true)
+        .Text("--savegame", "FILE", "store this savegame before the boot, its times moved to now", (o, v) => o.Savegame = v, hidden: true)
+        .Value("--crop", "X,Y,W,H", "keep this part of the canvas in the screenshot", (o, v) => ParseCrop(v) is { } c
+            ? Set(() => o.Crop = c)
+            : $"--crop needs X,Y,WIDTH,HEIGHT in canvas units, not '{v}'", hidden: true)
+        .Text("--texts", "FILE", "with --view: write every text shown on the canvas there", (o, v) => o.Texts = v, hidden: true)
+        .Value("--view", "VIEW", "open this view once the game shows", (o, v) => Tolmar.Brambleton.Scenes.ScreenViews.IsKnown(v)
+            ? Set(() => o.View = v)
+            : $"--view does not know '{v}'", hidden: true);
+
+    public static string Usage => Spec.Usage;
 
     /// <summary>The options, or the reason the command line is not understood.</summary>
     public static (AppOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
-        var o = new AppOptions();
-        for (int i = 0; i < args.Count; i++)
+        var result = Spec.Parse(args);
+        if (result.Options is not { } o)
         {
-            string arg = args[i];
-            string name = arg;
-            string? inline = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                inline = arg[(eq + 1)..];
-            }
-
-            string? error = null;
-            switch (name)
-            {
-                case "--help":
-                case "-h":
-                    o.Help = true;
-                    break;
-                case "--version":
-                    o.Version = true;
-                    break;
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--autoplay":
-                    o.Autoplay = true;
-                    break;
-                case "--print-timings":
-                    o.PrintTimings = true;
-                    break;
-                case "--data-dir":
-                    error = Value(args, ref i, name, inline, out string? dir);
-                    o.DataDir = dir;
-                    break;
-                case "--frames":
-                    error = Value(args, ref i, name, inline, out string? frames)
-                        ?? (int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
-                            ? Set(() => o.Frames = n)
-                            : $"--frames needs a whole number of at least 1, not '{frames}'");
-                    break;
-                case "--window":
-                    error = Value(args, ref i, name, inline, out string? window)
-                        ?? (ParseWindow(window!) is { } size
-                            ? Set(() => o.Window = size)
-                            : $"--window needs WIDTHxHEIGHT in pixels, from {DesktopWindow.MinWidth}x{DesktopWindow.MinHeight} to {MaxWindowSide}x{MaxWindowSide}, not '{window}'");
-                    break;
-                case "--screenshot":
-                    error = Value(args, ref i, name, inline, out string? shot);
-                    o.Screenshot = shot;
-                    break;
-                case "--frame-log":
-                    error = Value(args, ref i, name, inline, out string? frameLog);
-                    o.FrameLog = frameLog;
-                    break;
-                case "--config-server":
-                    error = Value(args, ref i, name, inline, out string? config) ?? CheckUrl(name, config);
-                    o.ConfigServer = config;
-                    break;
-                case "--translation-server":
-                    error = Value(args, ref i, name, inline, out string? translation) ?? CheckUrl(name, translation);
-                    o.TranslationServer = translation;
-                    break;
-                case "--log-level":
-                    error = Value(args, ref i, name, inline, out string? level)
-                        ?? (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out int l) && l is >= 0 and <= 3
-                            ? Set(() => o.LogLevel = l)
-                            : $"--log-level needs 0, 1, 2 or 3, not '{level}'");
-                    break;
-                case "--scene":
-                    error = Value(args, ref i, name, inline, out string? scene);
-                    o.Scene = scene;
-                    break;
-                case "--savegame":
-                    error = Value(args, ref i, name, inline, out string? savegame);
-                    o.Savegame = savegame;
-                    break;
-                case "--crop":
-                    error = Value(args, ref i, name, inline, out string? crop)
-                        ?? (ParseCrop(crop!) is { } c ? Set(() => o.Crop = c) : $"--crop needs X,Y,WIDTH,HEIGHT in canvas units, not '{crop}'");
-                    break;
-                case "--texts":
-                    error = Value(args, ref i, name, inline, out string? texts);
-                    o.Texts = texts;
-                    break;
-                case "--view":
-                    error = Value(args, ref i, name, inline, out string? view)
-                        ?? (Tolmar.Brambleton.Scenes.ScreenViews.IsKnown(view!) ? Set(() => o.View = view) : $"--view does not know '{view}'");
-                    break;
-                default:
-                    error = $"Unknown option '{arg}'";
-                    break;
-            }
-
-            if (error is not null)
-            {
-                return (null, error);
-            }
+            return (null, result.Error);
         }
 
+        o.Help = result.HelpAsked;
         if (o.Help || o.Version)
         {
             return (o, null);
@@ -152,8 +71,6 @@ public static class CommandLine
 
         return (o, null);
     }
-
-    public const int MaxWindowSide = 16384;
 
     public static (int Width, int Height)? ParseWindow(string text)
     {
@@ -195,27 +112,8 @@ public static class CommandLine
         return null;
     }
 
-    private static string? Value(IReadOnlyList<string> args, ref int i, string name, string? inline, out string? value)
-    {
-        if (inline is not null)
-        {
-            value = inline;
-        }
-        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-        {
-            value = args[++i];
-        }
-        else
-        {
-            value = null;
-            return $"{name} needs a value";
-        }
-
-        return value.Length == 0 ? $"{name} needs a value" : null;
-    }
-
-    private static string? CheckUrl(string name, string? url) =>
+    private static string? Url(string name, string url, Action set) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            ? null
+            ? Set(set)
             : $"{name} needs an http or https URL, not '{url}'";
 }

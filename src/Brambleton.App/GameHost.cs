@@ -97,7 +97,8 @@ public sealed class GameHost
         }
 
         _ownsFolder = folderLock is not null;
-        BootEvents.Reset();
+        // Every static of the engine and the game from its start (the host's log stays).
+        Tolmar.Core.GameStatics.ResetAll();
         BootEvents.PhaseDone += OnPhase;
         BootEvents.PlayShown += OnPlayShown;
         Console.CancelKeyPress += OnCancelKey;
@@ -123,7 +124,7 @@ public sealed class GameHost
     private int RunGame(string dataDir, AppLog log)
     {
         Log.Info($"Brambleton {Application.Version} starting ({(_options.Headless ? "headless" : "window")}); data folder {dataDir}");
-        ResetEngine(dataDir);
+        UseDataFolder(dataDir);
         LoadBuildSettings(log);
         BootEvents.Phase("settings");
 
@@ -150,7 +151,9 @@ public sealed class GameHost
         }
         else
         {
-            var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont), TextCodepoints.Shipped());
+            // The characters of the texts are gathered while the window opens; the first atlas waits for them.
+            var codepoints = Task.Run(() => TextCodepoints.Shipped());
+            var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont), () => codepoints.Result);
             // --window wins over the size and place the window had when it was last closed.
             var last = _options.Window is null ? WindowPlacement.Load(dataDir) : null;
             var (width, height) = _options.Window ?? (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
@@ -222,13 +225,8 @@ public sealed class GameHost
         settings.LogSummary();
     }
 
-    private static void ResetEngine(string dataDir)
+    private static void UseDataFolder(string dataDir)
     {
-        GameLoop.Reset();
-        EngineServices.ResetAll();
-        Resources.Reset();
-        SceneManager.ClearRegistrations();
-        Tolmar.Brambleton.Frame.PlayerNotices.Reset();
         Application.PersistentDataPath = dataDir;
         if (!Directory.Exists(Application.AssetsPath))
         {
@@ -342,7 +340,16 @@ public sealed class GameHost
             if (window is not null)
             {
                 _viewport = window.Viewport;
-                window.Draw(last && _options.Screenshot is not null && !_screenshotFailed ? SaveScreenshot : null);
+                if (window.InBackground && !last)
+                {
+                    // Minimised or behind other windows: few pictures or none, the game's time goes on.
+                    window.Idle();
+                }
+                else
+                {
+                    window.Draw(last && _options.Screenshot is not null && !_screenshotFailed ? SaveScreenshot : null);
+                }
+
                 LogFrame(ref meter, updateMs, window.LastBuildMilliseconds, window.LastPresentMilliseconds, window.Renderer.DrawCalls, savesBefore);
             }
             else

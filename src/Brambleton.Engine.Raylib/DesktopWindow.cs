@@ -31,6 +31,8 @@ public sealed class DesktopWindow : IDisposable
     private WindowPlacement _placement;
     private readonly List<(Vector2 Position, bool Down)> _edges = new();
     private readonly HashSet<KeyboardKey> _pressedKeys = new();
+    private readonly BackgroundPacer _pacer = new();
+    private long _lastPoll;
 
     private DesktopWindow(FontSet fonts)
     {
@@ -55,8 +57,12 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Ctrl+Q (Cmd+Q on macOS) was pressed this frame: the player quits as with the close button.</summary>
     public bool QuitKeyPressed { get; private set; }
 
-    /// <summary>Seconds the last frame took.</summary>
-    public float FrameSeconds => GetFrameTime();
+    /// <summary>Real seconds between the last two <see cref="PollInput"/> calls: the time the last frame took,
+    /// drawn or not.</summary>
+    public float FrameSeconds { get; private set; } = 1f / TargetFps;
+
+    /// <summary>Minimised, or another window has the focus.</summary>
+    public bool InBackground => _background;
 
     /// <summary>Opens the window; null when there is no display to open it on. <paramref name="placement"/> is
     /// where it stood when last closed (kept when it still fits the monitors); <paramref name="iconPath"/> a PNG
@@ -159,6 +165,13 @@ public sealed class DesktopWindow : IDisposable
     /// went to the background or came back.</summary>
     public WindowEvent PollInput()
     {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastPoll != 0)
+        {
+            FrameSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(_lastPoll, now).TotalSeconds;
+        }
+
+        _lastPoll = now;
         // Raylib keeps each key's state per poll, and a queue of the presses in it: a press and release
         // within one poll (a synthetic key, a very short tap) shows only in the queue.
         _pressedKeys.Clear();
@@ -200,7 +213,9 @@ public sealed class DesktopWindow : IDisposable
         }
 
         var (left, right) = OperatingSystem.IsMacOS() ? (KeyboardKey.LeftSuper, KeyboardKey.RightSuper) : (KeyboardKey.LeftControl, KeyboardKey.RightControl);
-        bool command = IsKeyDown(left) || IsKeyDown(right) || _pressedKeys.Contains(left) || _pressedKeys.Contains(right);
+        // Down now, pressed or let go since the last frame: a quick Ctrl+Q may end before the frame does.
+        bool command = IsKeyDown(left) || IsKeyDown(right) || _pressedKeys.Contains(left) || _pressedKeys.Contains(right)
+            || IsKeyReleased(left) || IsKeyReleased(right);
         QuitKeyPressed = command && Pressed(KeyboardKey.Q);
 
         // A window that never had focus (a virtual screen without a window manager) does not count as away.
@@ -212,6 +227,7 @@ public sealed class DesktopWindow : IDisposable
         }
 
         _background = background;
+        _pacer.Reset();
         return background ? WindowEvent.Paused : WindowEvent.Resumed;
     }
 
@@ -287,6 +303,29 @@ public sealed class DesktopWindow : IDisposable
         EndDrawing();
         LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, built).TotalMilliseconds;
         LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(built).TotalMilliseconds;
+    }
+
+    /// <summary>A frame in the background, in place of <see cref="Draw"/>: a picture now and then while the
+    /// window can be seen, else only the window's events; then a sleep until the next update is due.</summary>
+    public void Idle()
+    {
+        long started = _lastPoll;
+        double now = System.Diagnostics.Stopwatch.GetElapsedTime(0, started).TotalSeconds;
+        if (_pacer.ShouldDraw(now, IsWindowMinimized()))
+        {
+            Draw();
+        }
+        else
+        {
+            // Drawing polls the window's events; without a picture, poll them here.
+            PollInputEvents();
+        }
+
+        double sleep = BackgroundPacer.SleepSeconds(0, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
+        if (sleep > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(sleep));
+        }
     }
 
     /// <summary>What the window shows now, bottom row first.</summary>

@@ -14,18 +14,32 @@ public sealed unsafe class FontSet : IDisposable
     private readonly string?[] _paths;
     private readonly GlyphCoverage?[] _coverage = new GlyphCoverage?[2];
     private readonly TrueTypeCmap?[] _files = new TrueTypeCmap?[2];
+    private Func<IEnumerable<int>>? _codepoints;
     private readonly FontFace?[,] _faces = new FontFace?[2, AtlasSizes.Length];
     private readonly FontFace?[] _metrics = new FontFace?[2];
     private readonly bool[] _warned = new bool[2];
 
     /// <param name="regularPath">TTF file of the regular weight.</param>
     /// <param name="boldPath">TTF file of the bold weight; the regular one when missing.</param>
-    /// <param name="codepoints">The characters the texts use; the atlases hold those the font has. Without
-    /// it, Latin-1. A character met later is added to the next atlas.</param>
-    public FontSet(string? regularPath, string? boldPath, IEnumerable<int>? codepoints = null)
+    /// <param name="codepoints">The characters the texts use, asked for when the first atlas is made (so they may
+    /// be gathered meanwhile); the atlases hold those the font has. Without it, Latin-1. A character met later is
+    /// added to the next atlas.</param>
+    public FontSet(string? regularPath, string? boldPath, Func<IEnumerable<int>>? codepoints = null)
     {
         _paths = new[] { regularPath, boldPath ?? regularPath };
-        int[] wanted = (codepoints ?? Enumerable.Range(FontFace.FirstCodepoint, 256 - FontFace.FirstCodepoint)).ToArray();
+        _codepoints = codepoints ?? (() => Enumerable.Range(FontFace.FirstCodepoint, 256 - FontFace.FirstCodepoint));
+    }
+
+    /// <summary>Reads the font files' maps and takes the wanted characters, once.</summary>
+    private void EnsureCoverage()
+    {
+        if (_codepoints is not { } codepoints)
+        {
+            return;
+        }
+
+        _codepoints = null;
+        int[] wanted = codepoints().ToArray();
         for (int w = 0; w < 2; w++)
         {
             if (_paths[w] is { } path && File.Exists(path))
@@ -108,6 +122,7 @@ public sealed unsafe class FontSet : IDisposable
         string? path = _paths[weight];
         if (path is not null && File.Exists(path))
         {
+            EnsureCoverage();
             int[] codepoints = _coverage[weight]?.AtlasCodepoints ?? [];
             var font = LoadFontEx(path, size, codepoints, codepoints.Length);
             bool own = IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != GetFontDefault().Texture.Id;

@@ -38,6 +38,10 @@ public static class ConfigServerApp
         // The framework's own request lines carry the path and so the token; ours mask it.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        if (LoopbackGuard.Problem(builder.Configuration, options.AllowRemote) is { } exposed)
+        {
+            throw new InvalidOperationException(exposed);
+        }
 
         var store = new ProjectStore(options.DataFolder);
         var journal = new RequestJournal();

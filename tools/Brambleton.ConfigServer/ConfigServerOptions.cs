@@ -19,6 +19,9 @@ public sealed class ConfigServerOptions
     /// <summary>Writes the log to the console; tests switch it off.</summary>
     public bool ConsoleLog { get; set; } = true;
 
+    /// <summary>Lets Kestrel endpoints from the configuration listen beyond loopback; off unless set explicitly.</summary>
+    public bool AllowRemote { get; set; }
+
     public static ConfigServerOptions FromConfiguration(IConfiguration configuration)
     {
         var options = new ConfigServerOptions();
@@ -30,6 +33,7 @@ public sealed class ConfigServerOptions
         options.DataFolder = configuration["data"] ?? options.DataFolder;
         options.ApiToken = configuration["token"] ?? configuration["ApiToken"] ?? string.Empty;
         options.SeedFolder = configuration["seed"] ?? options.SeedFolder;
+        options.AllowRemote = bool.TryParse(configuration["AllowRemote"], out bool remote) && remote;
         return options;
     }
 }

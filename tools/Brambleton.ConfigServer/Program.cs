@@ -20,6 +20,15 @@ catch (InvalidOperationException e)
     return 1;
 }
 
-app.Logger.LogInformation("Serving {Data} on http://127.0.0.1:{Port}", Path.GetFullPath(options.DataFolder), options.Port);
-await app.RunAsync();
+await app.StartAsync();
+if (LoopbackGuard.Problem(app.Urls, options.AllowRemote) is { } exposed)
+{
+    // Whatever configured it, a server that ended up listening beyond loopback stops at once.
+    Console.Error.WriteLine(exposed);
+    await app.StopAsync();
+    return 1;
+}
+
+app.Logger.LogInformation("Serving {Data} on {Urls}", Path.GetFullPath(options.DataFolder), string.Join(", ", app.Urls));
+await app.WaitForShutdownAsync();
 return 0;

@@ -24,6 +24,9 @@ public sealed class Bot : ISimPlayer
 
     private const int IdleFrames = 5;
 
+    /// <summary>The round close button of the game's dialogs, and the name a dialog's own close button may carry.</summary>
+    private static readonly string[] CloseNames = { "BtnClose", Dialog.CloseButtonName };
+
     private readonly SimOptions _options;
     private readonly SimReport _report;
     private readonly Dictionary<int, long> _futileUntil = new();
@@ -139,10 +142,10 @@ public sealed class Bot : ISimPlayer
 
         string[] order = open switch
         {
-            SupercustomerDialog => SuperCustomerServeable() ? new[] { "BtnConfirm" } : new[] { Dialog.CloseButtonName },
-            RandomProductsDialog => _options.Videos ? new[] { "BtnWatchVideo", Dialog.CloseButtonName } : new[] { Dialog.CloseButtonName },
+            SupercustomerDialog => SuperCustomerServeable() ? new[] { "BtnConfirm" } : CloseNames,
+            RandomProductsDialog => _options.Videos ? new[] { "BtnWatchVideo" } : CloseNames,
             GiftDialog => new[] { "BtnCollect" },
-            _ => new[] { "BtnOk", "BtnCollect", Dialog.CloseButtonName },
+            _ => new[] { "BtnOk", "BtnCollect" },
         };
         long goldBefore = Player!.Gold;
         int superBefore = Player.SuperCustomerData is null ? 0 : 1;
@@ -162,7 +165,7 @@ public sealed class Bot : ISimPlayer
 
     private bool AnswerModal(GameObject modal, string[] buttonNames)
     {
-        foreach (string name in buttonNames.Concat(new[] { Dialog.CloseButtonName }))
+        foreach (string name in buttonNames.Concat(CloseNames))
         {
             var button = FindChild(modal, name)?.GetComponent<Button>();
             if (button is not null && _hands.Press(button))

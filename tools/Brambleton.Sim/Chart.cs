@@ -1,11 +1,11 @@
 using System.Globalization;
 using Brambleton.Engine;
-using TextureActions;
+using SkiaSharp;
 
 namespace Brambleton.Sim;
 
-/// <summary>The report's picture: gold at the end of each day (left scale) and enclosures unlocked over time
-/// (right scale, one dot per unlock at the moment it happened).</summary>
+/// <summary>The report's picture, drawn with SkiaSharp in the game's font: gold at the end of each day (left
+/// scale) and enclosures unlocked over time (right scale, one dot per unlock at the moment it happened).</summary>
 public static class Chart
 {
     public const int Width = 1000;
@@ -15,19 +15,38 @@ public static class Chart
     private const int Right = 70;
     private const int Top = 60;
     private const int Bottom = 60;
+    private const float LabelSize = 15;
 
-    private static readonly Color32 Paper = new(252, 249, 240, 255);
-    private static readonly Color32 Ink = new(60, 52, 44, 255);
-    private static readonly Color32 GridLine = new(225, 218, 200, 255);
-    private static readonly Color32 GoldLine = new(214, 150, 20, 255);
-    private static readonly Color32 UnlockLine = new(70, 140, 60, 255);
-    private static readonly Color32 Band = new(200, 230, 190, 255);
+    private static readonly SKColor Paper = new(252, 249, 240);
+    private static readonly SKColor Ink = new(60, 52, 44);
+    private static readonly SKColor GridLine = new(225, 218, 200);
+    private static readonly SKColor GoldLine = new(214, 150, 20);
+    private static readonly SKColor UnlockLine = new(70, 140, 60);
+    private static readonly SKColor Band = new(200, 230, 190);
 
-    public static byte[] Png(SimReport report) => PngCodec.Encode(Draw(report));
-
-    public static Texture2D Draw(SimReport report)
+    /// <summary>The chart as a PNG file's bytes.</summary>
+    public static byte[] Png(SimReport report)
     {
-        var c = new Raster(Width, Height, Paper);
+        using var bitmap = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            Draw(canvas, report);
+        }
+
+        using var pixmap = bitmap.PeekPixels();
+        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
+            ?? throw new InvalidOperationException("SkiaSharp could not encode the chart as PNG");
+        return data.ToArray();
+    }
+
+    private static void Draw(SKCanvas canvas, SimReport report)
+    {
+        using var gameTypeface = GameTypeface();
+        var typeface = gameTypeface ?? SKTypeface.Default;
+        using var font = new SKFont(typeface, LabelSize) { Edging = SKFontEdging.Antialias };
+        using var titleFont = new SKFont(typeface, LabelSize + 3) { Edging = SKFontEdging.Antialias };
+        canvas.Clear(Paper);
+
         int days = Math.Max(1, report.Days);
         int plotW = Width - Left - Right;
         int plotH = Height - Top - Bottom;
@@ -36,75 +55,109 @@ public static class Chart
         long goldTop = ((maxGold / goldStep) + 1) * goldStep;
         int enclosures = Math.Max(2, report.EnclosureCount);
 
-        int X(double day) => Left + (int)Math.Round(day / days * plotW);
-        int YGold(double g) => Top + plotH - (int)Math.Round(g / goldTop * plotH);
-        int YUnlock(double n) => Top + plotH - (int)Math.Round(n / enclosures * plotH);
+        float X(double day) => Left + (float)(day / days * plotW);
+        float YGold(double g) => Top + plotH - (float)(g / goldTop * plotH);
+        float YUnlock(double n) => Top + plotH - (float)(n / enclosures * plotH);
 
         // The target band for the last unlock: between day 30 and day 60.
         if (days > 30)
         {
-            c.Fill(X(30), Top, X(Math.Min(60, days)) - X(30), plotH, Band);
-            c.Text(X(30) + 4, Top - 17, "LAST UNLOCK DUE", 2, UnlockLine);
+            Fill(canvas, SKRect.Create(X(30), Top, X(Math.Min(60, days)) - X(30), plotH), Band);
+            Label(canvas, "last unlock due", X(30) + 4, Top - 6, SKTextAlign.Left, font, UnlockLine);
         }
 
         for (long g = 0; g <= goldTop; g += goldStep)
         {
-            c.Line(Left, YGold(g), Left + plotW, YGold(g), GridLine);
+            Line(canvas, Left, YGold(g), Left + plotW, YGold(g), GridLine, 1);
             string label = g >= 10000 ? $"{g / 1000}K" : g.ToString(CultureInfo.InvariantCulture);
-            c.Text(Left - 8 - Raster.TextWidth(label, 2), YGold(g) - 7, label, 2, GoldLine);
+            Label(canvas, label, Left - 8, YGold(g) + 5, SKTextAlign.Right, font, GoldLine);
         }
 
         for (int n = 0; n <= enclosures; n += enclosures > 12 ? 4 : 2)
         {
-            c.Text(Left + plotW + 8, YUnlock(n) - 7, n.ToString(CultureInfo.InvariantCulture), 2, UnlockLine);
+            Label(canvas, n.ToString(CultureInfo.InvariantCulture), Left + plotW + 8, YUnlock(n) + 5, SKTextAlign.Left, font, UnlockLine);
         }
 
         int dayStep = days <= 15 ? 1 : days <= 40 ? 5 : 10;
         for (int d = 0; d <= days; d += dayStep)
         {
-            c.Line(X(d), Top + plotH, X(d), Top + plotH + 6, Ink);
-            string label = d.ToString(CultureInfo.InvariantCulture);
-            c.Text(X(d) - (Raster.TextWidth(label, 2) / 2), Top + plotH + 12, label, 2, Ink);
+            Line(canvas, X(d), Top + plotH, X(d), Top + plotH + 6, Ink, 1);
+            Label(canvas, d.ToString(CultureInfo.InvariantCulture), X(d), Top + plotH + 24, SKTextAlign.Center, font, Ink);
         }
 
-        c.Rect(Left, Top, plotW, plotH, Ink);
+        using (var frame = new SKPaint { Color = Ink, Style = SKPaintStyle.Stroke, StrokeWidth = 1 })
+        {
+            canvas.DrawRect(SKRect.Create(Left, Top, plotW, plotH), frame);
+        }
 
         // Gold: one point at the end of each day.
-        int prevX = X(0), prevY = YGold(0);
-        foreach (var d in report.DayReports.OrderBy(d => d.Day))
-        {
-            int x = X(d.Day + 1), y = YGold(d.Gold);
-            c.Line(prevX, prevY, x, y, GoldLine, 3);
-            prevX = x;
-            prevY = y;
-        }
+        var gold = new List<SKPoint> { new(X(0), YGold(0)) };
+        gold.AddRange(report.DayReports.OrderBy(d => d.Day).Select(d => new SKPoint(X(d.Day + 1), YGold(d.Gold))));
+        Polyline(canvas, gold, GoldLine);
 
         // Unlocks: a staircase over fractional days, a dot at each step.
-        double hoursPerDay = 24;
+        var unlocks = new List<SKPoint> { new(X(0), YUnlock(1)) };
+        var steps = new List<SKPoint>();
         int count = 1;
-        int sx = X(0), sy = YUnlock(1);
         foreach (var u in report.Unlocks.OrderBy(u => u.HoursSinceStart))
         {
-            int x = X(Math.Min(days, u.HoursSinceStart / hoursPerDay));
-            c.Line(sx, sy, x, sy, UnlockLine, 3);
+            float x = X(Math.Min(days, u.HoursSinceStart / 24));
+            unlocks.Add(new SKPoint(x, YUnlock(count)));
             count++;
-            int y = YUnlock(count);
-            c.Line(x, sy, x, y, UnlockLine, 3);
-            c.Dot(x, y, 4, UnlockLine);
-            sx = x;
-            sy = y;
+            unlocks.Add(new SKPoint(x, YUnlock(count)));
+            steps.Add(new SKPoint(x, YUnlock(count)));
         }
 
-        c.Line(sx, sy, X(days), sy, UnlockLine, 3);
+        unlocks.Add(new SKPoint(X(days), YUnlock(count)));
+        Polyline(canvas, unlocks, UnlockLine);
+        using (var dot = new SKPaint { Color = UnlockLine, IsAntialias = true })
+        {
+            foreach (var step in steps)
+            {
+                canvas.DrawCircle(step, 4, dot);
+            }
+        }
 
-        string title = $"BRAMBLETON {report.Mode.ToUpperInvariant()}: SEED {report.Seed}, {report.SessionsPerDay} SESSIONS OF {report.SessionMinutes:0.#} MIN A DAY";
-        c.Text(Left, 18, title, 2, Ink);
-        c.Text(Left, Height - 26, "DAY", 2, Ink);
-        c.Fill(Left + 70, Height - 24, 24, 6, GoldLine);
-        c.Text(Left + 100, Height - 26, "GOLD AT END OF DAY", 2, GoldLine);
-        c.Fill(Left + 360, Height - 24, 24, 6, UnlockLine);
-        c.Text(Left + 390, Height - 26, $"ENCLOSURES UNLOCKED (OF {report.EnclosureCount})", 2, UnlockLine);
-        return c.ToTexture();
+        string title = $"Brambleton {report.Mode}: seed {report.Seed}, {report.SessionsPerDay} sessions of {report.SessionMinutes.ToString("0.#", CultureInfo.InvariantCulture)} min a day";
+        Label(canvas, title, Left, 32, SKTextAlign.Left, titleFont, Ink);
+        Label(canvas, "day", Left, Height - 14, SKTextAlign.Left, font, Ink);
+        Fill(canvas, SKRect.Create(Left + 70, Height - 22, 24, 6), GoldLine);
+        Label(canvas, "gold at the end of the day", Left + 100, Height - 14, SKTextAlign.Left, font, GoldLine);
+        Fill(canvas, SKRect.Create(Left + 360, Height - 22, 24, 6), UnlockLine);
+        Label(canvas, $"enclosures unlocked (of {report.EnclosureCount})", Left + 390, Height - 14, SKTextAlign.Left, font, UnlockLine);
+    }
+
+    /// <summary>The game's own font, so the chart needs no system fonts; null where it is missing.</summary>
+    private static SKTypeface? GameTypeface()
+    {
+        string folder = Path.Combine(Application.AssetsPath, "Fonts");
+        var fonts = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.ttf").Order(StringComparer.Ordinal).ToList() : new List<string>();
+        string? file = fonts.Find(f => f.Contains("Medium", StringComparison.Ordinal)) ?? fonts.FirstOrDefault();
+        return file is null ? null : SKTypeface.FromFile(file);
+    }
+
+    private static void Label(SKCanvas canvas, string text, float x, float y, SKTextAlign align, SKFont font, SKColor color)
+    {
+        using var paint = new SKPaint { Color = color, IsAntialias = true };
+        canvas.DrawText(text, x, y, align, font, paint);
+    }
+
+    private static void Fill(SKCanvas canvas, SKRect rect, SKColor color)
+    {
+        using var paint = new SKPaint { Color = color };
+        canvas.DrawRect(rect, paint);
+    }
+
+    private static void Line(SKCanvas canvas, float x0, float y0, float x1, float y1, SKColor color, float width)
+    {
+        using var paint = new SKPaint { Color = color, StrokeWidth = width };
+        canvas.DrawLine(x0, y0, x1, y1, paint);
+    }
+
+    private static void Polyline(SKCanvas canvas, List<SKPoint> points, SKColor color)
+    {
+        using var paint = new SKPaint { Color = color, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true, StrokeCap = SKStrokeCap.Round };
+        canvas.DrawPoints(SKPointMode.Polygon, points.ToArray(), paint);
     }
 
     private static long NiceStep(double raw)

@@ -1,29 +1,31 @@
-using System.Globalization;
+using Brambleton.Engine.Hosting;
 
 namespace Brambleton.Sim;
 
 /// <summary>What one run of the simulator does; read from the command line.</summary>
 public sealed class SimOptions
 {
-    public const string Usage = """
-        Brambleton.Sim: plays the real game headless over simulated days.
+    /// <summary>The simulator's options, one call each; --help lists them in this order.</summary>
+    private static readonly CommandLineSpec<SimOptions> Spec = new CommandLineSpec<SimOptions>(
+            header: "Brambleton.Sim: plays the real game headless over simulated days.\n\n",
+            footer: "Exit code: 0 when every invariant held, 1 when one failed, 2 on a bad command line.",
+            columnGap: 2)
+        .Number("--days", "N", "simulated days (default 30)", 1, 3650, (o, n) => o.Days = n)
+        .Number("--seed", "N", "random seed of the game and the player (default 1)", int.MinValue, int.MaxValue, (o, n) => o.Seed = n)
+        .Text("--report", "DIR", "write report.json and chart.png to DIR", (o, v) => o.ReportDir = v)
+        .Number("--sessions", "N", "sessions a day (default 3)", 1, 24, (o, n) => o.SessionsPerDay = n)
+        .Number("--session-minutes", "M", "minutes of play per session (default 5); a session longer than the gap to the\nnext plays through it: --sessions 1 --session-minutes 10080 is a week unbroken", 1, 30 * 24 * 60, (o, n) => o.SessionMinutes = n)
+        .Number("--frame-ms", "N", "length of one headless frame in milliseconds (default 100)", 5, 1000, (o, n) => o.FrameMilliseconds = n)
+        .Flag("--monkey", "random taps, swipes, buttons, pauses, restarts and clock jumps instead of the bot", o => o.Monkey = true)
+        .Number("--monkey-sense", "P", "percent of the monkey's turns played sensibly, to get past the tutorial (default 30)", 0, 100, (o, n) => o.MonkeySense = n)
+        .Flag("--no-videos", "the bot never watches a rewarded video", o => o.Videos = false)
+        .Flag("--first-session", "one day of one 30-minute session (the report's first session tells the rest)", o => (o.Days, o.SessionsPerDay, o.SessionMinutes) = (1, 1, 30))
+        .Flag("--stop-at-last-unlock", "end the run with the day the last enclosure is unlocked", o => o.StopAtLastUnlock = true)
+        .Text("--data-dir", "DIR", "keep the stored settings there (default: a temporary folder, removed afterwards)", (o, v) => o.DataDir = v)
+        .Flag("--trace", "print every gesture of the player (long)", o => o.Trace = true)
+        .Flag("--quiet", "no summary on standard output", o => o.Quiet = true);
 
-          --days N             simulated days (default 30)
-          --seed N             random seed of the game and the player (default 1)
-          --report DIR         write report.json and chart.png to DIR
-          --sessions N         sessions a day (default 3)
-          --session-minutes M  minutes of play per session (default 5); a session longer than the gap to the
-                               next plays through it: --sessions 1 --session-minutes 10080 is a week unbroken
-          --frame-ms N         length of one headless frame in milliseconds (default 100)
-          --monkey             random taps, swipes, buttons, pauses, restarts and clock jumps instead of the bot
-          --monkey-sense P     percent of the monkey's turns played sensibly, to get past the tutorial (default 30)
-          --no-videos          the bot never watches a rewarded video
-          --data-dir DIR       keep the stored settings there (default: a temporary folder, removed afterwards)
-          --trace              print every gesture of the player (long)
-          --quiet              no summary on standard output
-          --help
-        Exit code: 0 when every invariant held, 1 when one failed, 2 on a bad command line.
-        """;
+    public static string Usage => Spec.Usage;
 
     public int Days { get; set; } = 30;
 
@@ -38,6 +40,9 @@ public sealed class SimOptions
     public int FrameMilliseconds { get; set; } = 100;
 
     public bool Monkey { get; set; }
+
+    /// <summary>The run ends with the day the last enclosure is unlocked: all a pacing run needs.</summary>
+    public bool StopAtLastUnlock { get; set; }
 
     public int MonkeySense { get; set; } = 30;
 
@@ -58,59 +63,8 @@ public sealed class SimOptions
     /// null with an empty error for --help.</summary>
     public static SimOptions? Parse(IReadOnlyList<string> args, out string error)
     {
-        var o = new SimOptions();
-        error = string.Empty;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string Next()
-            {
-                if (i + 1 >= args.Count)
-                {
-                    throw new FormatException(a + " needs a value");
-                }
-
-                return args[++i];
-            }
-
-            int NextInt(int min, int max)
-            {
-                string v = Next();
-                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
-                {
-                    throw new FormatException($"{a} takes a whole number from {min} to {max}, not '{v}'");
-                }
-
-                return n;
-            }
-
-            try
-            {
-                switch (a)
-                {
-                    case "--days": o.Days = NextInt(1, 3650); break;
-                    case "--seed": o.Seed = NextInt(int.MinValue, int.MaxValue); break;
-                    case "--report": o.ReportDir = Next(); break;
-                    case "--sessions": o.SessionsPerDay = NextInt(1, 24); break;
-                    case "--session-minutes": o.SessionMinutes = NextInt(1, 30 * 24 * 60); break;
-                    case "--frame-ms": o.FrameMilliseconds = NextInt(5, 1000); break;
-                    case "--monkey": o.Monkey = true; break;
-                    case "--monkey-sense": o.MonkeySense = NextInt(0, 100); break;
-                    case "--no-videos": o.Videos = false; break;
-                    case "--data-dir": o.DataDir = Next(); break;
-                    case "--quiet": o.Quiet = true; break;
-                    case "--trace": o.Trace = true; break;
-                    case "--help" or "-h": return null;
-                    default: throw new FormatException("unknown option " + a);
-                }
-            }
-            catch (FormatException e)
-            {
-                error = e.Message;
-                return null;
-            }
-        }
-
-        return o;
+        var result = Spec.Parse(args);
+        error = result.Error ?? string.Empty;
+        return result.HelpAsked ? null : result.Options;
     }
 }

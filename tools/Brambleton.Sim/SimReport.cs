@@ -29,6 +29,9 @@ public sealed class SimReport
 
     public List<UnlockEvent> Unlocks { get; set; } = new();
 
+    /// <summary>The run's first session (a new game) minute by minute.</summary>
+    public FirstSessionReport? FirstSession { get; set; }
+
     public List<SimFailure> Failures { get; set; } = new();
 
     /// <summary>Failures per kind, counting those past the cap that were not kept.</summary>
@@ -70,6 +73,14 @@ public sealed class SimReport
         if (Unlocks.Count > 0)
         {
             yield return "  unlocks: " + string.Join(", ", Unlocks.Select(u => $"{u.Name} d{u.Day}s{u.Session} ({FormatHours(u.HoursSinceStart)})"));
+        }
+
+        if (FirstSession is { } first)
+        {
+            yield return $"  first session ({first.Minutes:0.#} min): {first.GoldPerMinute:0.0} gold a minute; unlocks "
+                + (first.Unlocks.Count == 0 ? "none" : string.Join(", ", first.Unlocks.Select(u => $"{u.Name} at {u.Minute:0.0} min")))
+                + $"; longest stretch with nothing useful to do {first.LongestIdleSeconds:0} s (from minute {first.LongestIdleFromMinute:0.0}), {first.IdleStretchesOverAMinute} over a minute";
+            yield return "    gold earned per minute: " + string.Join(" ", first.ByMinute.Select(m => m.Earned));
         }
 
         if (MonkeyActions.Count > 0)

@@ -31,6 +31,7 @@ public sealed class Simulation
     private DateTime _sessionStart;
     private ISimPlayer? _player;
     private GameBook? _book;
+    private FirstSessionWatch? _firstSession;
 
     public Simulation(SimOptions options)
     {
@@ -96,7 +97,7 @@ public sealed class Simulation
         {
             foreach (var session in Plan(_options))
             {
-                if (_invariants.TooManyFailures)
+                if (_invariants.TooManyFailures || AllUnlockedAndDone)
                 {
                     break;
                 }
@@ -140,9 +141,20 @@ public sealed class Simulation
         return _report;
     }
 
+    /// <summary>An economy run has measured what it came for once the last enclosure is unlocked.</summary>
+    private bool AllUnlockedAndDone => _options.StopAtLastUnlock && _report.EnclosureCount > 0 && _unlocked.Count >= _report.EnclosureCount;
+
+    private double SessionSeconds => (_game.FrameCount - _sessionStartFrame) * (double)_options.FrameSeconds;
+
     private void PlaySession(ISimPlayer player, long frames, Action<LogSeverity, string> onLog)
     {
         _sessionStartFrame = _game.FrameCount;
+        if (_invariants.Day == 0 && _invariants.Session == 0)
+        {
+            _report.FirstSession = new FirstSessionReport();
+            _firstSession = new FirstSessionWatch(_report.FirstSession);
+        }
+
         Open(player, onLog);
         while (_game.FrameCount - _sessionStartFrame < frames && !_invariants.TooManyFailures)
         {
@@ -169,6 +181,9 @@ public sealed class Simulation
                 Reopen(player, onLog, TimeSpan.FromSeconds(5));
             }
         }
+
+        _firstSession?.End(SessionSeconds);
+        _firstSession = null;
 
         try
         {
@@ -243,6 +258,7 @@ public sealed class Simulation
         _invariants.SessionFrame = _game.FrameCount - _sessionStartFrame;
         var player = GameManager.GameManagerInstance?.PlayerData;
         _invariants.Check(player, GameScene.Current, _game.StoredSavegame, _game.Clock);
+        _firstSession?.Frame(player, SessionSeconds);
         // A session that runs past the end of a day closes that day and plays on into the next.
         if (_player is not null && _today.Day + 1 < _options.Days && PlannedNow >= _origin + TimeSpan.FromDays(_today.Day + 1))
         {
@@ -266,6 +282,7 @@ public sealed class Simulation
                     Math.Round((_game.Clock.UtcNow - _origin).TotalHours, 3));
                 _report.Unlocks.Add(unlock);
                 _today.Unlocks.Add(unlock);
+                _firstSession?.Unlocked(name, SessionSeconds);
             }
         }
     }

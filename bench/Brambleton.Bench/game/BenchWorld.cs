@@ -112,7 +112,7 @@ public sealed class BenchWorld
         SceneManager.ClearRegistrations();
         Tolmar.Brambleton.UI.UiHooks.ResetInterfaceStatics();
         Tolmar.Modules.Translation.TranslationModule.ResetShared();
-        Loadingscene.ResetListeners();
+        Loadingscene.ResetStatics();
     }
 
     private static void RegisterConfig()

@@ -3,6 +3,7 @@ namespace Brambleton.Engine;
 /// <summary>Process-wide facts about the running game: folders, version, the quit request.</summary>
 public static class Application
 {
+    [KeptOnReset("named by the host or a test before a reset as well as after; a reset never points anyone at the player's own folder")]
     private static string? _persistentDataPath;
 
     /// <summary>The per-user data folder (stored settings, downloaded sheets, caches, logs).</summary>
@@ -13,13 +14,16 @@ public static class Application
     }
 
     /// <summary>The folder the shipped resources are read from.</summary>
-    public static string AssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    public static string AssetsPath { get; set; } = DefaultAssetsPath;
+
+    private static string DefaultAssetsPath => Path.Combine(AppContext.BaseDirectory, "assets");
 
     /// <summary>The game's version, from the entry assembly unless set.</summary>
     public static string Version { get; set; } = DefaultVersion();
 
     /// <summary>The product's name, handed over by the game before anything reads it: it names the per-user data
     /// folder, the web requests' user agent and the in-game video.</summary>
+    [KeptOnReset("handed over once by the game, before anything reads it")]
     public static string ProductName { get; set; } = "Game";
 
     /// <summary>Set once something asked the game to quit; the host loop ends the run.</summary>
@@ -36,6 +40,14 @@ public static class Application
 
         QuitRequested = true;
         QuitRequestedEvent?.Invoke();
+    }
+
+    /// <summary>The assets folder and version worked out afresh, the quit request cleared.</summary>
+    internal static void Reset()
+    {
+        AssetsPath = DefaultAssetsPath;
+        Version = DefaultVersion();
+        ResetQuit();
     }
 
     /// <summary>Clears the quit request; a new engine run starts fresh.</summary>

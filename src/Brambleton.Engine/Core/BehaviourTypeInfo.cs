@@ -5,6 +5,7 @@ namespace Brambleton.Engine;
 /// <summary>Which lifecycle methods a behaviour type overrides, found once per type.</summary>
 internal sealed class BehaviourTypeInfo
 {
+    [KeptOnReset("worked out from the behaviour types alone")]
     private static readonly Dictionary<Type, BehaviourTypeInfo> Cache = new();
 
     private BehaviourTypeInfo(Type type)

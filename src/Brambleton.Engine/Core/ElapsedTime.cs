@@ -6,6 +6,7 @@ namespace Brambleton.Engine;
 /// clocks. The game reaches the stopwatch only through here.</summary>
 public static class ElapsedTime
 {
+    [KeptOnReset("measures from the process's own start")]
     private static readonly Stopwatch SinceLoad = Stopwatch.StartNew();
 
     /// <summary>A monotonic count of 100-nanosecond ticks from an arbitrary origin.</summary>

@@ -7,6 +7,9 @@ public static class EngineRandom
 
     public static void InitState(int seed) => _random = new System.Random(seed);
 
+    /// <summary>Back to an unseeded source, as at the start of a process.</summary>
+    internal static void Reset() => _random = new System.Random();
+
     /// <summary>A float from 0 to 1, both included.</summary>
     public static float Value => (float)(_random.Next(0, 16777217) / 16777216.0);
 

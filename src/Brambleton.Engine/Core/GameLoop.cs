@@ -15,6 +15,7 @@ public static class GameLoop
     private static readonly List<Behaviour> DeferredAwake = new(256);
     private static readonly List<Action> FrameHooks = new();
     private static int _deferDepth;
+    [KeptOnReset("instance ids only grow, so an id from before a reset never names an object after it")]
     private static int _nextInstanceId;
     private static int _holes;
     private static int _allHoles;
@@ -31,6 +32,7 @@ public static class GameLoop
         Updaters.Clear();
         LateUpdaters.Clear();
         PendingStart.Clear();
+        StartBatch.Clear();
         AllBehaviours.Clear();
         DestroyQueue.Clear();
         DelayedDestroy.Clear();
@@ -62,6 +64,7 @@ public static class GameLoop
         Coroutines.Tick();
         RunLateUpdates();
         RewardedVideos.Update();
+        Browser.Poll();
         AfterUpdate?.Invoke();
         Canvas.UpdateAll();
         Coroutines.TickEndOfFrame();

@@ -10,16 +10,12 @@ public sealed class HeadlessRunner
 
     public float FrameSeconds { get; set; }
 
-    /// <summary>Starts from a clean engine: recording audio, in-memory stored settings, default services.</summary>
+    /// <summary>Starts from a clean engine (<see cref="EngineStatics.ResetAll"/>) with in-memory stored settings.</summary>
     public static void ResetEngine()
     {
-        GameLoop.Reset();
-        EngineServices.ResetAll();
+        EngineStatics.ResetAll();
         // Tests never touch the real user folder unless they open a data folder of their own.
         StoredSettings.UseInMemory();
-        Resources.Reset();
-        Audio.Backend = new RecordingAudioBackend();
-        TextMetrics.Measurer = null;
     }
 
     public void Frame() => GameLoop.Tick(FrameSeconds);

@@ -25,20 +25,21 @@ public static class RealTime
     /// (positive: forward).</summary>
     public static event Action<TimeSpan>? WallClockMoved;
 
-    /// <summary>Monotonic time since the engine started, as read at the start of this frame.</summary>
+    /// <summary>Monotonic time since the engine's first frame, as read at the start of this frame.</summary>
     public static TimeSpan Elapsed => _elapsed;
 
     /// <summary><see cref="Elapsed"/> in seconds.</summary>
     public static double Seconds => _elapsed.TotalSeconds;
 
-    /// <summary>Starts from zero on the current clock source, aligned with its wall clock; no listeners.</summary>
+    /// <summary>Starts from zero, with no listeners; the first reading takes up the clock source of that moment.</summary>
     internal static void Reset()
     {
         WallClockMoved = null;
-        _source = Clock.Source;
-        _origin = _source.Elapsed;
+        _source = null;
+        _origin = TimeSpan.Zero;
         _elapsed = TimeSpan.Zero;
-        Align();
+        _alignedWall = default;
+        _alignedElapsed = TimeSpan.Zero;
     }
 
     /// <summary>The frame's reading, then the comparison with the wall clock.</summary>
@@ -66,8 +67,8 @@ public static class RealTime
         Align();
     }
 
-    /// <summary>Takes a reading; false when the clock source was replaced (a test world), which counts as a fresh
-    /// start from the last reading rather than as a move.</summary>
+    /// <summary>Takes a reading; false when the clock source is new (the first reading, a test world's clock),
+    /// which counts as a fresh start from the last reading rather than as a move.</summary>
     private static bool Read()
     {
         var source = Clock.Source;

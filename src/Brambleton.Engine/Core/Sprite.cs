@@ -28,6 +28,7 @@ public sealed class Sprite
 
     public static Sprite Create(Texture2D texture) => new(texture);
 
+    [KeptOnReset("the same picture for the whole process, made on first use")]
     private static Sprite? _placeholder;
 
     /// <summary>What an image draws for a picture that is missing: a magenta rounded tile with a dark rim, sliced

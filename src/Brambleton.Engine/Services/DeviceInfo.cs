@@ -10,6 +10,7 @@ public static class DeviceInfo
 {
     public const string DesktopModel = "Desktop";
 
+    [KeptOnReset("a table of constants")]
     private static readonly Dictionary<string, SystemLanguage> ByLanguageTag = new(StringComparer.OrdinalIgnoreCase)
     {
         ["af"] = SystemLanguage.Afrikaans,

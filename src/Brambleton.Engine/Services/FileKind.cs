@@ -22,6 +22,7 @@ public static class FileKinds
     private const int RegularType = 0x8000;
     private const int DirectoryType = 0x4000;
 
+    [KeptOnReset("a fact of the machine, found at most once")]
     private static bool _nativeMissing;
 
     public static FileKind Of(string path)

@@ -13,6 +13,13 @@ namespace Brambleton.Engine.Networking;
 public sealed class WebRequest : IDisposable
 {
     public const string TimeoutError = "Request timeout";
+
+    /// <summary>The error of a request whose body passed <see cref="MaxBodyBytes"/>.</summary>
+    public const string TooLargeError = "Response too large";
+
+    /// <summary>The largest body a request reads, counted after decompression (16 MiB, far above the largest real
+    /// answer, all sheets of a version at about 60 KiB); a longer one fails the request.</summary>
+    public const int StandardMaxBodyBytes = 16 * 1024 * 1024;
     public const double StandardTimeoutSeconds = 10;
 
     private static readonly HttpClient Client = CreateClient();
@@ -93,9 +100,13 @@ public sealed class WebRequest : IDisposable
         return request;
     }
 
+    /// <summary>The body limit of every request; tests lower it.</summary>
+    public static int MaxBodyBytes { get; set; } = StandardMaxBodyBytes;
+
     /// <summary>Puts <see cref="DefaultTimeoutSeconds"/> and <see cref="Responder"/> back to their defaults.</summary>
     public static void Reset()
     {
+        MaxBodyBytes = StandardMaxBodyBytes;
         DefaultTimeoutSeconds = StandardTimeoutSeconds;
         Responder = null;
     }
@@ -191,7 +202,13 @@ public sealed class WebRequest : IDisposable
             }
 
             using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
-            byte[] body = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+            byte[]? body = await ReadBodyAsync(response.Content, MaxBodyBytes, linked.Token).ConfigureAwait(false);
+            if (body is null)
+            {
+                _result = WebResult.Failure(TooLargeError);
+                return;
+            }
+
             int code = (int)response.StatusCode;
             string? error = response.IsSuccessStatusCode ? null : $"HTTP/1.1 {code} {response.ReasonPhrase}".TrimEnd();
             _result = new WebResult(code, error, body, Decode(body, response.Content.Headers.ContentType?.CharSet));
@@ -216,6 +233,38 @@ public sealed class WebRequest : IDisposable
         catch (Exception e)
         {
             _result = WebResult.Failure(e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The body, read as it arrives and counted after decompression; null as soon as it passes
+    /// <paramref name="limit"/>, so an endless body or a small gzip that unpacks to gigabytes costs no more memory
+    /// than the limit.
+    /// </summary>
+    private static async Task<byte[]?> ReadBodyAsync(HttpContent content, int limit, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is { } announced && announced > limit)
+        {
+            return null;
+        }
+
+        using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        byte[] chunk = new byte[81920];
+        while (true)
+        {
+            int read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false);
+            if (read == 0)
+            {
+                return body.ToArray();
+            }
+
+            if (body.Length + read > limit)
+            {
+                return null;
+            }
+
+            body.Write(chunk, 0, read);
         }
     }
 

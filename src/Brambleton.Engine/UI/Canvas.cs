@@ -17,6 +17,7 @@ public sealed class Canvas : Behaviour
     private int _registration;
 
     /// <summary>Changes whenever the drawn tree changes shape (children, order, canvases).</summary>
+    [KeptOnReset("a version only grows, so nothing worked out before a reset matches after it")]
     public static int TreeVersion { get; internal set; }
 
     public Vector2 ReferenceResolution { get; set; } = new(720, 1280);
@@ -94,6 +95,7 @@ public sealed class Canvas : Behaviour
         All.Clear();
         Layers.Clear();
         _layersVersion = -1;
+        _registrationCounter = 0;
         TreeVersion++;
     }
 

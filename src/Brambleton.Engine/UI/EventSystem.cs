@@ -28,6 +28,7 @@ public static class EventSystem
     internal static void Reset()
     {
         Hits.Clear();
+        HandlerScratch.Clear();
         _pressed = false;
         Hovered = null;
         Enabled = true;

@@ -10,8 +10,11 @@ public static class MaterialProperties
 {
     public const string MainColorName = "_Color";
 
+    [KeptOnReset("a property keeps its id for the whole process, as a shader property does")]
     private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
+    [KeptOnReset("the names of the ids above")]
     private static readonly List<string> Names = new();
+    [KeptOnReset("held weakly by the materials and gone with them")]
     private static readonly ConditionalWeakTable<Material, Extra> Extras = new();
 
     public static int MainColor { get; } = PropertyToId(MainColorName);

@@ -9,6 +9,12 @@ public static class UIRenderer
     /// <summary>Number of graphics drawn by the last pass.</summary>
     public static int LastDrawCount { get; private set; }
 
+    internal static void Reset()
+    {
+        ClipStack.Clear();
+        LastDrawCount = 0;
+    }
+
     public static void Render(IRenderBackend backend)
     {
         LastDrawCount = 0;

@@ -9,6 +9,8 @@ public abstract class SceneSingleton<T> : Behaviour
 {
     private static T? _instance;
 
+    static SceneSingleton() => SceneSingletons.Add(ResetInstance);
+
     public static T? Instance
     {
         get

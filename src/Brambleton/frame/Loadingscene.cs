@@ -39,6 +39,9 @@ public class Loadingscene : Behaviour
 
     public Button? BtnAnalyticsPrivacy;
 
+    /// <summary>Tells the address of a legal page that no browser could open; hidden until then.</summary>
+    public Text? TxtLegalAddress;
+
     /// <summary>The boot's progress, from translations to the loaded game scene.</summary>
     public FillbarWidget? Progress;
 
@@ -100,6 +103,9 @@ public class Loadingscene : Behaviour
 
         TranslationModule.OnLanguageLoaded -= TranslationModule_OnLanguageLoaded;
         TranslationModule.OnLanguageLoaded += TranslationModule_OnLanguageLoaded;
+        Browser.OpenFailed -= ShowLegalAddress;
+        Browser.OpenFailed += ShowLegalAddress;
+        TxtLegalAddress?.GameObject.SetActive(false);
         _phaseStarted = RealTime.Seconds;
         ModuleManager.RegisterModule(_translationModule);
         if (Music is not null)
@@ -139,6 +145,7 @@ public class Loadingscene : Behaviour
     protected override void OnDestroy()
     {
         TranslationModule.OnLanguageLoaded -= TranslationModule_OnLanguageLoaded;
+        Browser.OpenFailed -= ShowLegalAddress;
         if (Instance == this)
         {
             Instance = null;
@@ -164,11 +171,34 @@ public class Loadingscene : Behaviour
         SceneManager.UnloadSceneAsync(SceneName);
     }
 
-    public void OnClickPrivacy() => Browser.OpenUrl(LegalUrl(PrivacyBaseUrlKey, "/mprivacy"));
+    public void OnClickPrivacy() => OpenLegal(LegalUrl(PrivacyBaseUrlKey, "/mprivacy"));
 
-    public void OnClickTerms() => Browser.OpenUrl(LegalUrl(SiteBaseUrlKey, "/terms"));
+    public void OnClickTerms() => OpenLegal(LegalUrl(SiteBaseUrlKey, "/terms"));
 
-    public void OnClickImprint() => Browser.OpenUrl(LegalUrl(SiteBaseUrlKey, "/imprint"));
+    public void OnClickImprint() => OpenLegal(LegalUrl(SiteBaseUrlKey, "/imprint"));
+
+    /// <summary>Where no browser can be opened, the player is told the address to type in elsewhere.</summary>
+    public void ShowLegalAddress(string url)
+    {
+        if (TxtLegalAddress is null)
+        {
+            return;
+        }
+
+        // Without the text (texts not loaded, a sheet without the key), the address alone is what matters.
+        string text = _translationModule?.GetTranslation(TranslationKeys.LoadingNoBrowser) ?? string.Empty;
+        TxtLegalAddress.Value = text.Contains("{0}", StringComparison.Ordinal) ? text.Replace("{0}", url, StringComparison.Ordinal) : url;
+        TxtLegalAddress.GameObject.SetActive(true);
+    }
+
+    private void OpenLegal(string url)
+    {
+        TxtLegalAddress?.GameObject.SetActive(false);
+        if (!Browser.OpenUrl(url))
+        {
+            ShowLegalAddress(url);
+        }
+    }
 
     /// <summary>A legal page: its base URL from the settings and its fixed path.</summary>
     public static string LegalUrl(string baseKey, string path) => ServerSettings.BaseUrl(BuildSettings.Current.GetString(baseKey)) + path;
@@ -267,10 +297,18 @@ public class Loadingscene : Behaviour
             {
                 GameSheets.LoadAllByName(_configModule);
                 var problems = SheetCheck.Problems(_configModule);
+                var farm = problems.Count == 0 ? SheetCheck.FarmProblems(_configModule, StoredFarm()) : [];
                 if (problems.Count > 0)
                 {
                     // A broken download must not reach the game; the shipped set is known to fit together.
                     Log.Warning("The downloaded sheets cannot be played (" + Summary(problems) + "); the shipped sheets are used");
+                    _configModule.GetSheets().Clear();
+                    shipped = true;
+                }
+                else if (farm.Count > 0)
+                {
+                    // What the player built is never removed because of a sheet.
+                    Log.Warning("The downloaded sheets do not hold this farm (" + Summary(farm) + "); the shipped sheets are used");
                     _configModule.GetSheets().Clear();
                     shipped = true;
                 }
@@ -284,6 +322,10 @@ public class Loadingscene : Behaviour
                 {
                     Log.Error("The shipped sheets are damaged (" + Summary(damaged) + "); the game may not play as intended");
                 }
+                else if (SheetCheck.FarmProblems(_configModule, StoredFarm()) is { Count: > 0 } farm)
+                {
+                    Log.Error("The shipped sheets do not hold this farm (" + Summary(farm) + "); the savegame repair keeps the farm as it was aside");
+                }
             }
         }
 
@@ -291,6 +333,8 @@ public class Loadingscene : Behaviour
         SetProgress(0.6f);
         StartCoroutine(LoadScene());
     }
+
+    private static string? StoredFarm() => StoredSettings.HasKey(Savegame.Key) ? StoredSettings.GetString(Savegame.Key) : null;
 
     private static string Summary(List<string> problems) =>
         string.Join("; ", problems.Take(5)) + (problems.Count > 5 ? $" and {problems.Count - 5} more" : string.Empty);
@@ -359,5 +403,10 @@ public class Loadingscene : Behaviour
     }
 
     /// <summary>Forgets the boot listeners; a fresh engine run starts here.</summary>
-    public static void ResetListeners() => PhaseReached = null;
+    /// <summary>Forgets the listeners and the instance; a new run starts clean.</summary>
+    public static void ResetStatics()
+    {
+        PhaseReached = null;
+        Instance = null;
+    }
 }

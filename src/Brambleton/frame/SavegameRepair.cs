@@ -84,7 +84,7 @@ public static class SavegameRepair
 
     /// <summary>
     /// Repairs a loaded tree in place against the sheets: enclosure records in id order without duplicates, gaps or
-    /// ids the sheet does not know, no more slot records than the enclosure has slots, no negative or runaway
+    /// ids the sheet does not know, no more slot records than an enclosure page shows, no negative or runaway
     /// numbers, levels within their sheets, customers that name real products, timers that end within their
     /// duration. Each repair is logged; the list of them is returned (empty for a sound savegame).
     /// </summary>
@@ -98,10 +98,9 @@ public static class SavegameRepair
         if (data.EnclosuresSavegame is { } savegame)
         {
             RepairEnclosureList(savegame, enclosures, maxId, repairs);
-            var slotcosts = config?.GetSheet<SlotcostsConfigSheet, SlotcostsConfigItem>((int)ConfigSheetIds.Slotcosts);
             foreach (var record in savegame.EnclosureDatas)
             {
-                RepairEnclosure(record, enclosures, slotcosts, config, repairs);
+                RepairEnclosure(record, enclosures, config, repairs);
             }
         }
 
@@ -236,7 +235,7 @@ public static class SavegameRepair
         RequiredProductAmount = 1,
     };
 
-    private static void RepairEnclosure(EnclosureData record, EnclosuresConfigSheet? sheet, SlotcostsConfigSheet? slotcosts, IConfigModule? config, List<string> repairs)
+    private static void RepairEnclosure(EnclosureData record, EnclosuresConfigSheet? sheet, IConfigModule? config, List<string> repairs)
     {
         string at = $"enclosure {record.ConfigId}";
         record.CurrentStock = Clamp(record.CurrentStock, 0, MaxCount, at + " CurrentStock", repairs);
@@ -264,16 +263,14 @@ public static class SavegameRepair
         record.PossibleStock = Clamp(record.PossibleStock, BaseStock + record.UpgradeStock, MaxCount, at + " PossibleStock", repairs);
         record.RequiredProductAmount = Clamp(record.RequiredProductAmount, 1 + record.UpgradeCustomerwish, MaxCount, at + " RequiredProductAmount", repairs);
 
-        int slots = slotcosts?.ConfigItems.Count(r => r.EnclosureId == record.ConfigId) ?? 0;
+        // Bought slots and animals are kept whatever a sheet says (a downloaded SlotCosts with fewer rows only
+        // leaves the slots past its rows without a price); only what no enclosure page can show is dropped.
         record.Fields.RemoveAll(f => f is null);
         record.Animals.RemoveAll(a => a is null);
         record.Productions.RemoveAll(p => p is null);
-        if (slots > 0)
-        {
-            Trim(record.Fields, slots, at + " fields", repairs);
-            Trim(record.Animals, slots, at + " animals", repairs);
-            Trim(record.Productions, slots, at + " production slots", repairs);
-        }
+        Trim(record.Fields, FieldEnclosure.FieldCount, at + " fields", repairs);
+        Trim(record.Animals, AnimalEnclosure.MaxAnimals, at + " animals", repairs);
+        Trim(record.Productions, ProductionEnclosure.SlotCount, at + " production slots", repairs);
 
         for (int i = 0; i < record.Fields.Count; i++)
         {
@@ -468,7 +465,7 @@ public static class SavegameRepair
     {
         if (list.Count > slots)
         {
-            repairs.Add($"{what}: {list.Count - slots} record(s) beyond the {slots} slots dropped");
+            repairs.Add($"{what}: {list.Count - slots} record(s) beyond the {slots} an enclosure holds dropped");
             list.RemoveRange(slots, list.Count - slots);
         }
     }

@@ -19,6 +19,29 @@ public static class SheetCheck
     /// <summary>Bubble texts exist for six animal enclosures.</summary>
     public const int MaxAnimalEnclosures = 6;
 
+    // Upper limits, far above any playable economy, chosen so that the products the game forms of sheet values stay
+    // inside 32 bits: a wish's worth (income × amount, the amount at most one per demand level, the super
+    // customer's at most the stock capacity of 10 + one per stock level) and income × video factor. Past them a
+    // sheet set is refused; the arithmetic saturates besides.
+
+    /// <summary>Highest price in gold: slot costs, unlock prices, upgrade costs, the gift's worth.</summary>
+    public const int MaxPrice = 1_000_000_000;
+
+    /// <summary>Highest income of one unit of a product.</summary>
+    public const int MaxIncome = 1_000_000;
+
+    /// <summary>Highest amount of goods: an unlock price, an ingredient of one production run, a star threshold.</summary>
+    public const int MaxAmount = 1_000_000;
+
+    /// <summary>Most rows of an upgrade sheet (levels 0 to 999).</summary>
+    public const int MaxLevels = 1000;
+
+    /// <summary>Longest duration in seconds (30 days): a harvest, the customer and video customer intervals.</summary>
+    public const int MaxSeconds = 30 * 24 * 3600;
+
+    /// <summary>Highest video income factor (1.0 is 100 %).</summary>
+    public const float MaxVideoFactor = 1000f;
+
     /// <summary>The problems found, each a short sentence; empty when the sheets can be played.</summary>
     public static List<string> Problems(IConfigModule config)
     {
@@ -73,8 +96,8 @@ public static class SheetCheck
             Expect(problems, row.Id == i, Invariant($"{at} has id {row.Id}"));
             Expect(problems, Enum.IsDefined(row.Type), Invariant($"{at} has the unknown type {(int)row.Type}"));
             Expect(problems, row.PriceProductId >= 0 && row.PriceProductId < Math.Max(i, 1), Invariant($"{at} asks for product {row.PriceProductId}, which is not unlocked before it"));
-            Expect(problems, row.PriceAmount >= 0 && row.PriceGold >= 0, $"{at} has a negative price");
-            Expect(problems, row.BronzeStar >= 0 && row.SilverStar >= 0 && row.GoldStar >= 0, $"{at} has a negative star threshold");
+            Expect(problems, Within(row.PriceAmount, MaxAmount) && Within(row.PriceGold, MaxPrice), Invariant($"{at} has a price outside 0 to {MaxAmount} goods and 0 to {MaxPrice} gold"));
+            Expect(problems, Within(row.BronzeStar, MaxAmount) && Within(row.SilverStar, MaxAmount) && Within(row.GoldStar, MaxAmount), Invariant($"{at} has a star threshold outside 0 to {MaxAmount}"));
             Expect(problems, names.Contains(row.TableUpgradeCustomerwish ?? string.Empty), $"{at} names no loaded demand sheet");
             Expect(problems, names.Contains(row.TableUpgradeStockamount ?? string.Empty), $"{at} names no loaded stock sheet");
             Expect(problems, slots.ConfigItems.Any(s => s.EnclosureId == i), $"{at} has no slot prices");
@@ -82,26 +105,26 @@ public static class SheetCheck
             {
                 var recipe = costs.ConfigItems.Where(c => c.ProductionId == i).ToList();
                 Expect(problems, recipe.Count == 2, Invariant($"{at} has {recipe.Count} ingredients, not 2"));
-                Expect(problems, recipe.All(c => c.IngredientId >= 0 && c.IngredientId < i && c.Amount > 0), $"{at} has an ingredient that is not an earlier product or an amount below 1");
+                Expect(problems, recipe.All(c => c.IngredientId >= 0 && c.IngredientId < i && c.Amount > 0 && c.Amount <= MaxAmount), Invariant($"{at} has an ingredient that is not an earlier product or an amount outside 1 to {MaxAmount}"));
             }
 
             if (i < products.ConfigItems.Count)
             {
                 var product = products.ConfigItems[i];
                 Expect(problems, product.Id == i, Invariant($"Products row {i} has id {product.Id}"));
-                Expect(problems, product.HarvestTime > 0, Invariant($"Products row {i} takes {product.HarvestTime} s"));
-                Expect(problems, product.Income >= 0, Invariant($"Products row {i} pays {product.Income}"));
+                Expect(problems, product.HarvestTime > 0 && product.HarvestTime <= MaxSeconds, Invariant($"Products row {i} takes {product.HarvestTime} s"));
+                Expect(problems, Within(product.Income, MaxIncome), Invariant($"Products row {i} pays {product.Income}, not 0 to {MaxIncome}"));
             }
         }
 
         Expect(problems, products.ConfigItems.Count >= count, Invariant($"Products has {products.ConfigItems.Count} rows for {count} enclosures"));
-        Expect(problems, slots.ConfigItems.All(s => s.Costs >= 0), "SlotCosts has a negative price");
+        Expect(problems, slots.ConfigItems.All(s => Within(s.Costs, MaxPrice)), Invariant($"SlotCosts has a price outside 0 to {MaxPrice}"));
         Expect(problems, customer.ConfigItems.Count >= 3, "CustomerConstants has fewer than 3 rows");
         if (customer.ConfigItems.Count >= 3)
         {
-            Expect(problems, customer.ConfigItems[0].Value >= MinCustomerInterval, Invariant($"the customer interval {customer.ConfigItems[0].Value} s is not above 40 s"));
-            Expect(problems, customer.ConfigItems[1].Value > 0, "the video customer interval is not positive");
-            Expect(problems, customer.ConfigItems[2].Value >= 0, "the gift value is negative");
+            Expect(problems, customer.ConfigItems[0].Value >= MinCustomerInterval && customer.ConfigItems[0].Value <= MaxSeconds, Invariant($"the customer interval {customer.ConfigItems[0].Value} s is not above 40 s and at most {MaxSeconds} s"));
+            Expect(problems, customer.ConfigItems[1].Value > 0 && customer.ConfigItems[1].Value <= MaxSeconds, Invariant($"the video customer interval is not 1 to {MaxSeconds} s"));
+            Expect(problems, Within(customer.ConfigItems[2].Value, MaxPrice), Invariant($"the gift value is not 0 to {MaxPrice}"));
         }
 
         for (int id = (int)ConfigSheetIds.UpgradeDemandTomato; id <= (int)ConfigSheetIds.UpgradeVideoIncome; id++)
@@ -128,20 +151,52 @@ public static class SheetCheck
             return;
         }
 
+        if (levels.Length > MaxLevels)
+        {
+            problems.Add(Invariant($"{sheet.Name} has {levels.Length} levels, more than {MaxLevels}"));
+            return;
+        }
+
         for (int k = 0; k < levels.Length; k++)
         {
-            if (levels[k].Upgrade != k || levels[k].Costs < 0)
+            if (levels[k].Upgrade != k || !Within(levels[k].Costs, MaxPrice))
             {
                 problems.Add(Invariant($"{sheet.Name} row {k} is level {levels[k].Upgrade} at the price {levels[k].Costs}"));
                 return;
             }
         }
 
-        if (sheet is VideoincomeConfigSheet video && video.ConfigItems.Any(r => !float.IsFinite(r.CurrentIncome) || r.CurrentIncome < 0))
+        if (sheet is VideoincomeConfigSheet video && video.ConfigItems.Any(r => !(r.CurrentIncome >= 0 && r.CurrentIncome <= MaxVideoFactor)))
         {
-            problems.Add("UpgradeVideoIncome has a factor that is not a positive number");
+            problems.Add(Invariant($"UpgradeVideoIncome has a factor that is not a number from 0 to {MaxVideoFactor}"));
         }
     }
+
+    /// <summary>
+    /// What of a stored farm a set of sheets could not hold: enclosure records past the sheet's enclosures, which the
+    /// savegame repair would have to drop. A set with such problems is not used for that farm. Ids beyond any
+    /// possible set are damage, not progress, and do not count.
+    /// </summary>
+    public static List<string> FarmProblems(IConfigModule config, string? storedSavegame)
+    {
+        var problems = new List<string>();
+        var enclosures = config.GetSheet<EnclosuresConfigSheet, EnclosuresConfigItem>((int)ConfigSheetIds.Enclosures);
+        if (enclosures is null || !Savegame.TryRead(storedSavegame, out var farm, out _) || farm?.EnclosuresSavegame is not { } records)
+        {
+            return problems;
+        }
+
+        int highest = records.EnclosureDatas.Where(r => r is not null && r.ConfigId >= 0 && r.ConfigId < GameSheets.ProductWords.Count)
+            .Select(r => r.ConfigId).DefaultIfEmpty(-1).Max();
+        if (highest >= enclosures.ConfigItems.Count)
+        {
+            problems.Add(Invariant($"the farm has enclosures up to {highest}, the sheets only {enclosures.ConfigItems.Count}"));
+        }
+
+        return problems;
+    }
+
+    private static bool Within(int value, int max) => value >= 0 && value <= max;
 
     private static void Expect(List<string> problems, bool holds, string problem)
     {

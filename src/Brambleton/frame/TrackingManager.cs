@@ -34,6 +34,13 @@ public class TrackingManager : SceneSingleton<TrackingManager>
 
     public static bool IsInitialized => _isInitialized && ReferenceEquals(_service, Attribution.Service);
 
+    /// <summary>Not set up; a new run sets the service up again.</summary>
+    public static void Reset()
+    {
+        _isInitialized = false;
+        _service = null;
+    }
+
     /// <summary>Sets the service up once per run with the player's id.</summary>
     public static void Initialize()
     {

@@ -10,6 +10,7 @@ public class TolmarVideoAdHandler : Behaviour
 {
     public const string LanguagePath = "TolmarVideoAdNotification/Language";
 
+    [KeptOnReset("a table of constants")]
     public static readonly Dictionary<SystemLanguage, string> supportedLanguages = new()
     {
         [SystemLanguage.Bulgarian] = "BG",
@@ -41,6 +42,13 @@ public class TolmarVideoAdHandler : Behaviour
     public event TolmarVideoAdEvent? Closed;
 
     public static TolmarVideoAdHandler? Instance { get; private set; }
+
+    /// <summary>Forgets the instance and the texts read; a new run reads them again.</summary>
+    public static void ResetStatics()
+    {
+        Instance = null;
+        languageRepository.Clear();
+    }
 
     public static string GetLanguageCode(SystemLanguage language) => supportedLanguages.GetValueOrDefault(language, "EN");
 

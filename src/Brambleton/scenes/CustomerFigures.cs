@@ -8,6 +8,7 @@ namespace Tolmar.Brambleton.Scenes;
 /// and an idle.</summary>
 public static class CustomerFigures
 {
+    [KeptOnReset("figures drawn from code, the same in every run")]
     private static readonly Dictionary<string, SkeletonData> Cache = new(StringComparer.Ordinal);
 
     /// <summary>Drawn back to front, with each joint in pixels of the 128 x 192 canvas (y down).</summary>

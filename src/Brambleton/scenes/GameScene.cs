@@ -22,6 +22,9 @@ public static class GameScene
     /// <summary>The refs of the scene built last; tests and tools read it.</summary>
     public static GameSceneRefs? Current { get; private set; }
 
+    /// <summary>Forgets the last scene built; a new run starts without one.</summary>
+    public static void Reset() => Current = null;
+
     public static void Register() => SceneManager.Register(Name, Build);
 
     public static void Build(Scene scene)

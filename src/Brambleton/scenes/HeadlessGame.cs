@@ -62,14 +62,16 @@ public sealed class HeadlessGame : IDisposable
 
     public IConfigModule Config => ModuleManager.GetModule<IConfigModule>() ?? throw new InvalidOperationException("No config module");
 
-    /// <summary>Builds a clean engine and the game scene, then runs the first frame (the managers start).</summary>
-    public HeadlessGame Start(Action? beforeScene = null)
+    /// <summary>Builds a clean engine and the game scene, then runs the first frame (the managers start);
+    /// <paramref name="afterScene"/> runs between the two, on the built scene.</summary>
+    public HeadlessGame Start(Action? beforeScene = null, Action? afterScene = null)
     {
         PrepareEngine();
         RegisterConfig();
         beforeScene?.Invoke();
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
+        afterScene?.Invoke();
         Step(false);
         return this;
     }
@@ -92,7 +94,15 @@ public sealed class HeadlessGame : IDisposable
         beforeScene?.Invoke();
         GameScenes.RegisterAll();
         SceneManager.LoadScene(Loadingscene.SceneName);
-        for (int i = 0; i < maxFrames && Loadingscene.Instance is { IsReady: false }; i++)
+        WaitForPlay(maxFrames);
+        return this;
+    }
+
+    /// <summary>Runs frames until the loading screen shows its Play button (or the frame limit passes), also
+    /// after the savegame was cleared and the loading scene comes back.</summary>
+    public bool WaitForPlay(int maxFrames = 2000)
+    {
+        for (int i = 0; i < maxFrames && Loadingscene.Instance?.IsReady != true; i++)
         {
             Frames(1);
             // Downloads finish on other threads; give them a moment without moving game time much.
@@ -102,7 +112,7 @@ public sealed class HeadlessGame : IDisposable
             }
         }
 
-        return this;
+        return Loadingscene.Instance?.IsReady == true;
     }
 
     /// <summary>Quits as the window's close button would, then starts again from the same stored settings.</summary>
@@ -213,17 +223,12 @@ public sealed class HeadlessGame : IDisposable
         }
     }
 
-    /// <summary>Every static the engine and the game keep, back to a clean start.</summary>
+    /// <summary>Every static the engine and the game keep, back to a clean start, with the stored settings in
+    /// memory until a world opens its data folder.</summary>
     public static void ResetStatics()
     {
-        HeadlessRunner.ResetEngine();
-        ModuleManager.Reset();
-        SceneManager.ClearRegistrations();
-        UI.UiHooks.ResetInterfaceStatics();
-        Modules.Translation.TranslationModule.ResetShared();
-        Core.UI.TimerTexts.SetShortUnits("{0}h", "{0}m", "{0}s");
-        Loadingscene.ResetListeners();
-        PlayerNotices.Reset();
+        Tolmar.Core.GameStatics.ResetAll();
+        StoredSettings.UseInMemory();
     }
 
     private void Step(bool moveClock)

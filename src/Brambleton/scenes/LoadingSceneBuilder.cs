@@ -40,6 +40,18 @@ public static class LoadingSceneBuilder
         var terms = Link(links, "BtnTerms", TranslationKeys.LoadingTerms, 0);
         var imprint = Link(links, "BtnImprint", TranslationKeys.LoadingImprint, 220);
 
+        // Above the links: the address of a page no browser could open.
+        var addressGo = new GameObject("TxtLegalAddress", canvasGo);
+        addressGo.Transform.Place(new Vector2(0.5f, 0f), new Vector2(640, 110), new Vector2(0, 110), new Vector2(0.5f, 0f));
+        var address = addressGo.AddComponent<Text>();
+        address.FontSize = 26;
+        address.MinFontSize = 14;
+        address.Alignment = TextAnchor.MiddleCenter;
+        address.Color = Color.White;
+        address.OutlineColor = new Color(0.2f, 0.12f, 0.06f, 0.9f);
+        address.RaycastTarget = false;
+        addressGo.SetActive(false);
+
         var configHost = new GameObject("ConfigModule");
         var config = configHost.AddComponent<ConfigModule>();
 
@@ -56,6 +68,7 @@ public static class LoadingSceneBuilder
         controller.BtnPrivacy = privacy;
         controller.BtnTerms = terms;
         controller.BtnImprint = imprint;
+        controller.TxtLegalAddress = address;
         controller.Progress = progress;
         controller.SceneConfigModule = config;
         playButton.OnClick.AddListener(controller.OnClickPlay);

@@ -49,8 +49,11 @@ public static class CustomerLooks
     };
 
     // Customers switch between walking and standing every few seconds; the names are made once per figure.
+    [KeptOnReset("names made from the figures' names, the same in every run")]
     private static readonly Dictionary<string, string> WalkNames = new(StringComparer.Ordinal);
+    [KeptOnReset("names made from the figures' names, the same in every run")]
     private static readonly Dictionary<string, string> IdleNames = new(StringComparer.Ordinal);
+    [KeptOnReset("names made from the figures' names, the same in every run")]
     private static readonly Dictionary<string, string> GentlemanIdleNames = new(StringComparer.Ordinal);
 
     private static string Named(Dictionary<string, string> names, string objectName, string suffix)

@@ -172,7 +172,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         {
             stock.DecreaseStock(wish.Amount, wish.ProductId);
             int income = CustomerLooks.ProductAt(wish.ProductId)?.Income ?? 0;
-            int gold = unchecked(income * wish.Amount * data.CurrentCustomerMultiplier);
+            long gold = TradeMath.Times(TradeMath.Times(income, wish.Amount), data.CurrentCustomerMultiplier);
             var finance = FinanceManager.FinanceManagerInstance;
             finance?.IncreaseGold(gold);
             finance?.EarnMoneyAnimation(customer.Transform);
@@ -227,7 +227,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
             return;
         }
 
-        int gold = VideoCustomerIncome.Gold(wish, Data.UpgradeVideoincomeCurrentLevel);
+        long gold = VideoCustomerIncome.Gold(wish, Data.UpgradeVideoincomeCurrentLevel);
         var finance = FinanceManager.FinanceManagerInstance;
         finance?.IncreaseGold(gold);
         finance?.EarnMoneyAnimation(customer.Transform);

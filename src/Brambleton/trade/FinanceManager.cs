@@ -27,19 +27,21 @@ public class FinanceManager : Behaviour
 
     public bool HasEnoughGold(long valueToCompare) => Player is { } p && p.Gold >= valueToCompare;
 
-    public void DecreaseGold(int value)
+    /// <summary>Takes a payment; the balance stays within 0 and <see cref="TradeMath.MaxGold"/>. The amount is 64 bits
+    /// wide so a large sale is paid whole.</summary>
+    public void DecreaseGold(long value)
     {
         if (Player is { } p)
         {
-            p.Gold -= value;
+            p.Gold = TradeMath.Gold(p.Gold, -(Int128)value);
         }
     }
 
-    public void IncreaseGold(int value)
+    public void IncreaseGold(long value)
     {
         if (Player is { } p)
         {
-            p.Gold += value;
+            p.Gold = TradeMath.Gold(p.Gold, value);
         }
     }
 

@@ -42,7 +42,7 @@ public class StockManager : SceneSingleton<StockManager>
             return;
         }
 
-        record.CurrentStock += value;
+        record.CurrentStock = TradeMath.Stock(record.CurrentStock, value);
         OnChangeProductIntensity?.Invoke(enclosureId);
     }
 
@@ -53,7 +53,7 @@ public class StockManager : SceneSingleton<StockManager>
             return;
         }
 
-        record.CurrentStock -= value;
+        record.CurrentStock = TradeMath.Stock(record.CurrentStock, -(long)value);
         OnRemoved?.Invoke(enclosureId);
         OnChangeProductIntensity?.Invoke(enclosureId);
     }

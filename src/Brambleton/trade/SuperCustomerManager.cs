@@ -213,7 +213,7 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
             enclosures?.ShowCurrentPlayerUI(current);
         }
 
-        int gold = Payout(wishes);
+        long gold = Payout(wishes);
         var finance = FinanceManager.FinanceManagerInstance;
         finance?.IncreaseGold(gold);
         PlayerUI.PlayerUIInstance?.DisplayGoldAmount(data.Gold);
@@ -269,10 +269,11 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
 
     /// <summary>Gold for one wish: income times amount, half as much again, cut to whole gold.</summary>
     /// <summary>The gold the big order pays when served: the dialog shows it beforehand.</summary>
-    public int Payout(SuperCustomerData wishes) => unchecked(Data.CurrentCustomerMultiplier
-        * (CalculateProfit(wishes.FirstProductId, wishes.FirstAmount)
-           + CalculateProfit(wishes.SecondProductId, wishes.SecondAmount)
-           + CalculateProfit(wishes.ThirdProductId, wishes.ThirdAmount)));
+    public long Payout(SuperCustomerData wishes) => TradeMath.Times(
+        Data.CurrentCustomerMultiplier,
+        (long)CalculateProfit(wishes.FirstProductId, wishes.FirstAmount)
+            + CalculateProfit(wishes.SecondProductId, wishes.SecondAmount)
+            + CalculateProfit(wishes.ThirdProductId, wishes.ThirdAmount));
 
     /// <summary>How many units of a wish the stock holds now; none for a product without a record.</summary>
     public static int InStock(int id) => Records.Find(r => r.ConfigId == id)?.CurrentStock ?? 0;
@@ -286,8 +287,9 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
             return 0;
         }
 
-        float worth = unchecked(sheet.ConfigItems[id].Income * amount);
-        return (int)(worth * ProfitFactor);
+        // In 64 bits and held at the 32-bit limit, rather than wrapped round.
+        float worth = TradeMath.Times(sheet.ConfigItems[id].Income, amount);
+        return (int)Math.Min(int.MaxValue, TradeMath.Amount(worth * ProfitFactor));
     }
 
     /// <summary>An amount from 5 up to the stock capacity, or one more while the stock can still be upgraded.</summary>

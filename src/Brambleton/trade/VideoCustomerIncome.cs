@@ -8,9 +8,9 @@ namespace Tolmar.Brambleton.Trade;
 public static class VideoCustomerIncome
 {
     /// <summary>The gold of a video customer: its wish's worth raised by the video income level, at least 10.</summary>
-    public static int Gold(CustomerData wish, int videoIncomeLevel)
+    public static long Gold(CustomerData wish, int videoIncomeLevel)
     {
-        int a = unchecked((CustomerLooks.ProductAt(wish.ProductId)?.Income ?? 0) * wish.Amount);
+        long a = TradeMath.Times(CustomerLooks.ProductAt(wish.ProductId)?.Income ?? 0, wish.Amount);
         if (videoIncomeLevel <= 0)
         {
             return Math.Max(a, 10);
@@ -28,6 +28,6 @@ public static class VideoCustomerIncome
         }
 
         float raised = a + (a * (f - 1f));
-        return Math.Max(10, (int)MathF.Ceiling(raised));
+        return Math.Max(10, TradeMath.Amount(MathF.Ceiling(raised)));
     }
 }

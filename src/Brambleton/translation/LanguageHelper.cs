@@ -9,6 +9,7 @@ public static class LanguageHelper
     public const string DefaultCode = "EN";
 
     /// <summary>Device language to code, in the order of <see cref="GetAvailableLanguages"/>.</summary>
+    [KeptOnReset("a table of constants")]
     public static readonly OrderedDictionary<SystemLanguage, string> Languages = new()
     {
         [SystemLanguage.Afrikaans] = "AF",
@@ -57,6 +58,7 @@ public static class LanguageHelper
     };
 
     /// <summary>The Steam store's language names to codes.</summary>
+    [KeptOnReset("a table of constants")]
     public static readonly Dictionary<string, string> SteamLanguages = new(StringComparer.Ordinal)
     {
         ["arabic"] = "AR",

@@ -7,6 +7,7 @@ namespace Tolmar.Modules.Translation;
 /// "1.250" in German, "1 250" in French; "110%" and "110 %".</summary>
 public static class TextFormat
 {
+    [KeptOnReset("the cultures looked up by language code, the same in every run")]
     private static readonly Dictionary<string, CultureInfo> Cultures = new(StringComparer.Ordinal);
     private static CultureInfo _current = CultureInfo.GetCultureInfo("en");
 

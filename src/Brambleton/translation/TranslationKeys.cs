@@ -19,6 +19,8 @@ public static class TranslationKeys
 
     public const string LoadingAnalyticsPrivacy = "loading_analytics_privacy";
 
+    public const string LoadingNoBrowser = "loading_no_browser";
+
     public const string SettingsTitle = "settings_title";
 
     public const string SettingsSound = "settings_sound";

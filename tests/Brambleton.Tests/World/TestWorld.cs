@@ -56,9 +56,9 @@ public sealed class TestWorld : IDisposable
     }
 
     /// <summary>Builds a clean engine and the game scene, then runs the first frame (the managers start).</summary>
-    public TestWorld Start(Action? beforeScene = null)
+    public TestWorld Start(Action? beforeScene = null, Action? afterScene = null)
     {
-        Headless.Start(beforeScene);
+        Headless.Start(beforeScene, afterScene);
         return this;
     }
 

@@ -30,6 +30,9 @@ public class CommandLineTests
         Assert.Equal("RenderCheck", o.Scene);
         Assert.Equal("frames.csv", o.FrameLog);
         Assert.Equal(3, CommandLine.Parse(Array.Empty<string>()).Options!.LogLevel);
+
+        // A value that starts with "@" is the value, not a file of more arguments.
+        Assert.Equal("@home", CommandLine.Parse(new[] { "--data-dir", "@home" }).Options!.DataDir);
     }
 
     [Theory]
@@ -48,6 +51,8 @@ public class CommandLineTests
     [InlineData("--window 100x1000", "from 180x270")]
     [InlineData("--window 600x-1200", "WIDTHxHEIGHT")]
     [InlineData("--window 600x99999", "WIDTHxHEIGHT")]
+    [InlineData("--frames 1 --frames 2", "more than once")]
+    [InlineData("--autoplay extra", "Unknown option 'extra'")]
     public void ACommandLineItDoesNotUnderstandIsRefused(string args, string reason)
     {
         var (o, error) = CommandLine.Parse(args.Split(' '));

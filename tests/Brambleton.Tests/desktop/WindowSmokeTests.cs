@@ -8,12 +8,26 @@ namespace Brambleton.Tests.Desktop;
 /// where it must run (and fails if the screen is missing).</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    private static readonly bool Ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
     public WindowFactAttribute()
     {
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (!ci && WindowSmokeTests.FindOnPath("xvfb-run") is null)
+        if (!Ci && WindowSmokeTests.FindOnPath("xvfb-run") is null)
         {
             Skip = "xvfb-run is not installed here (.ci/run installs it, and CI runs this test)";
+        }
+    }
+
+    /// <summary>One more tool the test drives the window with; skipped without it, except under CI.</summary>
+    public string? Needs
+    {
+        get => null;
+        set
+        {
+            if (value is not null && !Ci && Skip is null && WindowSmokeTests.FindOnPath(value) is null)
+            {
+                Skip = $"{value} is not installed here (.ci/run installs it, and CI runs this test)";
+            }
         }
     }
 }
@@ -39,6 +53,41 @@ public class WindowSmokeTests
         Assert.Contains("Screenshot (540 x 960) saved", File.ReadAllText(Path.Combine(data.Path, "logs", "brambleton.log")));
     }
 
+    /// <summary>A touchpad tap (press and release sent together) on the Privacy link, then Ctrl+Q, both sent by
+    /// xdotool as one burst each: the tap reaches the link, and the game quits as its close button would.</summary>
+    [WindowFact(Needs = "xdotool")]
+    public void ATapWithinOneFrameIsNotLost_AndCtrlQQuits()
+    {
+        using var data = new TempFolder();
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        string script = data.File("tap.sh");
+        // The Privacy link of the 540 x 960 window: canvas x 360 - 220 and y 70 from the bottom, at 0.75.
+        File.WriteAllText(script, $$"""
+            "$1" "$2" --data-dir "$3" --print-timings > "$3/out" 2>&1 &
+            game=$!
+            for i in $(seq 1 600); do grep -q ready_ms "$3/out" && break; sleep 0.1; done
+            sleep 1
+            window=$(xdotool search --name '^Brambleton$' | head -n 1)
+            xdotool mousemove --window "$window" 105 908
+            # A loaded machine may still be drawing the links in; a lost burst never arrives, however often.
+            for try in 1 2 3 4 5; do
+                sleep 0.5
+                xdotool click 1
+                for i in $(seq 1 20); do grep -q mprivacy "$3/logs/brambleton.log" && break 2; sleep 0.1; done
+            done
+            xdotool key --window "$window" ctrl+q
+            for i in $(seq 1 100); do kill -0 $game 2>/dev/null || break; sleep 0.1; done
+            kill $game 2>/dev/null && echo "still running after Ctrl+Q"
+            wait $game
+            """);
+        var (code, output) = UnderVirtualScreen(new[] { "bash", script, dotnet, AppPath, data.Path });
+        string log = File.ReadAllText(Path.Combine(data.Path, "logs", "brambleton.log"));
+        Assert.True(code == 0, $"exit {code}:\n{output}\n{log}");
+        Assert.True(log.Contains("Mouse buttons: read press by press", StringComparison.Ordinal), "the mouse buttons are read by state:\n" + log);
+        Assert.True(log.Contains("mprivacy", StringComparison.Ordinal), "the tap on the Privacy link was lost:\n" + log);
+        Assert.True(log.Contains("Ctrl+Q: quitting", StringComparison.Ordinal), $"Ctrl+Q did not quit:\n{output}\n{log}");
+    }
+
     /// <summary>The built app, as the test project's build wrote it down.</summary>
     internal static string AppPath => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "app.path")).Trim();
 
@@ -51,8 +100,13 @@ public class WindowSmokeTests
     /// <summary>Runs the built app under a fresh virtual screen; killed with its screen if it hangs.</summary>
     private static (int Code, string Output) RunApp(params string[] args)
     {
-        string app = AppPath;
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        return UnderVirtualScreen(new[] { dotnet, AppPath }.Concat(args));
+    }
+
+    /// <summary>Runs a command under a fresh virtual screen of 1024 x 1024; killed with its screen if it hangs.</summary>
+    internal static (int Code, string Output) UnderVirtualScreen(IEnumerable<string> command)
+    {
         string xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed; .ci/run installs it (apt-get install xvfb)");
         var start = new ProcessStartInfo(xvfb)
         {
@@ -61,7 +115,7 @@ public class WindowSmokeTests
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1024x1024x24", dotnet, app }.Concat(args))
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1024x1024x24" }.Concat(command))
         {
             start.ArgumentList.Add(a);
         }

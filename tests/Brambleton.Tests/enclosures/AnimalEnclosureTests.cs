@@ -8,6 +8,9 @@ public class AnimalEnclosureTests
 {
     private const int Egg = FarmSave.Egg;
 
+    /// <summary>The shipped hen lays every 45 s.</summary>
+    private const int Lay = 45;
+
     [Fact]
     public void UnlockedEnclosureWithoutAnimalsGetsOneProducingAnimalAndShowsTheSecondPrice()
     {
@@ -21,16 +24,16 @@ public class AnimalEnclosureTests
         var data = Assert.Single(record.Animals);
         Assert.Equal(Mode.Producing, data.AnimalMode);
         Assert.Equal(0, data.Products);
-        Assert.Equal(60, data.AnimalProcess!.Duration);
+        Assert.Equal(Lay, data.AnimalProcess!.Duration);
         Assert.Same(data.AnimalProcess, Assert.Single(pen.AnimalProcessor!.Processes));
         Assert.Equal("40", pen.TxtPriceNextAnimal!.Value);
         Assert.True(pen.AddAnimalSign!.ActiveInHierarchy);
 
-        world.RunSeconds(61);
+        world.RunSeconds(Lay + 1);
         Assert.Single(pen.Products);
         Assert.Equal(1, data.Products);
         Assert.Equal(Mode.Producing, data.AnimalMode);
-        Assert.Equal(60, data.AnimalProcess!.Duration);
+        Assert.Equal(Lay, data.AnimalProcess!.Duration);
     }
 
     /// <summary>A locked pen shows its offer only; the unlock sets it up again with the free first animal.</summary>
@@ -93,7 +96,7 @@ public class AnimalEnclosureTests
         world.Refs.StockManager.DecreaseStock(1, Egg);
         Assert.Equal(Mode.Producing, record.Animals[0].AnimalMode);
         Assert.Equal(3, record.Animals[0].Products);
-        Assert.Equal(60, record.Animals[0].AnimalProcess!.Duration);
+        Assert.Equal(Lay, record.Animals[0].AnimalProcess!.Duration);
         Assert.Equal(Mode.Waiting, record.Animals[1].AnimalMode);
         Assert.Equal(3, pen.Products.Count);
 
@@ -158,9 +161,9 @@ public class AnimalEnclosureTests
         Assert.Single(pen.Products);
         Assert.Equal(1, animals[0].Products);
         Assert.Equal(Mode.Producing, animals[0].AnimalMode);
-        Assert.InRange(animals[0].AnimalProcess!.Remaining, 59, 60);
+        Assert.InRange(animals[0].AnimalProcess!.Remaining, Lay - 1, Lay);
         Assert.Equal(Mode.Producing, animals[1].AnimalMode);
-        Assert.Equal(60, animals[1].AnimalProcess!.Duration);
+        Assert.Equal(Lay, animals[1].AnimalProcess!.Duration);
         Assert.Equal(2, pen.AnimalProcessor!.Count);
     }
 
@@ -230,7 +233,7 @@ public class AnimalEnclosureTests
 
         Assert.Empty(pen.SpeedupProcessor!.Processes);
         Assert.NotNull(FarmSave.Record(world, Egg).SpeedProcess);
-        Assert.Equal(60, FarmSave.Record(world, Egg).Animals[0].AnimalProcess!.Duration);
+        Assert.Equal(Lay, FarmSave.Record(world, Egg).Animals[0].AnimalProcess!.Duration);
     }
 
     [Theory]
@@ -267,7 +270,7 @@ public class AnimalEnclosureTests
         pen.AchievementReached();
         Assert.True(pen.AchievementPanel!.ActiveSelf);
         var wait = record.AchievementProcess!;
-        Assert.Equal(180, wait.Duration);
+        Assert.Equal(3 * Lay, wait.Duration);
         world.AdvanceSeconds(100);
         record.HasBronzeStar = true;
         pen.AchievementReached();

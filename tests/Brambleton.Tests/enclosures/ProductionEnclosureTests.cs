@@ -41,7 +41,7 @@ public class ProductionEnclosureTests
         Assert.Equal(125f + 18f, slots[0].Transform.Position.Y - slots[2].Transform.Position.Y, 2);
         Assert.Equal(new Vector2(133, 125), slots[0].Transform.Rect.Size);
 
-        Assert.Equal((0, 2, Egg, 2), shop.Recipe);
+        Assert.Equal((0, 3, Egg, 1), shop.Recipe);
         Assert.Equal("4", shop.TxtFirstIngredient!.Value);
         Assert.Equal("3", shop.TxtSecondIngredient!.Value);
     }
@@ -71,7 +71,7 @@ public class ProductionEnclosureTests
             Assert.Equal(Mode.Producing, record.ProductionMode);
             Assert.Equal(0, FarmSave.Record(world, 0).CurrentStock);
             Assert.Equal(0, FarmSave.Record(world, Egg).CurrentStock);
-            Assert.Equal(120, record.ProductionProcess!.Duration);
+            Assert.Equal(90, record.ProductionProcess!.Duration);
             Assert.Equal("0", shop.TxtFirstIngredient!.Value);
             Assert.True(slot.ProducingPanel!.ActiveSelf);
         }
@@ -129,8 +129,8 @@ public class ProductionEnclosureTests
     public void ProductionRunsShowsItsTimerAndIsCollectedIntoTheStock()
     {
         var farm = new FarmSave(2, Egg, Omlette);
-        farm[0].CurrentStock = 2;
-        farm[Egg].CurrentStock = 2;
+        farm[0].CurrentStock = 3;
+        farm[Egg].CurrentStock = 1;
         using var world = farm.Start();
         var shop = FarmSave.Open<ProductionEnclosure>(world, Omlette);
         var slot = shop.Productions[0];
@@ -138,9 +138,9 @@ public class ProductionEnclosureTests
 
         world.Tap(slot);
         world.Frames(1);
-        Assert.Equal("02:00", slot.TxtProducingTimer!.Value);
+        Assert.Equal("01:30", slot.TxtProducingTimer!.Value);
         world.AdvanceSeconds(61);
-        Assert.Equal("00:59", slot.TxtProducingTimer.Value);
+        Assert.Equal("00:29", slot.TxtProducingTimer.Value);
 
         world.AdvanceSeconds(60);
         Assert.Equal(Mode.Finished, record.Productions[0].ProductionMode);
@@ -203,8 +203,8 @@ public class ProductionEnclosureTests
     {
         var farm = new FarmSave(2, Egg, Omlette);
         farm.Data.Gold = 500;
-        farm[0].CurrentStock = 4;
-        farm[Egg].CurrentStock = 4;
+        farm[0].CurrentStock = 6;
+        farm[Egg].CurrentStock = 2;
         using var world = farm.Start(sheets: w => FarmSave.HarvestTime(w, Omlette, 1200));
         var shop = FarmSave.Open<ProductionEnclosure>(world, Omlette);
         var records = FarmSave.Record(world, Omlette).Productions;
@@ -230,7 +230,7 @@ public class ProductionEnclosureTests
     public void TakingAnAnimalProductReleasesAWaitingAnimal()
     {
         var farm = new FarmSave(2, Egg, Omlette);
-        farm[0].CurrentStock = 2;
+        farm[0].CurrentStock = 3;
         farm[Egg].CurrentStock = 10;
         var paused = FarmSave.AnimalTimer(AnimalMode.Producing, 60, -10);
         paused.Pause();
@@ -240,7 +240,7 @@ public class ProductionEnclosureTests
         var hen = FarmSave.Record(world, Egg).Animals[0];
 
         world.Tap(shop.Productions[0]);
-        Assert.Equal(8, FarmSave.Record(world, Egg).CurrentStock);
+        Assert.Equal(9, FarmSave.Record(world, Egg).CurrentStock);
         Assert.Equal(AnimalMode.Producing, hen.AnimalMode);
         Assert.Equal(1, hen.Products);
         Assert.Single(FarmSave.Open<AnimalEnclosure>(world, Egg).Products);
@@ -252,8 +252,8 @@ public class ProductionEnclosureTests
     public void APointerThatMovedMoreThanFifteenIsNoTap(float distance, bool acts)
     {
         var farm = new FarmSave(2, Egg, Omlette);
-        farm[0].CurrentStock = 2;
-        farm[Egg].CurrentStock = 2;
+        farm[0].CurrentStock = 3;
+        farm[Egg].CurrentStock = 1;
         using var world = farm.Start();
         var slot = FarmSave.Open<ProductionEnclosure>(world, Omlette).Productions[0];
         world.Frames(1);

@@ -159,4 +159,36 @@ public sealed class WebRequestTests : IDisposable
             Thread.Sleep(5);
         }
     }
+
+    /// <summary>A body past the limit fails the request while it is read: an endless one, and a small gzip that
+    /// unpacks to many times the limit. Reading either costs about the limit in memory, not the body.</summary>
+    [Theory]
+    [InlineData("endless")]
+    [InlineData("gzip bomb")]
+    public void ABodyPastTheLimitFailsTheRequest_WithoutReadingItAll(string body)
+    {
+        WebRequest.MaxBodyBytes = 1 << 20;
+        var reply = body == "endless"
+            ? new Brambleton.Tests.Reliability.Reply(200, new byte[64 * 1024], Endless: true)
+            : Brambleton.Tests.Reliability.Reply.GzipBomb(256 << 20);
+        using var server = new Brambleton.Tests.Reliability.MisbehavingServer(_ => reply);
+
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        var request = WebRequest.GetBlocking(server.BaseUrl + "/big", 20);
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        Assert.Equal(WebRequest.TooLargeError, request.Error);
+        Assert.Empty(request.Bytes);
+        Assert.True(allocated < 32L << 20, $"{allocated >> 20} MiB allocated for a limit of 1 MiB");
+    }
+
+    [Fact]
+    public void ABodyAtTheLimitIsRead()
+    {
+        WebRequest.MaxBodyBytes = 1000;
+        using var server = new Brambleton.Tests.Reliability.MisbehavingServer(_ => new Brambleton.Tests.Reliability.Reply(200, new byte[1000]));
+        var request = WebRequest.GetBlocking(server.BaseUrl + "/exact", 20);
+        Assert.Null(request.Error);
+        Assert.Equal(1000, request.Bytes.Length);
+    }
 }

@@ -114,7 +114,7 @@ public class LoadingSceneTests
         for (int round = 0; round < 2; round++)
         {
             GameManager.GameManagerInstance!.ClearSavegame();
-            world.Runner.RunUntil(() => Loadingscene.Instance?.IsReady == true, 2000);
+            Assert.True(world.Headless.WaitForPlay(), "the loading screen came back without its Play button");
             world.Tap(Loadingscene.Instance!.BtnPlay!);
             world.Frames(3);
         }
@@ -217,5 +217,42 @@ public class LoadingSceneTests
         world.Tap(loading.BtnTerms!);
         world.Tap(loading.BtnImprint!);
         Assert.Equal(new[] { "https://privacy.example/mprivacy", "https://site.example/terms", "https://site.example/imprint" }, opener.OpenedUrls.Select(u => u.ToString()));
+    }
+
+    [Fact]
+    public void ALegalPageNoBrowserCanOpen_IsGivenAsAnAddress_AtOnceOrWhenTheHelperFailsLater()
+    {
+        using var world = new TestWorld();
+        world.Boot();
+        var loading = Loadingscene.Instance!;
+        var note = loading.TxtLegalAddress!;
+        Assert.False(note.GameObject.ActiveInHierarchy);
+
+        // No helper to start a browser with (xdg-open missing).
+        Browser.Opener = new RefusingUrlOpener();
+        world.Tap(loading.BtnPrivacy!);
+        Assert.True(note.GameObject.ActiveInHierarchy);
+        Assert.Contains("https://privacy.example/mprivacy", note.Value);
+        Assert.StartsWith("No web browser could be opened", note.Value);
+
+        // The helper started, then ended with an error: told on the next frame.
+        Browser.Opener = new RecordingUrlOpener();
+        world.Tap(loading.BtnImprint!);
+        Assert.False(note.GameObject.ActiveInHierarchy);
+        Browser.ReportFailure(new Uri("https://site.example/imprint"), "xdg-open ended with exit code 3");
+        world.Frames(1);
+        Assert.True(note.GameObject.ActiveInHierarchy);
+        Assert.Contains("https://site.example/imprint", note.Value);
+
+        // The note is on the canvas and clear of the links.
+        var canvas = new Brambleton.Engine.Rect(0, 0, world.Width, world.Height);
+        var bounds = note.Transform.WorldBounds;
+        Assert.True(bounds.XMin >= 0 && bounds.XMax <= canvas.XMax && bounds.YMin >= 0 && bounds.YMax <= canvas.YMax);
+        Assert.True(bounds.YMin >= loading.BtnPrivacy!.Transform.WorldBounds.YMax, "the note covers the links");
+    }
+
+    private sealed class RefusingUrlOpener : IUrlOpener
+    {
+        public bool Open(Uri url) => false;
     }
 }

@@ -18,6 +18,8 @@ internal sealed class ProcessClock : IDisposable
         Utc = new ManualClock(T0);
         Clock.Source = Utc;
         GameLoop.Reset();
+        // The first frame takes the engine's first reading of the clock.
+        GameLoop.Tick(0f);
         Module.SetTime(T0);
     }
 
@@ -38,6 +40,7 @@ internal sealed class ProcessClock : IDisposable
     public void RestartApp()
     {
         GameLoop.Reset();
+        GameLoop.Tick(0f);
         Module.SetTime(Utc.UtcNow);
     }
 

@@ -153,6 +153,10 @@ public class BadSavegameTests
                 Record(doc, 0)["Fields"]![0]!["FieldMode"] = 9;
                 Record(doc, 1)["Animals"]![0]!["AnimalMode"] = -1;
                 break;
+            case "an unpaired surrogate":
+                // Once an empty farm at every start: the salvage itself threw on the escape.
+                doc["Achievements"] = "SURROGATE";
+                return doc.ToJsonString().Replace("\"SURROGATE\"", "\"\\ud800\"", StringComparison.Ordinal);
             default:
                 throw new ArgumentException(name);
         }
@@ -180,6 +184,7 @@ public class BadSavegameTests
     [InlineData("bad customers", Outcome.Repaired)]
     [InlineData("levels beyond their sheets", Outcome.Repaired)]
     [InlineData("an unknown slot state", Outcome.Repaired)]
+    [InlineData("an unpaired surrogate", Outcome.Repaired)]
     public void ADamagedSavegameIsRepairedOrReplaced_NeverLost(string damage, Outcome outcome)
     {
         string stored = Damaged(damage);
@@ -295,7 +300,29 @@ public class BadSavegameTests
                 Assert.True(Enum.IsDefined(records[0].Fields[0].FieldMode));
                 Assert.True(Enum.IsDefined(records[1].Animals[0].AnimalMode));
                 break;
+            case "an unpaired surrogate":
+                Assert.Equal(500, player.Gold);
+                Assert.Equal(0, player.Achievements["Tomato"]);
+                break;
         }
+    }
+
+    /// <summary>A later repair keeps its own copy: the one an earlier start kept is never overwritten.</summary>
+    [Fact]
+    public void ARepairNeverOverwritesTheCopyOfAnEarlierRepair()
+    {
+        string first = Damaged("negative numbers");
+        string second = Damaged("huge numbers");
+        using var world = new TestWorld().Start(() => StoredSettings.SetString(Savegame.Key, first));
+        Assert.Equal(first, StoredSettings.GetString(SavegameRepair.BeforeRepairKey));
+
+        world.Restart(beforeScene: () => StoredSettings.SetString(Savegame.Key, second));
+        Assert.Equal(first, StoredSettings.GetString(SavegameRepair.BeforeRepairKey));
+        Assert.Equal(second, StoredSettings.GetString(SavegameRepair.BeforeRepairKey + ".2"));
+        var files = Directory.GetFiles(world.DataDir, "savegame-before-repair-*.json").Select(File.ReadAllText).ToList();
+        Assert.Equal(2, files.Count);
+        Assert.Contains(first, files);
+        Assert.Contains(second, files);
     }
 
     [Fact]

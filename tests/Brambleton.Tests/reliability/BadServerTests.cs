@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Brambleton.Engine;
+using Brambleton.Engine.Networking;
 using Brambleton.Tests.Foundation;
 using Brambleton.Tests.World;
 using Tolmar.Brambleton.Config;
@@ -34,6 +35,8 @@ public class BadServerTests
     [InlineData("slow", Expect.Shipped, Expect.Shipped)]
     [InlineData("empty", Expect.Shipped, Expect.Shipped)]
     [InlineData("huge", Expect.Shipped, Expect.Shipped)]
+    [InlineData("endless", Expect.Shipped, Expect.Shipped)]
+    [InlineData("a gzip bomb", Expect.Shipped, Expect.Downloaded)]
     [InlineData("wrong shape", Expect.Shipped, Expect.Shipped)]
     [InlineData("cut off", Expect.Shipped, Expect.Shipped)]
     [InlineData("server error", Expect.Shipped, Expect.Shipped)]
@@ -45,6 +48,12 @@ public class BadServerTests
     [InlineData("a dish with one ingredient", Expect.Shipped, Expect.Downloaded)]
     [InlineData("customers every 5 seconds", Expect.Shipped, Expect.Downloaded)]
     [InlineData("upgrade levels out of order", Expect.Shipped, Expect.Downloaded)]
+    [InlineData("an income past the limit", Expect.Shipped, Expect.Downloaded)]
+    [InlineData("a slot price past the limit", Expect.Shipped, Expect.Downloaded)]
+    [InlineData("an unlock amount past the limit", Expect.Shipped, Expect.Downloaded)]
+    [InlineData("a harvest of a year", Expect.Shipped, Expect.Downloaded)]
+    [InlineData("a thousand and one upgrade levels", Expect.Shipped, Expect.Downloaded)]
+    [InlineData("a video factor past the limit", Expect.Shipped, Expect.Downloaded)]
     [InlineData("translations malformed", Expect.Downloaded, Expect.Shipped)]
     [InlineData("translations of the wrong shape", Expect.Downloaded, Expect.Shipped)]
     [InlineData("translations without texts", Expect.Downloaded, Expect.Shipped)]
@@ -69,6 +78,11 @@ public class BadServerTests
             Assert.Contains(log.Messages(LogSeverity.Warning), m => m.EndsWith("the shipped sheets are used", StringComparison.Ordinal));
         }
 
+        if (answer is "huge" or "endless" or "a gzip bomb")
+        {
+            Assert.Contains(log.Lines, l => l.Message.Contains(WebRequest.TooLargeError, StringComparison.Ordinal));
+        }
+
         if (texts == Expect.Shipped && answer.StartsWith("translations", StringComparison.Ordinal))
         {
             Assert.Contains(log.Lines, l => l.Severity == LogSeverity.Warning && l.Message.StartsWith("Translations from the translation server", StringComparison.Ordinal));
@@ -84,11 +98,49 @@ public class BadServerTests
         }
     }
 
+    /// <summary>
+    /// What the player built is never removed because of a downloaded sheet: a set with fewer enclosures than the
+    /// farm is not used for it (the shipped set is), and a set with fewer slot prices leaves the bought slots and
+    /// animals as they are, then and at every later start.
+    /// </summary>
+    [Theory]
+    [InlineData("fewer enclosures than the farm", Expect.Shipped)]
+    [InlineData("one slot price per enclosure", Expect.Downloaded)]
+    public void ADownloadedSetNeverRemovesWhatThePlayerBuilt(string answer, Expect sheets)
+    {
+        using var server = new MisbehavingServer(path => Answer(answer, path));
+        using var log = new LogCapture();
+        using var world = new TestWorld();
+        var farm = Trade.TradeFixture.Farm(world, lastUnlocked: 4);
+        var records = farm.EnclosuresSavegame!.EnclosureDatas;
+        records[0].Fields.AddRange(Enumerable.Range(0, 20).Select(_ => new FieldData { FieldMode = FieldData.CurrentMode.Empty }));
+        records[1].Animals.AddRange(Enumerable.Range(0, 5).Select(_ => new AnimalData { AnimalMode = AnimalData.CurrentMode.Waiting }));
+        BootUntilReady(world, server.BaseUrl, () => StoredSettings.SetString(Savegame.Key, Savegame.Write(farm)));
+
+        var products = ModuleManager.GetModule<IConfigModule>()!.GetSheet<ProductsConfigSheet, ProductsConfigItem>((int)ConfigSheetIds.Products)!;
+        Assert.Equal(sheets == Expect.Downloaded ? ServedIncome : 5, products.ConfigItems[0].Income);
+        for (int start = 0; start < 2; start++)
+        {
+            var kept = world.Player.EnclosuresSavegame!.EnclosureDatas;
+            Assert.Equal(6, kept.Count);
+            Assert.Equal(20, kept[0].Fields.Count);
+            Assert.Equal(5, kept[1].Animals.Count);
+            world.Restart();
+        }
+
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("dropped", StringComparison.Ordinal));
+        Assert.False(StoredSettings.HasKey(SavegameRepair.BeforeRepairKey));
+        if (sheets == Expect.Shipped)
+        {
+            Assert.Contains(log.Messages(LogSeverity.Warning), m => m.StartsWith("The downloaded sheets do not hold this farm", StringComparison.Ordinal));
+        }
+    }
+
     /// <summary>Boots with a patience of 10 s of game time, running frames slowly enough that a loopback answer
     /// comes in well within it.</summary>
-    private static void BootUntilReady(TestWorld world, string url)
+    private static void BootUntilReady(TestWorld world, string url, Action? beforeScene = null)
     {
-        world.Boot(url, timeoutSeconds: 10, maxFrames: 0);
+        world.Boot(url, timeoutSeconds: 10, beforeScene: beforeScene, maxFrames: 0);
         for (int i = 0; i < 3000 && Loadingscene.Instance is { IsReady: false }; i++)
         {
             world.Frames(1);
@@ -109,6 +161,11 @@ public class BadServerTests
                 return Reply.Ok(string.Empty);
             case "huge":
                 return new Reply(200, Huge);
+            case "endless":
+                return new Reply(200, Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("{\"id\":\"x\",\"version\":\"9.9.9\"},", 2000))), Endless: true);
+            case "a gzip bomb":
+                // 64 KiB on the wire, 64 MiB unpacked: four times the limit.
+                return kind == "sheets" ? Reply.GzipBomb(64 << 20) : Sound(kind);
             case "wrong shape":
                 return kind switch
                 {
@@ -196,6 +253,50 @@ public class BadServerTests
                 break;
             case ("upgrade levels out of order", "UpgradeDemandCorn"):
                 rows[1]!["Upgrade"] = 4;
+                break;
+            case ("an income past the limit", "Products"):
+                // Accepted once: one sale of it wrapped the gold round to about -2 billion.
+                rows[3]!["Income"] = 1_100_000_000;
+                break;
+            case ("a slot price past the limit", "SlotCosts"):
+                rows[5]!["Costs"] = SheetCheck.MaxPrice + 1;
+                break;
+            case ("an unlock amount past the limit", "Enclosures"):
+                rows[2]!["PriceAmount"] = SheetCheck.MaxAmount + 1;
+                break;
+            case ("a harvest of a year", "Products"):
+                rows[4]!["HarvestTime"] = 365 * 86400;
+                break;
+            case ("a thousand and one upgrade levels", "UpgradeStockTomato"):
+                var last = rows[^1]!;
+                for (int level = rows.Count; level <= SheetCheck.MaxLevels; level++)
+                {
+                    var row = last.DeepClone();
+                    row["Upgrade"] = level;
+                    rows.Add(row);
+                }
+
+                break;
+            case ("fewer enclosures than the farm", "Enclosures"):
+                while (rows.Count > 4)
+                {
+                    rows.RemoveAt(rows.Count - 1);
+                }
+
+                break;
+            case ("one slot price per enclosure", "SlotCosts"):
+                var seen = new HashSet<int>();
+                foreach (var row in rows.ToList())
+                {
+                    if (!seen.Add((int)row!["EnclosureId"]!))
+                    {
+                        rows.Remove(row);
+                    }
+                }
+
+                break;
+            case ("a video factor past the limit", "UpgradeVideoIncome"):
+                rows[1]!["CurrentIncome"] = 5000;
                 break;
         }
 

@@ -4,11 +4,28 @@ using System.Text;
 
 namespace Brambleton.Tests.Reliability;
 
-/// <summary>One answer of the <see cref="MisbehavingServer"/>: a status and a body, sent late, or cut off after some
-/// bytes while the header promised them all.</summary>
-public sealed record Reply(int Status, byte[] Body, TimeSpan Delay = default, int? CutAfter = null)
+/// <summary>One answer of the <see cref="MisbehavingServer"/>: a status and a body, sent late, cut off after some
+/// bytes while the header promised them all, marked as gzip, or repeated without end.</summary>
+public sealed record Reply(int Status, byte[] Body, TimeSpan Delay = default, int? CutAfter = null, bool Gzip = false, bool Endless = false)
 {
     public static Reply Ok(string body) => new(200, Encoding.UTF8.GetBytes(body));
+
+    /// <summary>A small gzip body that unpacks to <paramref name="bytes"/> bytes of spaces.</summary>
+    public static Reply GzipBomb(int bytes)
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Fastest))
+        {
+            var spaces = new byte[1 << 20];
+            Array.Fill(spaces, (byte)' ');
+            for (int done = 0; done < bytes; done += spaces.Length)
+            {
+                gzip.Write(spaces, 0, Math.Min(spaces.Length, bytes - done));
+            }
+        }
+
+        return new Reply(200, packed.ToArray(), Gzip: true);
+    }
 }
 
 /// <summary>A loopback HTTP server whose answers the test chooses per request path.</summary>
@@ -84,8 +101,16 @@ public sealed class MisbehavingServer : IDisposable
                 }
 
                 string header = $"HTTP/1.1 {reply.Status} X\r\nContent-Type: application/json; charset=utf-8\r\n"
-                    + $"Content-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n";
+                    + (reply.Gzip ? "Content-Encoding: gzip\r\n" : string.Empty)
+                    + (reply.Endless ? string.Empty : $"Content-Length: {reply.Body.Length}\r\n")
+                    + "Connection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(header), _stop.Token);
+                while (reply.Endless)
+                {
+                    // Until the game hangs up.
+                    await stream.WriteAsync(reply.Body, _stop.Token);
+                }
+
                 int send = Math.Min(reply.CutAfter ?? reply.Body.Length, reply.Body.Length);
                 await stream.WriteAsync(reply.Body.AsMemory(0, send), _stop.Token);
                 await stream.FlushAsync(_stop.Token);

@@ -105,3 +105,48 @@ public class SaveFailureTests
         Assert.Equal("{\"Gold\": 12, \"Enclos", File.ReadAllText(notice.TxtFile!.Value));
     }
 }
+
+/// <summary>A stored farm the managers fail to set up: kept aside like an unreadable one, the player told, and the game
+/// booted again with a new farm rather than left half set up.</summary>
+public class SetupFailureTests
+{
+    [Fact]
+    public void AFarmThatCannotBeSetUp_IsKeptAside_AndTheGameBootsANewOne()
+    {
+        var doc = BadSavegameTests.Farm();
+        doc["EnclosuresSavegame"]!["EnclosureDatas"]![1]!["Animals"]![0]!["Products"] = 1;
+        string farm = doc.ToJsonString();
+        using var log = new Brambleton.Tests.Foundation.LogCapture();
+        using var world = new TestWorld();
+        world.Start(
+            () =>
+            {
+                StoredSettings.SetString(Savegame.Key, farm);
+                Tolmar.Brambleton.Scenes.BootScenes.Register();
+            },
+            // The egg lying in the hen pen cannot be made: the pen fails while the stored farm is set up.
+            () => Resources.Register(Tolmar.Brambleton.Enclosures.AnimalEnclosure.ProductTemplatePath, new Template("broken egg", () => throw new InvalidOperationException("no egg"))));
+
+        Assert.Contains(log.Messages(LogSeverity.Error), m => m.Contains("it cannot be set up"));
+        Assert.Equal(farm, StoredSettings.GetString(GameManager.UnreadableKey));
+        Assert.Equal(farm, File.ReadAllText(Assert.Single(Directory.GetFiles(world.DataDir, "savegame-unreadable-*.json"))));
+
+        // The boot starts over from the loading screen, with a new farm.
+        Resources.Reset();
+        Assert.True(world.Headless.WaitForPlay());
+
+        world.Tap(Loadingscene.Instance!.BtnPlay!);
+        world.Frames(3);
+        var game = GameManager.GameManagerInstance!;
+        Assert.True(game.IsInitialized);
+        Assert.NotEqual(4242, game.PlayerData.UserId);
+        var notice = DialogContainer.Instance.Get<NoticeDialog>()!;
+        Assert.True(notice.IsOpen);
+        Assert.Equal(Tolmar.Modules.Translation.TranslationKeys.NoticeSavegameUnreadable, notice.Notice!.TextKey);
+
+        // The kept farm stays kept when the new one is saved.
+        game.SaveGame();
+        Assert.True(StoredSettings.Save());
+        Assert.Equal(farm, SettingsStore.Open(world.DataDir).GetString(GameManager.UnreadableKey));
+    }
+}

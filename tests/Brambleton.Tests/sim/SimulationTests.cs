@@ -37,6 +37,75 @@ public sealed class SimulationTests : IDisposable
         Assert.True(report.DayReports[1].SuperCustomersServed + report.DayReports[1].GiftsTaken > 0);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void FirstSessionWithoutVideos_UnlocksTwoEnclosures_AndNeverLeavesThePlayerAMinuteWithNothingUseful(int seed)
+    {
+        var report = Run("--first-session", "--no-videos", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        Assert.True(report.Passed, string.Join("\n", report.Failures));
+        var first = report.FirstSession!;
+        Assert.Equal(30, first.Minutes, 1);
+        Assert.Equal(30, first.ByMinute.Count);
+        Assert.True(first.Unlocks.Count >= 2, "unlocked: " + string.Join(", ", first.Unlocks));
+        Assert.True(first.LongestIdleSeconds <= 60, $"{first.LongestIdleSeconds} s with nothing useful from minute {first.LongestIdleFromMinute}");
+        Assert.Equal(0, first.IdleStretchesOverAMinute);
+        Assert.Equal(first.ByMinute.Sum(m => m.Earned) / 30.0, first.GoldPerMinute, 1);
+    }
+
+    [Fact]
+    public void ThreeFiveMinuteSessionsADay_ReachTheLastEnclosureBetweenDayThirtyAndSixty()
+    {
+        var report = Run("--days", "60", "--seed", "1", "--stop-at-last-unlock");
+
+        Assert.True(report.Passed, string.Join("\n", report.Failures));
+        Assert.Equal(report.EnclosureCount - 1, report.Unlocks.Count);
+        Assert.InRange(report.Unlocks[^1].HoursSinceStart / 24, 30, 60);
+        // The run ends with the last unlock's day.
+        Assert.Equal(report.Unlocks[^1].Day + 1, report.DayReports.Count);
+    }
+
+    [Fact]
+    public void UsefulMeansGoldStockOrAPlanting_NotATimerEndingOrWaiting()
+    {
+        var report = new FirstSessionReport();
+        var watch = new FirstSessionWatch(report);
+        var player = PlayerData.NewGame(1, 1);
+        var tomato = new EnclosureData { ConfigId = 0, Unlocked = true };
+        tomato.Fields.Add(new FieldData { FieldMode = FieldData.CurrentMode.Empty });
+        player.EnclosuresSavegame = new EnclosuresSavegame();
+        player.EnclosuresSavegame.EnclosureDatas.Add(tomato);
+
+        watch.Frame(player, 0);
+        tomato.Fields[0].FieldMode = FieldData.CurrentMode.Planted;
+        watch.Frame(player, 10);
+        tomato.Fields[0].FieldMode = FieldData.CurrentMode.Finished;
+        watch.Frame(player, 40);
+        tomato.CurrentStock = 1;
+        tomato.Fields[0].FieldMode = FieldData.CurrentMode.Empty;
+        watch.Frame(player, 95);
+        player.Gold += 5;
+        watch.Frame(player, 100);
+
+        // A customer whose wish is in stock waits from 100 to the end: serving is there to be done all along.
+        tomato.CurrentStock = 2;
+        player.Customers.Add(new CustomerData { ProductId = 0, Amount = 2, wishType = CustomerData.WishTypes.ProductWish });
+        for (int second = 101; second <= 200; second++)
+        {
+            watch.Frame(player, second);
+        }
+
+        watch.End(200);
+
+        // Planted at 10, ripe at 40 (not useful), harvested at 95: the one long stretch.
+        Assert.Equal(85, report.LongestIdleSeconds);
+        Assert.Equal(10 / 60.0, report.LongestIdleFromMinute, 2);
+        Assert.Equal(1, report.IdleStretchesOverAMinute);
+        Assert.Equal(new[] { 0L, 5L, 0L, 0L }, report.ByMinute.Select(m => m.Earned));
+    }
+
     [Fact]
     public void Monkey_PlaysAFewDays_EveryInvariantHolds()
     {

@@ -9,17 +9,17 @@ namespace Brambleton.Tests.Trade;
 public class CustomerManagerTests
 {
     [Theory]
-    [InlineData(1, 1, 20)]
-    [InlineData(3, 1, 20)]
-    [InlineData(5, 1, 20)]
-    [InlineData(6, 1, 30)]
-    [InlineData(8, 1, 30)]
-    [InlineData(15, 1, 40)]
-    [InlineData(20, 1, 50)]
-    [InlineData(21, 1, 60)]
-    [InlineData(22, 1, 60)]
-    [InlineData(22, 2, 30)]
-    [InlineData(8, 7, 4)]
+    [InlineData(1, 1, 10)]
+    [InlineData(3, 1, 10)]
+    [InlineData(5, 1, 10)]
+    [InlineData(6, 1, 20)]
+    [InlineData(8, 1, 20)]
+    [InlineData(15, 1, 30)]
+    [InlineData(20, 1, 40)]
+    [InlineData(21, 1, 50)]
+    [InlineData(22, 1, 50)]
+    [InlineData(22, 2, 25)]
+    [InlineData(8, 7, 2)]
     public void IntervalShrinksForTheFirstCustomersAndByTheDivisor(int counter, int divisor, int seconds)
     {
         var w = new TestWorld();
@@ -28,7 +28,7 @@ public class CustomerManagerTests
         farm.ReduceCustomerTimerValue = divisor;
         using var world = w.StartWith(farm);
 
-        // The queue is empty, so a timer of that length runs (the shipped base is 60 s).
+        // The queue is empty, so a timer of that length runs (the shipped base is 50 s).
         var timer = Assert.Single(world.Customers().Processor!.Processes);
         Assert.Equal(seconds, timer.Duration);
         Assert.Same(world.Player.CustomerProcess, timer);
@@ -42,7 +42,7 @@ public class CustomerManagerTests
         farm.ReduceCustomerTimerValue = 0;
         using var world = w.StartWith(farm);
         Assert.Equal(1, world.Player.ReduceCustomerTimerValue);
-        Assert.Equal(60, world.Player.CustomerProcess!.Duration);
+        Assert.Equal(50, world.Player.CustomerProcess!.Duration);
     }
 
     [Fact]
@@ -271,8 +271,8 @@ public class CustomerManagerTests
 
         world.TapCustomer(cm.Customer[2]);
         var timer = Assert.Single(cm.Processor.Processes);
-        Assert.Equal(60, timer.Duration);
-        Assert.InRange(timer.Remaining, 59f, 60f);
+        Assert.Equal(50, timer.Duration);
+        Assert.InRange(timer.Remaining, 49f, 50f);
         Assert.Equal(4, world.Player.Customers.Count);
     }
 
@@ -284,15 +284,15 @@ public class CustomerManagerTests
         farm.CustomerCounter = 3;
         using var world = w.StartWith(farm);
         var cm = world.Customers();
-        Assert.Equal(20, world.Player.CustomerProcess!.Duration);
+        Assert.Equal(10, world.Player.CustomerProcess!.Duration);
 
         world.Pause();
-        world.Resume(TimeSpan.FromSeconds(21));
+        world.Resume(TimeSpan.FromSeconds(11));
         world.Frames(2);
 
         Assert.Single(cm.Customer);
         Assert.Equal(4, world.Player.CustomerCounter);
-        Assert.Equal(20, world.Player.CustomerProcess!.Duration);
+        Assert.Equal(10, world.Player.CustomerProcess!.Duration);
         Assert.Single(cm.Processor!.Processes);
     }
 

@@ -5,6 +5,7 @@ namespace Tolmar.Extensions;
 public static class ComponentExtensions
 {
     // Shared by every call; the search runs on the main thread only.
+    [KeptOnReset("scratch of one search, emptied as each begins")]
     private static readonly Queue<GameObject> SearchQueue = new();
 
     /// <summary>

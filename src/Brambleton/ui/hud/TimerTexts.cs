@@ -18,9 +18,13 @@ public static class TimerTexts
     private static readonly Table WithinHour = new(FormatMinutesWithinHour);
     private static readonly Table Short = new(FormatShort);
 
-    private static string _hours = "{0}h";
-    private static string _minutes = "{0}m";
-    private static string _seconds = "{0}s";
+    private const string DefaultHours = "{0}h";
+    private const string DefaultMinutes = "{0}m";
+    private const string DefaultSeconds = "{0}s";
+
+    private static string _hours = DefaultHours;
+    private static string _minutes = DefaultMinutes;
+    private static string _seconds = DefaultSeconds;
 
     /// <summary>Total minutes and seconds, at least two digits each: 3725 seconds read 62:05. Negative reads 00:00.</summary>
     public static string MinutesAndSeconds(int seconds) => TotalMinutes.Get(Math.Max(0, seconds));
@@ -34,6 +38,9 @@ public static class TimerTexts
     /// <summary>The speed-up button's form: hours from 3541 seconds, else minutes from 61, else seconds from 2, else
     /// nothing (3600 gives 01h, 3540 59m, 61 02m, 60 59s, 2 01s).</summary>
     public static string ShortTime(int seconds) => seconds < 0 ? string.Empty : Short.Get(seconds);
+
+    /// <summary>The short form's patterns before a language is chosen.</summary>
+    public static void ResetShortUnits() => SetShortUnits(DefaultHours, DefaultMinutes, DefaultSeconds);
 
     /// <summary>The short form's patterns in the player's language ("{0}h", "{0} min", ...); the kept texts are
     /// made anew.</summary>

@@ -2,6 +2,7 @@ using System.Net;
 using System.Text.Json;
 using Brambleton.ConfigServer;
 using Brambleton.Tests.Foundation;
+using Microsoft.Extensions.Configuration;
 
 namespace Brambleton.Tests.Config.Server;
 
@@ -136,5 +137,61 @@ public sealed class ConfigServerTests : IDisposable
         var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
         request.Headers.Add("apikey", LiveServer.Token);
         return request;
+    }
+}
+
+/// <summary>The server listens on loopback only: an endpoint from the configuration that reaches beyond this machine
+/// is refused unless the option says so.</summary>
+public sealed class LoopbackOnlyTests : IDisposable
+{
+    private const string EndpointVariable = "Kestrel__Endpoints__Http__Url";
+    private readonly Engine.TempFolder _data = new();
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable(EndpointVariable, null);
+        _data.Dispose();
+    }
+
+    [Theory]
+    [InlineData("argument", "http://0.0.0.0:0", false, true)]
+    [InlineData("argument", "http://*:0", false, true)]
+    [InlineData("argument", "http://[::]:0", false, true)]
+    [InlineData("argument", "http://192.0.2.7:0", false, true)]
+    [InlineData("environment", "http://0.0.0.0:0", false, true)]
+    [InlineData("argument", "http://127.0.0.1:0", false, false)]
+    [InlineData("argument", "http://localhost:0", false, false)]
+    [InlineData("argument", "http://[::1]:0", false, false)]
+    [InlineData("environment", "http://0.0.0.0:0", true, false)]
+    public void AnEndpointBeyondLoopbackIsRefusedUnlessAllowed(string from, string url, bool allowRemote, bool refused)
+    {
+        var options = new ConfigServerOptions { Port = 0, DataFolder = _data.Path, ApiToken = LiveServer.Token, SeedFolder = null, ConsoleLog = false, AllowRemote = allowRemote };
+        string[] args = from == "argument" ? [$"--Kestrel:Endpoints:Http:Url={url}"] : [];
+        if (from == "environment")
+        {
+            Environment.SetEnvironmentVariable(EndpointVariable, url);
+        }
+
+        var build = Record.Exception(() => ConfigServerApp.Build(options, args).DisposeAsync().AsTask().GetAwaiter().GetResult());
+
+        if (refused)
+        {
+            Assert.Contains("listens on loopback only", Assert.IsType<InvalidOperationException>(build).Message);
+        }
+        else
+        {
+            Assert.Null(build);
+        }
+    }
+
+    [Fact]
+    public void TheOptionIsOffUnlessSetAndReadsFromTheSettings()
+    {
+        IConfiguration Settings(params (string Key, string Value)[] pairs) =>
+            new ConfigurationBuilder().AddInMemoryCollection(pairs.Select(p => new KeyValuePair<string, string?>(p.Key, p.Value))).Build();
+
+        Assert.False(ConfigServerOptions.FromConfiguration(Settings()).AllowRemote);
+        Assert.False(ConfigServerOptions.FromConfiguration(Settings(("AllowRemote", "yes"))).AllowRemote);
+        Assert.True(ConfigServerOptions.FromConfiguration(Settings(("allowremote", "true"))).AllowRemote);
     }
 }
