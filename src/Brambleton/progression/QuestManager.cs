@@ -80,6 +80,8 @@ public class QuestManager : SceneSingleton<QuestManager>
         {
             customers.LockedProductWish = false;
             customers.SetCustomerVisible(true);
+            // The locked page had hidden the more-customers button; it shows again now, not at the next arrival.
+            customers.AllowedToWatchVideo();
         }
 
         if (player.CustomerProcess is not null && hud?.TxtCustomerTimer is { } timer)

@@ -32,7 +32,7 @@ public static class HudBuilder
         // Gold at the top left.
         var goldPill = Picture(hud, "Gold", "UI/pill", new Color(0.16f, 0.1f, 0.05f, 0.35f), TopLeft, PillSize, new Vector2(20, -20));
         goldPill.PreserveAspect = false;
-        var coin = Picture(goldPill.GameObject, "ImgGoldCoin", "UI/icon_gold", Gold, new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(4, 0));
+        var coin = Picture(goldPill.GameObject, "ImgGoldCoin", "UI/icon_gold", Gold, new Vector2(0, 0.5f), EffectsBuilder.CoinSize, new Vector2(4, 0));
         var gold = Label(goldPill.GameObject, "TxtGoldAmount", "0", 38, new Vector2(0, 0.5f), new Vector2(130, 60), new Vector2(74, 0), TextAnchor.MiddleLeft);
 
         // The stock of the enclosure in view, top centre.
@@ -88,7 +88,7 @@ public static class HudBuilder
     /// <summary>A small red "Full" tag on the stock pill's top right corner, hidden until the stock is full.</summary>
     private static GameObject StockFullBadge(GameObject pill)
     {
-        var badge = Picture(pill, "StockFull", "UI/pill", BadgeRed, TopRight, new Vector2(84, 34), new Vector2(14, 14));
+        var badge = Picture(pill, "StockFull", "UI/card", BadgeRed, TopRight, new Vector2(84, 34), new Vector2(14, 14));
         badge.Color = BadgeRed;
         badge.Transform.LocalEulerAngles = new Vector3(0, 0, -8);
         var text = Label(badge.GameObject, "TxtStockFull", string.Empty, 22, Centre, new Vector2(76, 30), Vector2.Zero)

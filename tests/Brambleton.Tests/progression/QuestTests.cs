@@ -49,8 +49,13 @@ public class QuestTests
         var row = GivePrice(world, 1);
         Assert.True(row.PriceAmount > 0 && row.PriceGold > 0);
         world.Refs.CustomerManager.LockedProductWish = true;
+        world.GoTo(1);
+        var more = world.Refs.PlayerUI.ImgMoreCustomer!;
+        Assert.Equal(0f, more.Color.A);
 
         TapUnlock(world, 1);
+        // The more-customers button shows again at once on the page just unlocked.
+        Assert.Equal(1f, more.Color.A);
 
         // Customers may again wish for a locked product: the next one.
         Assert.False(world.Refs.CustomerManager.LockedProductWish);
