@@ -6,8 +6,8 @@
 #         local port), a fresh data folder; with "farm" the data folder holds the full farm's savegame.
 #   bare: process start to the end of its first drawn frame ("first_frame_ms").
 #   both: the maximum resident set size over start and 600 frames (the game: Play pressed, then about 10 s of play).
-# The build is "release" (what `dotnet build -c Release` makes, run with `dotnet X.dll`) or "released"
-# (published ReadyToRun and self-contained, as a release ships; build/release.sh's options when it exists).
+# The build is "release" (what `dotnet build -c Release` makes, run with `dotnet X.dll`) or "released" (what
+# build/release.sh ships: ReadyToRun, self-contained, a single file).
 # Prints each round, then the medians and their ratios. Needs xvfb-run and /usr/bin/time.
 # Usage: bench/startup.sh [runs] [new|farm] [release|released]
 set -euo pipefail
@@ -26,13 +26,15 @@ case "$build" in
     bare=(dotnet "$root/bench/Brambleton.Bare/bin/Release/net10.0/Brambleton.Bare.dll")
     ;;
   released)
+    # The game as build/release.sh ships it (ReadyToRun, self-contained, one file); the bare program published
+    # with the same options.
     rid=linux-$(uname -m | sed 's/x86_64/x64/; s/aarch64/arm64/')
-    for project in src/Brambleton.App bench/Brambleton.Bare; do
-      dotnet publish -c Release -r "$rid" -p:PublishReadyToRun=true --self-contained -v q -nologo \
-        -o "$work/$(basename "$project")" "$root/$project" > /dev/null
-    done
-    app=("$work/Brambleton.App/Brambleton.App")
-    bare=("$work/Brambleton.Bare/Brambleton.Bare")
+    "$root/build/release.sh" "$rid" > /dev/null
+    version=$(dotnet msbuild "$root/src/Brambleton.App/Brambleton.App.csproj" -getProperty:Version)
+    app=("$root/artifacts/.build/$rid/brambleton-$version-$rid/brambleton")
+    dotnet publish "$root/bench/Brambleton.Bare" -c Release -r "$rid" --self-contained \
+      -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=none -v q -nologo -o "$work/bare-publish" > /dev/null
+    bare=("$work/bare-publish/Brambleton.Bare")
     ;;
   *) echo "usage: bench/startup.sh [runs] [new|farm] [release|released]" >&2; exit 2 ;;
 esac

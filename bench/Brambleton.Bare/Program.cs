@@ -23,7 +23,7 @@ SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
 InitWindow(540, 960, "Bare");
 SetTargetFPS(60);
 var picture = LoadTexture(Path.Combine(assets, "UI", "loading_backdrop.png"));
-var font = LoadFontEx(Path.Combine(assets, "Fonts", "Fredoka_500Medium.ttf"), 48, codepoints, codepoints.Length);
+var font = LoadFontEx(Path.Combine(assets, "Fonts", "BrambletonRounded-Medium.ttf"), 48, codepoints, codepoints.Length);
 if (picture.Id == 0 || font.Texture.Id == 0)
 {
     Console.Error.WriteLine("bare: the picture or the font could not be loaded");

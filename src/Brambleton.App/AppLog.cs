@@ -39,11 +39,7 @@ public sealed partial class AppLog : IDisposable
         try
         {
             Directory.CreateDirectory(logsDir);
-            if (FileKinds.Of(path) is not (FileKind.Missing or FileKind.Regular) and var kind)
-            {
-                // Opening a FIFO for writing waits for a reader, for ever.
-                throw new IOException($"it is {FileKinds.Describe(kind)}");
-            }
+            FileKinds.RefuseSpecial(path);
 
             var info = new FileInfo(path);
             if (info.Exists && info.Length > RotateBytes)

@@ -69,6 +69,12 @@ public sealed class GameHost
     public int Run()
     {
         GameIdentity.HandToEngine();
+        if (!_options.Headless)
+        {
+            // While the window opens (most of a bare window's start) other cores prepare what the boot needs.
+            BootWarmUp.Start();
+        }
+
         string dataDir;
         try
         {
@@ -124,23 +130,15 @@ public sealed class GameHost
     private int RunGame(string dataDir, AppLog log)
     {
         Log.Info($"Brambleton {Application.Version} starting ({(_options.Headless ? "headless" : "window")}); data folder {dataDir}");
-        UseDataFolder(dataDir);
-        LoadBuildSettings(log);
-        BootEvents.Phase("settings");
-
-        SetUpServices(dataDir);
-        if (_options.Savegame is { } savegame && PreparedSavegame.Store(savegame, Clock.UtcNow) is { } problem)
-        {
-            Log.Error(problem);
-            return 1;
-        }
-
-        BootEvents.Phase("engine");
-
         DesktopWindow? window = null;
         IRenderBackend? headlessRenderer = null;
         if (_options.Headless)
         {
+            if (SetUpEngine(dataDir, log) is { } failed)
+            {
+                return failed;
+            }
+
             headlessRenderer = new NullRenderBackend();
             Audio.Backend = new RecordingAudioBackend();
             EngineTexture.PngDecoder = DecodeWithCodec;
@@ -151,17 +149,24 @@ public sealed class GameHost
         }
         else
         {
-            // The characters of the texts are gathered while the window opens; the first atlas waits for them.
-            var codepoints = Task.Run(() => TextCodepoints.Shipped());
-            var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont), () => codepoints.Result);
+            // The texts' characters, the font files and the usual atlases are read on a worker while the window opens.
+            var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont), () => TextCodepoints.Shipped(), AssetFile(FontAtlas.BakedFolder), readAhead: true);
             // --window wins over the size and place the window had when it was last closed.
             var last = _options.Window is null ? WindowPlacement.Load(dataDir) : null;
             var (width, height) = _options.Window ?? (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+            // Opening the window is most of a bare window's start; the engine is set up on a worker meanwhile.
+            var setUp = Task.Run(() => SetUpEngine(dataDir, log));
             window = DesktopWindow.Open(WindowTitle, fonts, width, height, last, AssetFile(WindowIcon));
-            if (window is null)
+            int? failed = setUp.GetAwaiter().GetResult();
+            if (window is null || failed is not null)
             {
-                fonts.Dispose();
-                return 1;
+                if (window is null)
+                {
+                    fonts.Dispose();
+                }
+
+                window?.Dispose();
+                return failed ?? 1;
             }
 
             EngineTexture.PngDecoder = RaylibImages.DecodePng;
@@ -204,6 +209,29 @@ public sealed class GameHost
         }
 
         return 0;
+    }
+
+    /// <summary>The engine's statics, the build settings and the services for the data folder; the exit code when
+    /// the run cannot go on (a --savegame that cannot be stored), else null.</summary>
+    private int? SetUpEngine(string dataDir, AppLog log)
+    {
+        UseDataFolder(dataDir);
+        LoadBuildSettings(log);
+        BootEvents.Phase("settings");
+        SetUpServices(dataDir);
+        if (_options.Savegame is { } savegame && PreparedSavegame.Store(savegame, Clock.UtcNow) is { } problem)
+        {
+            Log.Error(problem);
+            return 1;
+        }
+
+        if (!_options.Headless)
+        {
+            BootWarmUp.ParseSavegameAhead(StoredSettings.GetString(Tolmar.Brambleton.Frame.Savegame.Key, string.Empty));
+        }
+
+        BootEvents.Phase("engine");
+        return null;
     }
 
     private void LoadBuildSettings(AppLog log)
@@ -617,6 +645,7 @@ public sealed class GameHost
 
     private void OnPlayShown(Button play)
     {
+        BootWarmUp.Finish();
         if (_options.View == ScreenViews.Loading)
         {
             // The loading screen is the view: it has settled once the Play button shows.

@@ -17,43 +17,42 @@ public sealed unsafe class FontFace
     private readonly Dictionary<int, GlyphMetric> _other = new();
     private readonly GlyphCoverage? _coverage;
 
-    internal FontFace(Font font, bool owned, GlyphCoverage? coverage, TrueTypeCmap? file = null)
+    /// <summary>A face of the game font: the atlas's glyph table and its texture (none when it only measures).</summary>
+    internal FontFace(FontAtlas atlas, Raylib_cs.Texture2D texture, GlyphCoverage? coverage)
     {
-        Font = font;
-        Owned = owned;
+        Texture = texture;
+        Owned = true;
         _coverage = coverage;
+        BaseSize = Math.Max(1, atlas.Size);
+        Padding = FontAtlas.GlyphPadding;
+        AtlasWidth = Math.Max(1, atlas.Width);
+        AtlasHeight = Math.Max(1, atlas.Height);
+        for (int i = 0; i < atlas.Codepoints.Length; i++)
+        {
+            Add(atlas.Codepoints[i], atlas.Glyphs[i]);
+        }
+    }
+
+    /// <summary>Raylib's built-in font, when the game font cannot be read; not ours to unload.</summary>
+    internal FontFace(Font font)
+    {
+        Texture = font.Texture;
         BaseSize = Math.Max(1, font.BaseSize);
         Padding = font.GlyphPadding;
         AtlasWidth = Math.Max(1, font.Texture.Width);
         AtlasHeight = Math.Max(1, font.Texture.Height);
         for (int i = 0; i < font.GlyphCount; i++)
         {
-            int cp = font.Glyphs[i].Value;
-            if (cp < FirstCodepoint)
-            {
-                continue;
-            }
-
             var r = font.Recs[i];
             var g = font.Glyphs[i];
-            // The rasteriser leaves blank glyphs other than the space (the no-break spaces) without an advance;
-            // the font file has it.
-            float advance = g.AdvanceX > 0 ? g.AdvanceX : file?.Advance(cp) * font.BaseSize ?? r.Width;
-            var metric = new GlyphMetric(r.X, r.Y, r.Width, r.Height, g.OffsetX, g.OffsetY, advance);
-            if (cp < DirectLimit)
-            {
-                _direct[cp] = metric;
-                _has[cp] = true;
-            }
-            else
-            {
-                _other[cp] = metric;
-            }
+            Add(g.Value, new GlyphMetric(r.X, r.Y, r.Width, r.Height, g.OffsetX, g.OffsetY, g.AdvanceX > 0 ? g.AdvanceX : r.Width));
         }
     }
 
-    public Font Font { get; }
+    /// <summary>The atlas texture; id 0 for a face that only measures.</summary>
+    public Raylib_cs.Texture2D Texture { get; }
 
+    /// <summary>The texture is ours to unload.</summary>
     internal bool Owned { get; }
 
     public int BaseSize { get; }
@@ -64,7 +63,7 @@ public sealed unsafe class FontFace
 
     public float AtlasHeight { get; }
 
-    public uint TextureId => Font.Texture.Id;
+    public uint TextureId => Texture.Id;
 
     /// <summary>The glyph to draw for a character: its own, or the fallback's while the atlas lacks it.</summary>
     public GlyphMetric Glyph(char c)
@@ -92,6 +91,24 @@ public sealed unsafe class FontFace
 
     /// <summary>Control characters lay out as spaces.</summary>
     public static char Map(char c) => c < FirstCodepoint ? ' ' : c;
+
+    private void Add(int cp, GlyphMetric metric)
+    {
+        if (cp < FirstCodepoint)
+        {
+            return;
+        }
+
+        if (cp < DirectLimit)
+        {
+            _direct[cp] = metric;
+            _has[cp] = true;
+        }
+        else
+        {
+            _other[cp] = metric;
+        }
+    }
 
     private bool Find(int cp, out GlyphMetric metric)
     {

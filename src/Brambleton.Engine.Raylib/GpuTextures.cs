@@ -61,7 +61,7 @@ public sealed unsafe class GpuTextures : IDisposable
         else if (texture.SourcePath is { } path)
         {
             entry.Path = path;
-            entry.Decoding = Task.Run(() => Decode(path));
+            entry.Decoding = NativeWork.Run(() => Decode(path));
             _decoding.Add(entry);
         }
         else
@@ -77,12 +77,19 @@ public sealed unsafe class GpuTextures : IDisposable
     public void BeginFrame()
     {
         _uploadedMilliseconds = 0;
+        bool loading = _decoding.Count > 0;
         for (int i = _decoding.Count - 1; i >= 0; i--)
         {
             if (_decoding[i].Decoding is { IsCompleted: true })
             {
                 TryUpload(_decoding[i]);
             }
+        }
+
+        if (loading && _decoding.Count == 0)
+        {
+            // The decoded pictures are on the GPU now; what held them goes back to the system.
+            NativeWork.TrimFreedMemory();
         }
 
         if (++_framesSinceSweep < 300)

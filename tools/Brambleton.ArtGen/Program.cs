@@ -7,6 +7,8 @@ using Brambleton.ArtGen;
 //   dotnet run --project tools/Brambleton.ArtGen -- sounds        only the sounds (the music needs oggenc)
 //   dotnet run --project tools/Brambleton.ArtGen -- music-check /tmp/music.png [FROM TO]   figures and a picture of the shipped music (seconds FROM to TO)
 //   dotnet run --project tools/Brambleton.ArtGen -- icons         only build/icons (desktop icon sizes, .ico)
+//   dotnet run --project tools/Brambleton.ArtGen -- fonts         only the font atlases (assets/Fonts/Baked), for the
+//       characters of the shipped texts: run it after a translation brings a new letter
 //   dotnet run --project tools/Brambleton.ArtGen -- sheet         only docs/art-contact-sheet.png
 //   dotnet run --project tools/Brambleton.ArtGen -- sheet UI/ /tmp/ui.png   a sheet of the paths with a prefix
 //   dotnet run --project tools/Brambleton.ArtGen -- figures /tmp/figures.png   every customer look, whole and large
@@ -23,6 +25,10 @@ try
             AppIcons.WriteAll(root);
             SoundBank.WriteAll(root);
             ContactSheet.Write(root);
+            FontBake.WriteAll(root);
+            break;
+        case "fonts":
+            FontBake.WriteAll(root);
             break;
         case "icons":
             AppIcons.WriteAll(root);
@@ -64,7 +70,7 @@ try
             Console.WriteLine(TextOutline.SvgPath(root, args[1], size, weight));
             break;
         default:
-            Console.Error.WriteLine($"Unknown mode '{mode}' (all, pictures, sounds, music-check, icons, sheet, figures, text-path)");
+            Console.Error.WriteLine($"Unknown mode '{mode}' (all, pictures, sounds, fonts, music-check, icons, sheet, figures, text-path)");
             return 2;
     }
 }

@@ -1,18 +1,44 @@
 using Brambleton.ConfigServer;
 
-// dotnet run --project tools/Brambleton.ConfigServer -- --port 5117 --data DIR [--token TOKEN]
+// dotnet run --project tools/Brambleton.ConfigServer -- [set-password | export DIR] --port 5117 --data DIR [--token TOKEN]
+string? command = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : null;
+string[] settings = command is null ? args : args[1..];
+if (command is not null && command is not ("set-password" or "export"))
+{
+    Console.Error.WriteLine($"Unknown command \"{command}\". Commands: set-password (reads the console's admin password from standard input), export DIR (the published versions as static files).");
+    return 2;
+}
+
+string? exportFolder = null;
+if (command == "export")
+{
+    if (settings.Length == 0 || settings[0].StartsWith('-'))
+    {
+        Console.Error.WriteLine("export needs the folder to write: export DIR [--data DIR] [--token TOKEN]");
+        return 2;
+    }
+
+    exportFolder = settings[0];
+    settings = settings[1..];
+}
+
 var configuration = new ConfigurationBuilder()
     .SetBasePath(AppContext.BaseDirectory)
     .AddJsonFile("appsettings.json", optional: true)
     .AddEnvironmentVariables("BRAMBLETON_")
-    .AddCommandLine(args)
+    .AddCommandLine(settings)
     .Build();
 
 ConfigServerOptions options = ConfigServerOptions.FromConfiguration(configuration);
+if (command is not null)
+{
+    return ServerCommands.Run(command, options, exportFolder);
+}
+
 WebApplication app;
 try
 {
-    app = ConfigServerApp.Build(options, args);
+    app = ConfigServerApp.Build(options, settings);
 }
 catch (InvalidOperationException e)
 {

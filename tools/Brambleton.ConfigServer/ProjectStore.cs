@@ -1,43 +1,109 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
 
 namespace Brambleton.ConfigServer;
 
 /// <summary>
-/// The project on disk. Every request reads the folder afresh, so an edited sheet is served at once:
-/// <code>
-/// DATA/versions/&lt;number&gt;/meta.json          id, version, active, released
-/// DATA/versions/&lt;number&gt;/sheets/&lt;Name&gt;.json   one sheet: a JSON array of rows
-/// DATA/translationData.json                 all translations: { "content": { "en": { key: text } } }
-/// </code>
-/// A version's modification date is the newest write time of its meta, its sheets folder and its sheets,
-/// so saving a sheet makes the game download the version again on its next start.
+/// The project in one SQLite file in the data folder: the versions with their sheets, the texts, the history of every
+/// publish, activation and edit, and the console's admin password (a salted hash). A published version never changes
+/// but for its active flag; a draft is an editable copy that publishing turns into the next version number. The
+/// protocol sees published versions only.
 /// </summary>
 public sealed class ProjectStore
 {
+    public const string DatabaseFileName = "brambleton-config.db";
+    public const string SeedVersion = "0.1.0";
+
+    // The folder layout of earlier servers, read once by the import.
     public const string VersionsFolderName = "versions";
     public const string SheetsFolderName = "sheets";
     public const string MetaFileName = "meta.json";
     public const string TranslationsFileName = "translationData.json";
-    public const string SeedVersion = "0.1.0";
 
-    private static readonly UTF8Encoding Utf8NoBom = new(false);
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-    private static readonly JsonSerializerOptions Lenient = new() { PropertyNameCaseInsensitive = true, AllowTrailingCommas = true };
-    private readonly object _writeLock = new();
+    /// <summary>The most versions a number line holds: the game weighs the last part up to 999.</summary>
+    public const int MaxLastPart = 999;
+
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS versions (
+            key INTEGER PRIMARY KEY AUTOINCREMENT,
+            state TEXT NOT NULL CHECK (state IN ('published', 'draft')),
+            id TEXT UNIQUE,
+            number TEXT UNIQUE,
+            active INTEGER NOT NULL DEFAULT 0,
+            released INTEGER NOT NULL DEFAULT 0,
+            based_on INTEGER REFERENCES versions(key),
+            created_ticks INTEGER NOT NULL,
+            modified_ticks INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS sheets (
+            version_key INTEGER NOT NULL REFERENCES versions(key) ON DELETE CASCADE,
+            name TEXT NOT NULL COLLATE NOCASE,
+            content TEXT NOT NULL,
+            PRIMARY KEY (version_key, name));
+        CREATE TABLE IF NOT EXISTS texts (
+            id INTEGER PRIMARY KEY CHECK (id = 1),
+            content TEXT NOT NULL,
+            modified_ticks INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS history (
+            seq INTEGER PRIMARY KEY AUTOINCREMENT,
+            at_ticks INTEGER NOT NULL,
+            action TEXT NOT NULL,
+            version TEXT,
+            detail TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS admin (
+            id INTEGER PRIMARY KEY CHECK (id = 1),
+            algorithm TEXT NOT NULL,
+            iterations INTEGER NOT NULL,
+            salt BLOB NOT NULL,
+            hash BLOB NOT NULL,
+            set_ticks INTEGER NOT NULL);
+        """;
+
+    private const string VersionColumns = "v.key, v.state, v.id, v.number, v.active, v.released, v.based_on, b.number, v.created_ticks, v.modified_ticks";
+
+    private readonly string _connectionString;
+    private readonly object _cacheLock = new();
+    private IReadOnlyList<StoredVersion>? _published;
+    private (string? Text, DateTime Modified)? _texts;
+    private long _generation;
+    private long? _maxPageCount;
 
     public ProjectStore(string dataFolder)
     {
         DataFolder = Path.GetFullPath(dataFolder);
+        DatabaseFile = Path.Combine(DataFolder, DatabaseFileName);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabaseFile,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            // Also how long a write waits for a lock another program holds before it gives up.
+            DefaultTimeout = 2,
+        }.ToString();
     }
+
+    /// <summary>Raised after every change, so that the answers made from the store are made anew.</summary>
+    public event Action? Changed;
 
     public string DataFolder { get; }
 
-    public string VersionsFolder => Path.Combine(DataFolder, VersionsFolderName);
+    public string DatabaseFile { get; }
 
-    public string TranslationsFile => Path.Combine(DataFolder, TranslationsFileName);
+    /// <summary>Counts the changes since the start; answers made from the store remember the count they saw.</summary>
+    public long Generation => Interlocked.Read(ref _generation);
+
+    /// <summary>Tests only: caps the database at this many pages, so a write fails as on a full disk.</summary>
+    internal long? MaxPageCount
+    {
+        get => _maxPageCount;
+        set
+        {
+            _maxPageCount = value;
+            // The limit is set on each connection as it opens; pooled ones would keep the old one.
+            SqliteConnection.ClearAllPools();
+        }
+    }
 
     /// <summary>Names the game may turn into file names: letters, digits, "_" and "-".</summary>
     public static bool IsSafeName(string? name) =>
@@ -63,76 +129,64 @@ public sealed class ProjectStore
         return weight;
     }
 
-    /// <summary>Fills an empty data folder with one version made of the shipped sheets and translations.</summary>
-    public bool SeedIfEmpty(string? seedFolder, Action<string> log)
+    /// <summary>Creates the database when there is none. Returns whether it was new (then the caller imports).</summary>
+    public bool Open()
     {
-        if (Directory.Exists(VersionsFolder) && Directory.EnumerateDirectories(VersionsFolder).Any())
+        Directory.CreateDirectory(DataFolder);
+        bool existed = File.Exists(DatabaseFile) && new FileInfo(DatabaseFile).Length > 0;
+        using SqliteConnection connection = Connect();
+        using (SqliteCommand wal = connection.CreateCommand())
         {
-            return false;
+            // Readers go on while a writer (ours or another program's) holds the lock.
+            wal.CommandText = "PRAGMA journal_mode=WAL;";
+            wal.ExecuteNonQuery();
         }
 
-        if (seedFolder is null || !Directory.Exists(Path.Combine(seedFolder, "Configs")))
-        {
-            log($"{DataFolder} holds no versions yet; add one under {VersionsFolderName}/");
-            return false;
-        }
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = Schema;
+        command.ExecuteNonQuery();
+        return !existed || !Any(connection, "SELECT 1 FROM versions LIMIT 1");
+    }
 
-        string versionFolder = Path.Combine(VersionsFolder, SeedVersion);
-        string sheets = Path.Combine(versionFolder, SheetsFolderName);
-        Directory.CreateDirectory(sheets);
-        var meta = new Protocol.StoredMeta { Id = "brambleton-" + SeedVersion, Version = SeedVersion, Active = true, Released = true };
-        File.WriteAllText(Path.Combine(versionFolder, MetaFileName), JsonSerializer.Serialize(meta, Indented), Utf8NoBom);
+    // ---- reading: what the protocol serves ----
 
-        int copied = 0;
-        foreach (string file in Directory.GetFiles(Path.Combine(seedFolder, "Configs")).Order(StringComparer.Ordinal))
+    /// <summary>The published versions, ordered by the game's weight, then by number.</summary>
+    public IReadOnlyList<StoredVersion> Versions()
+    {
+        lock (_cacheLock)
         {
-            string name = Path.GetFileNameWithoutExtension(file);
-            if (IsSafeName(name))
+            if (_published is { } cached)
             {
-                File.Copy(file, Path.Combine(sheets, name + ".json"), overwrite: true);
-                copied++;
+                return cached;
             }
         }
 
-        string seedTranslations = Path.Combine(seedFolder, "LanguageData", "translationData.json");
-        if (File.Exists(seedTranslations) && !File.Exists(TranslationsFile))
-        {
-            File.Copy(seedTranslations, TranslationsFile);
-        }
-
-        log($"Seeded {DataFolder} with version {SeedVersion} ({copied} sheets)");
-        return true;
-    }
-
-    /// <summary>All versions, ordered by the game's weight, then by folder name.</summary>
-    public List<StoredVersion> Versions()
-    {
-        var list = new List<StoredVersion>();
-        if (!Directory.Exists(VersionsFolder))
-        {
-            return list;
-        }
-
-        foreach (string folder in Directory.GetDirectories(VersionsFolder))
-        {
-            string folderName = Path.GetFileName(folder);
-            Protocol.StoredMeta meta = ReadMeta(folder);
-            string number = string.IsNullOrWhiteSpace(meta.Version) ? folderName : meta.Version.Trim();
-            string id = string.IsNullOrWhiteSpace(meta.Id) ? folderName : meta.Id.Trim();
-            list.Add(new StoredVersion(id, number, meta.Active, meta.Released, folder, LastWrite(folder)));
-        }
-
-        return list
+        long generation = Generation;
+        List<StoredVersion> list = QueryVersions("v.state = 'published'")
             .OrderBy(v => Weight(v.Number))
-            .ThenBy(v => Path.GetFileName(v.Folder), StringComparer.Ordinal)
+            .ThenBy(v => v.Number, StringComparer.Ordinal)
             .ToList();
+        lock (_cacheLock)
+        {
+            if (generation == Generation)
+            {
+                _published = list;
+            }
+        }
+
+        return list;
     }
+
+    /// <summary>The drafts, oldest first.</summary>
+    public IReadOnlyList<StoredVersion> Drafts() => QueryVersions("v.state = 'draft'").OrderBy(v => v.Key).ToList();
 
     public StoredVersion? FindVersion(string number) =>
         Versions().FirstOrDefault(v => string.Equals(v.Number, number, StringComparison.Ordinal));
 
-    /// <summary>The version an upload for <paramref name="versionNumber"/> goes to: that exact number, else the newest
-    /// version below the number's ceiling, as the game would choose it (active or not).</summary>
+    public StoredVersion? Find(long key) => QueryVersions("v.key = $key", ("$key", key)).FirstOrDefault();
+
+    /// <summary>The published version an upload for <paramref name="versionNumber"/> is meant for: that exact number,
+    /// else the newest version below the number's ceiling, as the game would choose it (active or not).</summary>
     public StoredVersion? UploadTarget(string versionNumber)
     {
         StoredVersion? exact = FindVersion(versionNumber);
@@ -149,86 +203,59 @@ public sealed class ProjectStore
             return null;
         }
 
-        ceiling += 999;
+        ceiling += MaxLastPart;
         return Versions().Where(v => Weight(v.Number) > 0 && Weight(v.Number) <= ceiling).MaxBy(v => Weight(v.Number));
     }
 
-    /// <summary>The sheets of a version by name, in name order. Throws <see cref="InvalidDataException"/> when one is not JSON.</summary>
+    /// <summary>The sheets of a version (or draft) by name, in ordinal name order.</summary>
     public List<Protocol.ConfigServerFile> Sheets(StoredVersion version)
     {
+        using SqliteConnection connection = Connect();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT name, content FROM sheets WHERE version_key = $key ORDER BY name COLLATE BINARY";
+        command.Parameters.AddWithValue("$key", version.Key);
         var list = new List<Protocol.ConfigServerFile>();
-        string folder = Path.Combine(version.Folder, SheetsFolderName);
-        if (!Directory.Exists(folder))
+        using SqliteDataReader reader = command.ExecuteReader();
+        while (reader.Read())
         {
-            return list;
-        }
-
-        foreach (string file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
-        {
-            string name = Path.GetFileNameWithoutExtension(file);
-            if (!IsSafeName(name))
-            {
-                continue;
-            }
-
-            list.Add(new Protocol.ConfigServerFile { Name = name, Content = ReadValidJson(file) });
+            list.Add(new Protocol.ConfigServerFile { Name = reader.GetString(0), Content = reader.GetString(1) });
         }
 
         return list;
     }
 
+    /// <summary>One sheet of a version, its name matched in any case.</summary>
     public Protocol.ConfigServerFile? Sheet(StoredVersion version, string name)
     {
-        string? file = SheetFile(version, name);
-        return file is null ? null : new Protocol.ConfigServerFile { Name = Path.GetFileNameWithoutExtension(file), Content = ReadValidJson(file) };
-    }
-
-    /// <summary>Stores an uploaded sheet, replacing the file of that name in any case. The write is atomic.</summary>
-    public string WriteSheet(StoredVersion version, string name, string content)
-    {
         if (!IsSafeName(name))
-        {
-            throw new ArgumentException("unsafe sheet name", nameof(name));
-        }
-
-        lock (_writeLock)
-        {
-            string folder = Path.Combine(version.Folder, SheetsFolderName);
-            Directory.CreateDirectory(folder);
-            string target = SheetFile(version, name) ?? Path.Combine(folder, name + ".json");
-            string temp = target + ".upload";
-            File.WriteAllText(temp, content, Utf8NoBom);
-            File.Move(temp, target, overwrite: true);
-            return target;
-        }
-    }
-
-    /// <summary>The translations with their modification date set from the file; null when there is no file.</summary>
-    public string? Translations()
-    {
-        string file = TranslationsFile;
-        if (!File.Exists(file))
         {
             return null;
         }
 
-        JsonNode? node;
-        try
+        using SqliteConnection connection = Connect();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT name, content FROM sheets WHERE version_key = $key AND name = $name";
+        command.Parameters.AddWithValue("$key", version.Key);
+        command.Parameters.AddWithValue("$name", name);
+        using SqliteDataReader reader = command.ExecuteReader();
+        return reader.Read() ? new Protocol.ConfigServerFile { Name = reader.GetString(0), Content = reader.GetString(1) } : null;
+    }
+
+    /// <summary>The stored texts as stored (the translation server's document), or null when there are none.</summary>
+    public string? TranslationsDocument() => CachedTexts().Text;
+
+    /// <summary>The texts as the translation protocol serves them: with their modification date set; null when none.</summary>
+    public string? Translations()
+    {
+        var (text, modifiedUtc) = CachedTexts();
+        if (text is null)
         {
-            node = JsonNode.Parse(File.ReadAllText(file, Encoding.UTF8), documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{TranslationsFileName} is not valid JSON: {e.Message}");
+            return null;
         }
 
-        if (node is not JsonObject obj)
-        {
-            throw new InvalidDataException($"{TranslationsFileName} must hold a JSON object");
-        }
-
+        JsonObject obj = ParseTexts(text);
         // The translation protocol gives all three members as text.
-        Protocol.Modification modified = Protocol.ModificationOf(File.GetLastWriteTimeUtc(file));
+        Protocol.Modification modified = Protocol.ModificationOf(modifiedUtc);
         obj["last_modified"] = new JsonObject
         {
             ["date"] = modified.date,
@@ -238,79 +265,540 @@ public sealed class ProjectStore
         return obj.ToJsonString(Protocol.Json);
     }
 
-    public DateTime TranslationsModifiedUtc() =>
-        File.Exists(TranslationsFile) ? File.GetLastWriteTimeUtc(TranslationsFile) : DateTime.UnixEpoch;
+    public DateTime TranslationsModifiedUtc() => CachedTexts().Modified;
 
-    private static string? SheetFile(StoredVersion version, string name)
+    public IReadOnlyList<HistoryEntry> History(int limit = 200)
+    {
+        using SqliteConnection connection = Connect();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT seq, at_ticks, action, version, detail FROM history ORDER BY seq DESC LIMIT $limit";
+        command.Parameters.AddWithValue("$limit", limit);
+        var list = new List<HistoryEntry>();
+        using SqliteDataReader reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            list.Add(new HistoryEntry(reader.GetInt64(0), Utc(reader.GetInt64(1)), reader.GetString(2), reader.IsDBNull(3) ? null : reader.GetString(3), reader.GetString(4)));
+        }
+
+        return list;
+    }
+
+    /// <summary>The admin password's record: algorithm, iterations, salt and hash; null when none was set.</summary>
+    public (string Algorithm, int Iterations, byte[] Salt, byte[] Hash)? AdminPassword()
+    {
+        using SqliteConnection connection = Connect();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT algorithm, iterations, salt, hash FROM admin WHERE id = 1";
+        using SqliteDataReader reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetString(0), reader.GetInt32(1), (byte[])reader[2], (byte[])reader[3]) : null;
+    }
+
+    // ---- writing ----
+
+    /// <summary>Stores a published version with its sheets. Each sheet must be one the game reads; the set as a whole
+    /// is the caller's to check (the import keeps a set the game would not play as a draft).</summary>
+    public StoredVersion AddPublished(string id, string number, bool active, bool released, DateTime modifiedUtc, IReadOnlyList<Protocol.ConfigServerFile> sheets, string action = "import")
+    {
+        RefuseUnreadable(sheets);
+        return Write($"Storing version {number}", (c, t) =>
+        {
+            if (Any(c, "SELECT 1 FROM versions WHERE number = $n OR id = $i", ("$n", number), ("$i", id)))
+            {
+                throw new StoreWriteException($"A version numbered {number} or with the id {id} exists already");
+            }
+
+            long key = Insert(c, "published", id, number, active, released, null, modifiedUtc);
+            InsertSheets(c, key, sheets);
+            Record(c, action, number, $"{sheets.Count} sheets, {(active ? "active" : "inactive")}, {(released ? "released" : "not released")}");
+            return Find(c, key)!;
+        });
+    }
+
+    /// <summary>Stores a draft: an editable set of sheets, copied from <paramref name="basedOnKey"/> when given.</summary>
+    public StoredVersion AddDraft(long? basedOnKey, IReadOnlyList<Protocol.ConfigServerFile>? sheets = null, string? note = null)
+    {
+        if (sheets is not null)
+        {
+            RefuseUnreadable(sheets);
+        }
+
+        return Write("Creating a draft", (c, t) =>
+        {
+            StoredVersion? basis = basedOnKey is { } b ? Find(c, b) ?? throw new StoreWriteException($"There is no version {b} to copy") : null;
+            long key = Insert(c, "draft", null, null, false, false, basedOnKey, DateTime.UtcNow);
+            if (sheets is null && basis is not null)
+            {
+                using SqliteCommand copy = c.CreateCommand();
+                copy.CommandText = "INSERT INTO sheets (version_key, name, content) SELECT $key, name, content FROM sheets WHERE version_key = $from";
+                copy.Parameters.AddWithValue("$key", key);
+                copy.Parameters.AddWithValue("$from", basis.Key);
+                copy.ExecuteNonQuery();
+            }
+            else
+            {
+                InsertSheets(c, key, sheets ?? []);
+            }
+
+            StoredVersion draft = Find(c, key)!;
+            Record(c, "draft", draft.Label, note ?? (basis is null ? "new draft" : "copied from " + basis.Label));
+            return draft;
+        });
+    }
+
+    /// <summary>Replaces (or adds) one sheet of a draft. The text must be one the game reads.</summary>
+    public void WriteDraftSheet(long draftKey, string name, string content, string detail)
     {
         if (!IsSafeName(name))
         {
-            return null;
+            throw new StoreWriteException("Sheet names are made of letters, digits, \"_\" and \"-\"");
         }
 
-        string folder = Path.Combine(version.Folder, SheetsFolderName);
-        if (!Directory.Exists(folder))
+        RefuseUnreadable([new Protocol.ConfigServerFile { Name = name, Content = content }]);
+        Write($"Saving sheet {name}", (c, t) =>
         {
-            return null;
-        }
-
-        return Directory.GetFiles(folder, "*.json")
-            .Order(StringComparer.Ordinal)
-            .FirstOrDefault(f => string.Equals(Path.GetFileNameWithoutExtension(f), name, StringComparison.OrdinalIgnoreCase));
+            StoredVersion draft = RequireDraft(c, draftKey);
+            using SqliteCommand command = c.CreateCommand();
+            // Keeps the stored spelling of an existing name: the game asks for it in any case.
+            command.CommandText = """
+                INSERT INTO sheets (version_key, name, content) VALUES ($key, $name, $content)
+                ON CONFLICT (version_key, name) DO UPDATE SET content = excluded.content
+                """;
+            command.Parameters.AddWithValue("$key", draftKey);
+            command.Parameters.AddWithValue("$name", name);
+            command.Parameters.AddWithValue("$content", content);
+            command.ExecuteNonQuery();
+            Touch(c, draftKey);
+            Record(c, "edit", draft.Label, detail);
+            return 0;
+        });
     }
 
-    private static string ReadValidJson(string file)
+    /// <summary>Removes a draft and its sheets.</summary>
+    public void DeleteDraft(long draftKey)
     {
-        string text = File.ReadAllText(file, Encoding.UTF8);
-        try
+        Write("Removing the draft", (c, t) =>
         {
-            using JsonDocument _ = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"Sheet {Path.GetFileName(file)} is not valid JSON: {e.Message}");
-        }
-
-        return text;
+            StoredVersion draft = RequireDraft(c, draftKey);
+            Execute(c, "DELETE FROM sheets WHERE version_key = $k", ("$k", draftKey));
+            Execute(c, "DELETE FROM versions WHERE key = $k", ("$k", draftKey));
+            Record(c, "delete draft", draft.Label, "removed");
+            return 0;
+        });
     }
 
-    private static Protocol.StoredMeta ReadMeta(string folder)
+    /// <summary>Publishes a draft as the next number of the line it was copied from (0.1.4 after 0.1.3), active and
+    /// released. The game's rules are asked inside the write, so nothing changes in between.</summary>
+    public StoredVersion Publish(long draftKey, string? line = null)
     {
-        string file = Path.Combine(folder, MetaFileName);
-        if (!File.Exists(file))
+        return Write("Publishing", (c, t) =>
         {
-            return new Protocol.StoredMeta();
-        }
-
-        try
-        {
-            return JsonSerializer.Deserialize<Protocol.StoredMeta>(File.ReadAllText(file), Lenient)
-                ?? new Protocol.StoredMeta();
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{Path.GetFileName(folder)}/{MetaFileName} is not valid JSON: {e.Message}");
-        }
-    }
-
-    private static DateTime LastWrite(string versionFolder)
-    {
-        DateTime newest = File.Exists(Path.Combine(versionFolder, MetaFileName))
-            ? File.GetLastWriteTimeUtc(Path.Combine(versionFolder, MetaFileName))
-            : Directory.GetLastWriteTimeUtc(versionFolder);
-        string sheets = Path.Combine(versionFolder, SheetsFolderName);
-        if (Directory.Exists(sheets))
-        {
-            // The folder's own time changes when a sheet is added or removed.
-            newest = Max(newest, Directory.GetLastWriteTimeUtc(sheets));
-            foreach (string file in Directory.GetFiles(sheets, "*.json"))
+            StoredVersion draft = RequireDraft(c, draftKey);
+            List<Protocol.ConfigServerFile> sheets = SheetsOf(c, draftKey);
+            IReadOnlyList<string> problems = GameSheetRules.Problems(sheets);
+            if (problems.Count > 0)
             {
-                newest = Max(newest, File.GetLastWriteTimeUtc(file));
+                throw new StoreWriteException("The game would not play this draft: " + string.Join("; ", problems.Take(5)) + (problems.Count > 5 ? $" and {problems.Count - 5} more" : string.Empty));
+            }
+
+            string prefix = line ?? LineOf(draft.BasedOnNumber ?? SeedVersion);
+            string number = NextNumber(c, prefix);
+            string id = "brambleton-" + number;
+            string changes = draft.BasedOnKey is { } b && Find(c, b) is { } basis
+                ? SheetDiff.Describe(SheetsOf(c, basis.Key), sheets, basis.Label)
+                : $"{sheets.Count} sheets";
+            using (SqliteCommand command = c.CreateCommand())
+            {
+                command.CommandText = "UPDATE versions SET state = 'published', id = $id, number = $n, active = 1, released = 1, modified_ticks = $t WHERE key = $k";
+                command.Parameters.AddWithValue("$id", id);
+                command.Parameters.AddWithValue("$n", number);
+                command.Parameters.AddWithValue("$t", DateTime.UtcNow.Ticks);
+                command.Parameters.AddWithValue("$k", draftKey);
+                command.ExecuteNonQuery();
+            }
+
+            Record(c, "publish", number, changes);
+            return Find(c, draftKey)!;
+        });
+    }
+
+    /// <summary>Switches a published version on or off for the game.</summary>
+    public StoredVersion SetActive(long key, bool active)
+    {
+        return Write(active ? "Activating" : "Deactivating", (c, t) =>
+        {
+            StoredVersion version = RequirePublished(c, key);
+            Execute(c, "UPDATE versions SET active = $a WHERE key = $k", ("$a", active ? 1 : 0), ("$k", key));
+            Record(c, active ? "activate" : "deactivate", version.Number, version.Active == active ? "unchanged" : (active ? "active" : "inactive"));
+            return Find(c, key)!;
+        });
+    }
+
+    /// <summary>Makes an earlier version the one the game takes: it is activated and every newer version of its line
+    /// is deactivated.</summary>
+    public StoredVersion RollBackTo(long key)
+    {
+        return Write("Rolling back", (c, t) =>
+        {
+            StoredVersion version = RequirePublished(c, key);
+            string line = LineOf(version.Number);
+            var newer = QueryVersions(c, "v.state = 'published' AND v.active = 1")
+                .Where(v => LineOf(v.Number) == line && Weight(v.Number) > Weight(version.Number))
+                .ToList();
+            Execute(c, "UPDATE versions SET active = 1 WHERE key = $k", ("$k", key));
+            foreach (StoredVersion v in newer)
+            {
+                Execute(c, "UPDATE versions SET active = 0 WHERE key = $k", ("$k", v.Key));
+            }
+
+            string detail = "active" + (newer.Count == 0 ? string.Empty : "; deactivated " + string.Join(", ", newer.Select(v => v.Number)));
+            Record(c, "roll back", version.Number, detail);
+            return Find(c, key)!;
+        });
+    }
+
+    /// <summary>Replaces the texts as a whole (import, tests). The document must be a JSON object.</summary>
+    public void ReplaceTranslations(string document, DateTime? modifiedUtc = null, string detail = "replaced")
+    {
+        ParseTexts(document);
+        Write("Saving the texts", (c, t) =>
+        {
+            StoreTexts(c, document, modifiedUtc ?? DateTime.UtcNow);
+            Record(c, "texts", null, detail);
+            return 0;
+        });
+    }
+
+    /// <summary>Sets one text of one language; an empty text removes the key from that language.</summary>
+    public void SetText(string language, string key, string text)
+    {
+        Write("Saving the text", (c, t) =>
+        {
+            string? current = ReadTexts(c).Text;
+            JsonObject doc = current is null ? new JsonObject() : ParseTexts(current);
+            if (doc["content"] is not JsonObject content)
+            {
+                content = new JsonObject();
+                doc["content"] = content;
+            }
+
+            if (content[language] is not JsonObject texts)
+            {
+                texts = new JsonObject();
+                content[language] = texts;
+            }
+
+            string? before = texts[key]?.GetValueKind() == JsonValueKind.String ? texts[key]!.GetValue<string>() : null;
+            if (text.Length == 0)
+            {
+                texts.Remove(key);
+            }
+            else
+            {
+                texts[key] = text;
+            }
+
+            StoreTexts(c, doc.ToJsonString(Protocol.Json), DateTime.UtcNow);
+            Record(c, "text", null, $"{language}.{key}: {Quote(before)} -> {Quote(text.Length == 0 ? null : text)}");
+            return 0;
+        });
+    }
+
+    public void SetAdminPassword(string algorithm, int iterations, byte[] salt, byte[] hash)
+    {
+        Write("Saving the admin password", (c, t) =>
+        {
+            using SqliteCommand command = c.CreateCommand();
+            command.CommandText = """
+                INSERT INTO admin (id, algorithm, iterations, salt, hash, set_ticks) VALUES (1, $a, $i, $s, $h, $t)
+                ON CONFLICT (id) DO UPDATE SET algorithm = excluded.algorithm, iterations = excluded.iterations,
+                    salt = excluded.salt, hash = excluded.hash, set_ticks = excluded.set_ticks
+                """;
+            command.Parameters.AddWithValue("$a", algorithm);
+            command.Parameters.AddWithValue("$i", iterations);
+            command.Parameters.AddWithValue("$s", salt);
+            command.Parameters.AddWithValue("$h", hash);
+            command.Parameters.AddWithValue("$t", DateTime.UtcNow.Ticks);
+            command.ExecuteNonQuery();
+            Record(c, "password", null, "admin password set");
+            return 0;
+        });
+    }
+
+    /// <summary>Tests of the game's client only: a published version never changes, but the client must cope with a
+    /// server whose version changed under the same id, as earlier servers allowed.</summary>
+    internal void OverwritePublishedSheet(string number, string name, string content, DateTime modifiedUtc)
+    {
+        Write("Overwriting", (c, t) =>
+        {
+            StoredVersion version = QueryVersions(c, "v.number = $n", ("$n", number)).Single();
+            Execute(c, "INSERT INTO sheets (version_key, name, content) VALUES ($k, $name, $content) ON CONFLICT (version_key, name) DO UPDATE SET content = excluded.content", ("$k", version.Key), ("$name", name), ("$content", content));
+            Execute(c, "UPDATE versions SET modified_ticks = $t WHERE key = $k", ("$t", modifiedUtc.Ticks), ("$k", version.Key));
+            return 0;
+        });
+    }
+
+    /// <summary>The number line of a version: all but its last part ("0.1" of "0.1.3").</summary>
+    public static string LineOf(string number)
+    {
+        int at = number.LastIndexOf('.');
+        return number.Split('.').Length >= 3 && at > 0 ? number[..at] : number;
+    }
+
+    private static string Quote(string? text) => text is null ? "(none)" : "\"" + text + "\"";
+
+    private static JsonObject ParseTexts(string text)
+    {
+        JsonNode? node;
+        try
+        {
+            node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"The texts are not valid JSON: {e.Message}");
+        }
+
+        return node as JsonObject ?? throw new InvalidDataException("The texts must be a JSON object");
+    }
+
+    private void RefuseUnreadable(IReadOnlyList<Protocol.ConfigServerFile> sheets)
+    {
+        foreach (Protocol.ConfigServerFile sheet in sheets)
+        {
+            if (!IsSafeName(sheet.Name))
+            {
+                throw new StoreWriteException($"\"{sheet.Name}\" is no sheet name: letters, digits, \"_\" and \"-\" only");
+            }
+
+            if (GameSheetRules.Unreadable(sheet.Name, sheet.Content) is { } why)
+            {
+                throw new StoreWriteException($"The game cannot read sheet {sheet.Name}: {why}");
+            }
+        }
+    }
+
+    private (string? Text, DateTime Modified) CachedTexts()
+    {
+        lock (_cacheLock)
+        {
+            if (_texts is { } cached)
+            {
+                return cached;
             }
         }
 
-        return newest;
+        long generation = Generation;
+        using SqliteConnection connection = Connect();
+        var texts = ReadTexts(connection);
+        lock (_cacheLock)
+        {
+            if (generation == Generation)
+            {
+                _texts = texts;
+            }
+        }
+
+        return texts;
     }
 
-    private static DateTime Max(DateTime a, DateTime b) => a > b ? a : b;
+    private static (string? Text, DateTime Modified) ReadTexts(SqliteConnection connection)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT content, modified_ticks FROM texts WHERE id = 1";
+        using SqliteDataReader reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetString(0), Utc(reader.GetInt64(1))) : (null, DateTime.UnixEpoch);
+    }
+
+    private static void StoreTexts(SqliteConnection connection, string document, DateTime modifiedUtc) =>
+        Execute(connection, "INSERT INTO texts (id, content, modified_ticks) VALUES (1, $c, $t) ON CONFLICT (id) DO UPDATE SET content = excluded.content, modified_ticks = excluded.modified_ticks", ("$c", document), ("$t", modifiedUtc.Ticks));
+
+    private string NextNumber(SqliteConnection connection, string line)
+    {
+        int highest = -1;
+        foreach (StoredVersion v in QueryVersions(connection, "v.state = 'published'"))
+        {
+            if (LineOf(v.Number) == line && int.TryParse(v.Number[(line.Length + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int last))
+            {
+                highest = Math.Max(highest, last);
+            }
+        }
+
+        if (highest >= MaxLastPart)
+        {
+            throw new StoreWriteException($"The line {line} is full: the game reads at most {line}.{MaxLastPart}");
+        }
+
+        return line + "." + (highest + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private StoredVersion RequireDraft(SqliteConnection connection, long key) =>
+        Find(connection, key) is { IsDraft: true } draft ? draft : throw new StoreWriteException($"There is no draft {key}; a published version cannot be changed, copy it into a draft");
+
+    private StoredVersion RequirePublished(SqliteConnection connection, long key) =>
+        Find(connection, key) is { IsDraft: false } version ? version : throw new StoreWriteException($"There is no published version {key}");
+
+    private static List<Protocol.ConfigServerFile> SheetsOf(SqliteConnection connection, long key)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT name, content FROM sheets WHERE version_key = $key ORDER BY name COLLATE BINARY";
+        command.Parameters.AddWithValue("$key", key);
+        var list = new List<Protocol.ConfigServerFile>();
+        using SqliteDataReader reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            list.Add(new Protocol.ConfigServerFile { Name = reader.GetString(0), Content = reader.GetString(1) });
+        }
+
+        return list;
+    }
+
+    private static long Insert(SqliteConnection connection, string state, string? id, string? number, bool active, bool released, long? basedOn, DateTime modifiedUtc)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = """
+            INSERT INTO versions (state, id, number, active, released, based_on, created_ticks, modified_ticks)
+            VALUES ($state, $id, $number, $active, $released, $based, $created, $modified) RETURNING key
+            """;
+        command.Parameters.AddWithValue("$state", state);
+        command.Parameters.AddWithValue("$id", (object?)id ?? DBNull.Value);
+        command.Parameters.AddWithValue("$number", (object?)number ?? DBNull.Value);
+        command.Parameters.AddWithValue("$active", active ? 1 : 0);
+        command.Parameters.AddWithValue("$released", released ? 1 : 0);
+        command.Parameters.AddWithValue("$based", (object?)basedOn ?? DBNull.Value);
+        command.Parameters.AddWithValue("$created", DateTime.UtcNow.Ticks);
+        command.Parameters.AddWithValue("$modified", modifiedUtc.Ticks);
+        return (long)command.ExecuteScalar()!;
+    }
+
+    private static void InsertSheets(SqliteConnection connection, long key, IReadOnlyList<Protocol.ConfigServerFile> sheets)
+    {
+        foreach (Protocol.ConfigServerFile sheet in sheets)
+        {
+            Execute(connection, "INSERT INTO sheets (version_key, name, content) VALUES ($k, $n, $c)", ("$k", key), ("$n", sheet.Name), ("$c", sheet.Content));
+        }
+    }
+
+    private static void Touch(SqliteConnection connection, long key) =>
+        Execute(connection, "UPDATE versions SET modified_ticks = $t WHERE key = $k", ("$t", DateTime.UtcNow.Ticks), ("$k", key));
+
+    private static void Record(SqliteConnection connection, string action, string? version, string detail) =>
+        Execute(connection, "INSERT INTO history (at_ticks, action, version, detail) VALUES ($t, $a, $v, $d)", ("$t", DateTime.UtcNow.Ticks), ("$a", action), ("$v", (object?)version ?? DBNull.Value), ("$d", detail));
+
+    private List<StoredVersion> QueryVersions(string where, params (string Name, object Value)[] parameters)
+    {
+        using SqliteConnection connection = Connect();
+        return QueryVersions(connection, where, parameters);
+    }
+
+    private static List<StoredVersion> QueryVersions(SqliteConnection connection, string where, params (string Name, object Value)[] parameters)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = $"SELECT {VersionColumns} FROM versions v LEFT JOIN versions b ON b.key = v.based_on WHERE {where}";
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value);
+        }
+
+        var list = new List<StoredVersion>();
+        using SqliteDataReader r = command.ExecuteReader();
+        while (r.Read())
+        {
+            bool draft = r.GetString(1) == "draft";
+            long key = r.GetInt64(0);
+            list.Add(new StoredVersion(
+                key,
+                r.IsDBNull(2) ? string.Empty : r.GetString(2),
+                r.IsDBNull(3) ? string.Empty : r.GetString(3),
+                r.GetInt64(4) != 0,
+                r.GetInt64(5) != 0,
+                Utc(r.GetInt64(9)),
+                draft,
+                r.IsDBNull(6) ? null : r.GetInt64(6),
+                r.IsDBNull(7) ? null : r.GetString(7),
+                Utc(r.GetInt64(8))));
+        }
+
+        return list;
+    }
+
+    private static StoredVersion? Find(SqliteConnection connection, long key) =>
+        QueryVersions(connection, "v.key = $key", ("$key", key)).FirstOrDefault();
+
+    private static bool Any(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value);
+        }
+
+        return command.ExecuteScalar() is not null;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value);
+        }
+
+        command.ExecuteNonQuery();
+    }
+
+    private static DateTime Utc(long ticks) => new(ticks, DateTimeKind.Utc);
+
+    private SqliteConnection Connect()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        using SqliteCommand pragmas = connection.CreateCommand();
+        pragmas.CommandText = "PRAGMA foreign_keys = ON;" + (MaxPageCount is { } pages ? $"PRAGMA max_page_count = {pages.ToString(CultureInfo.InvariantCulture)};" : string.Empty);
+        pragmas.ExecuteNonQuery();
+        return connection;
+    }
+
+    /// <summary>Runs one change in one transaction; a database that cannot be written just now becomes a clear refusal
+    /// and nothing is changed. Every reader's cache is dropped afterwards.</summary>
+    private T Write<T>(string what, Func<SqliteConnection, SqliteTransaction, T> change)
+    {
+        try
+        {
+            using SqliteConnection connection = Connect();
+            using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
+            T result = change(connection, transaction);
+            transaction.Commit();
+            return result;
+        }
+        catch (SqliteException e)
+        {
+            throw new StoreWriteException(what + " failed: " + Explain(e), e) { Status = StatusCodes.Status503ServiceUnavailable };
+        }
+        catch (IOException e)
+        {
+            throw new StoreWriteException(what + " failed: the database file cannot be written (" + e.Message + "); nothing was changed", e) { Status = StatusCodes.Status503ServiceUnavailable };
+        }
+        finally
+        {
+            Interlocked.Increment(ref _generation);
+            lock (_cacheLock)
+            {
+                _published = null;
+                _texts = null;
+            }
+
+            Changed?.Invoke();
+        }
+    }
+
+    private static string Explain(SqliteException e) => e.SqliteErrorCode switch
+    {
+        5 or 6 => "the database file is locked by another program; nothing was changed, try again in a moment",
+        13 => "the disk is full (or the database reached its size limit); nothing was changed, free some space and try again",
+        8 => "the database file is read-only; nothing was changed",
+        10 or 14 => "the database file cannot be written (" + e.Message + "); nothing was changed",
+        _ => e.Message + "; nothing was changed",
+    };
 }

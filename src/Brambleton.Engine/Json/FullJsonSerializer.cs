@@ -18,6 +18,12 @@ public static class FullJsonSerializer
     /// <summary>False instead of an exception when the text is empty, malformed or of another shape.</summary>
     public static bool TryFromJson<T>(string? json, out T? value) => JsonFacility.Full.TryFromJson(json, out value);
 
+    /// <summary>Reads a text ahead, on a worker, for a later <see cref="FromJson{T}"/> of the same text to take (once).</summary>
+    public static void ParseAhead(string json, Type type) => JsonFacility.Full.ParseAhead(json, type);
+
+    /// <summary>Drops what was read ahead and not taken.</summary>
+    public static void ForgetParsedAhead() => JsonFacility.Full.ForgetParsedAhead();
+
     /// <summary>A deep copy of what <see cref="ToJson"/> writes of the value: written, it gives the same document. A
     /// savegame is copied on the main thread and written from the copy on another.</summary>
     public static T Copy<T>(T value)

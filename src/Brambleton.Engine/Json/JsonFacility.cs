@@ -19,6 +19,7 @@ internal sealed class JsonFacility
     private readonly JsonWriterOptions _prettyWriter;
     private readonly StringComparer _nameComparer;
     private readonly ConcurrentDictionary<Type, Dictionary<string, JsonPropertyInfo>> _membersByName = new();
+    private readonly ConcurrentDictionary<(Type, int), (string Text, object? Value)> _ahead = new();
 
     private JsonFacility(Action<JsonTypeInfo> contract, bool caseInsensitive)
     {
@@ -66,14 +67,54 @@ internal sealed class JsonFacility
     public T? FromJson<T>(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        return JsonSerializer.Deserialize<T>(json, _options);
+        return TakeAhead(json, typeof(T), out object? ahead) ? (T?)ahead : JsonSerializer.Deserialize<T>(json, _options);
     }
 
     public object? FromJson(string json, Type type)
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(type);
-        return JsonSerializer.Deserialize(json, type, _options);
+        return TakeAhead(json, type, out object? ahead) ? ahead : JsonSerializer.Deserialize(json, type, _options);
+    }
+
+    /// <summary>
+    /// Reads a text now (on a worker, during the boot) for a later <see cref="FromJson"/> of the same text and type
+    /// to take instead of reading it again: that one gets this result, once. A text that does not read is left to
+    /// the later call, which reports it.
+    /// </summary>
+    public void ParseAhead(string json, Type type)
+    {
+        object? value;
+        try
+        {
+            value = JsonSerializer.Deserialize(json, type, _options);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            return;
+        }
+
+        _ahead[(type, json.Length)] = (json, value);
+    }
+
+    /// <summary>Drops what was read ahead and not taken (the boot read other texts).</summary>
+    public void ForgetParsedAhead() => _ahead.Clear();
+
+    private bool TakeAhead(string json, Type type, out object? value)
+    {
+        value = null;
+        if (_ahead.IsEmpty || !_ahead.TryRemove((type, json.Length), out var ahead))
+        {
+            return false;
+        }
+
+        if (!ReferenceEquals(ahead.Text, json) && !string.Equals(ahead.Text, json, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        value = ahead.Value;
+        return true;
     }
 
     public bool TryFromJson<T>(string? json, out T? value)
@@ -86,7 +127,7 @@ internal sealed class JsonFacility
 
         try
         {
-            value = JsonSerializer.Deserialize<T>(json, _options);
+            value = TakeAhead(json, typeof(T), out object? ahead) ? (T?)ahead : JsonSerializer.Deserialize<T>(json, _options);
             return true;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)

@@ -76,6 +76,7 @@ public sealed class DesktopAttributionService : IAttributionService
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                FileKinds.RefuseSpecial(FilePath);
                 using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
                 file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
                 _reportedFailure = false;

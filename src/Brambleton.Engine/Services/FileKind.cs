@@ -58,6 +58,19 @@ public static class FileKinds
         return File.Exists(path) ? FileKind.Regular : FileKind.Missing;
     }
 
+    /// <summary>
+    /// Throws an <see cref="IOException"/> when the path exists but is no regular file, before anything opens it:
+    /// opening a FIFO waits for a writer (or reader) for ever, and the game must not hang on a file in its data folder.
+    /// Callers treat it as any file that cannot be read or written.
+    /// </summary>
+    public static void RefuseSpecial(string path)
+    {
+        if (Of(path) is not (FileKind.Missing or FileKind.Regular) and var kind)
+        {
+            throw new IOException($"{path} is {Describe(kind)}, not a file");
+        }
+    }
+
     /// <summary>How a kind reads in a log line or a message.</summary>
     public static string Describe(FileKind kind) => kind switch
     {

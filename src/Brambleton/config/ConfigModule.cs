@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Brambleton.Engine;
+using Tolmar.Brambleton.Config;
 using Tolmar.Modules.Core;
 using EngineLog = Brambleton.Engine.Log;
 
@@ -329,7 +330,7 @@ public partial class ConfigModule : Behaviour, IConfigModule
             return Detached<TSheet>(id, null);
         }
 
-        return Parse<TSheet, TItem>(MaskConfig ? SheetText.Toggle(text) : text, id, rowForm) ?? Detached<TSheet>(id, null);
+        return Parse<TSheet, TItem>(MaskConfig ? SheetMask.Toggle(text) : text, id, rowForm) ?? Detached<TSheet>(id, null);
     }
 
     private bool AlreadyLoaded(int id, out ConfigSheet? loaded)
@@ -369,8 +370,9 @@ public partial class ConfigModule : Behaviour, IConfigModule
                 throw new FileNotFoundException("No config file named " + name + " in " + folder);
             }
 
+            FileKinds.RefuseSpecial(match);
             string text = File.ReadAllText(match, Encoding.UTF8);
-            return MaskConfig ? SheetText.Toggle(text) : text;
+            return MaskConfig ? SheetMask.Toggle(text) : text;
         }
         catch (Exception e)
         {
@@ -396,7 +398,7 @@ public partial class ConfigModule : Behaviour, IConfigModule
         TSheet? sheet;
         try
         {
-            sheet = new TSheet { ConfigItems = SheetText.Rows(Serializer.DeSerialize<List<TItem>>(content)) };
+            sheet = SheetReader.AsRows<TSheet, TItem>(Serializer, content);
         }
         catch (Exception asList)
         {
@@ -437,7 +439,7 @@ public partial class ConfigModule : Behaviour, IConfigModule
     {
         try
         {
-            var sheet = new TSheet { ConfigItems = SheetText.Rows(Serializer.DeSerialize<List<TItem>>(SheetText.Toggle(content))) };
+            var sheet = SheetReader.AsRows<TSheet, TItem>(Serializer, SheetMask.Toggle(content));
             if (ShowLogs)
             {
                 ModuleLogger.LogWarning(this, "Cached configs were(n't) masked. Module could load config, but it would be better to release a new config versionso that the new config is cached masked!");
@@ -457,15 +459,7 @@ public partial class ConfigModule : Behaviour, IConfigModule
     {
         try
         {
-            // An object without rows (an error body, say) is no sheet; it must fail so the caller can fall back.
-            if (Serializer.DeSerialize<SheetText.SheetShape<TItem>>(content)?.ConfigItems is null)
-            {
-                throw new ConfigException("the text is no sheet with rows");
-            }
-
-            TSheet sheet = Serializer.DeSerialize<TSheet>(content) ?? throw new ConfigException("the text is empty");
-            sheet.ConfigItems = SheetText.Rows(sheet.ConfigItems);
-            return sheet;
+            return SheetReader.AsSheetObject<TSheet, TItem>(Serializer, content);
         }
         catch (Exception e)
         {

@@ -6,31 +6,16 @@ namespace Tolmar.Brambleton.Config;
 /// <summary>Names, resource paths and typed loads of the game's sheets, in id order.</summary>
 public static class GameSheets
 {
-    public const int Count = 50;
+    public const int Count = SheetNames.Count;
 
     /// <summary>Folder of the shipped copies among the resources.</summary>
     public const string ResourceFolder = "Configs/";
 
     /// <summary>The products in enclosure order; product k has the demand sheet 5 + 2k and the stock sheet 6 + 2k.</summary>
-    public static IReadOnlyList<string> ProductWords { get; } = new[]
-    {
-        "Tomato", "Egg", "Omlette", "Carrot", "Carrotbread", "GoatMilk", "TomatoMozzarella", "Corn", "Bread", "Meat",
-        "OnePot", "Sunflower", "Wool", "Wrap", "Apple", "Applepie", "CowMilk", "Orange", "Coffee", "Orangepie",
-        "CoffeeWithMilk", "Honey",
-    };
+    public static IReadOnlyList<string> ProductWords => SheetNames.ProductWords;
 
     /// <summary>The sheet's name on the server, on the device and among the resources.</summary>
-    public static string SheetName(int sheetId) => sheetId switch
-    {
-        (int)ConfigSheetIds.Enclosures => "Enclosures",
-        (int)ConfigSheetIds.Slotcosts => "SlotCosts",
-        (int)ConfigSheetIds.Products => "Products",
-        (int)ConfigSheetIds.ProductionCosts => "ProductionCosts",
-        (int)ConfigSheetIds.CustomerConstants => "CustomerConstants",
-        (int)ConfigSheetIds.UpgradeVideoIncome => "UpgradeVideoIncome",
-        >= 5 and < 49 => ((sheetId & 1) == 1 ? "UpgradeDemand" : "UpgradeStock") + ProductWords[(sheetId - 5) / 2],
-        _ => throw new ArgumentOutOfRangeException(nameof(sheetId), sheetId, "not a game sheet"),
-    };
+    public static string SheetName(int sheetId) => SheetNames.SheetName(sheetId);
 
     public static string SheetName(ConfigSheetIds sheetId) => SheetName((int)sheetId);
 
@@ -86,27 +71,18 @@ public static class GameSheets
         };
     }
 
-    private enum SheetKind
+    /// <summary>The row type of a sheet, as its text is read (a list of these).</summary>
+    public static Type ItemType(int sheetId) => Kind(sheetId) switch
     {
-        Enclosures,
-        Slotcosts,
-        Products,
-        ProductionCosts,
-        Customer,
-        Demand,
-        Stock,
-        VideoIncome,
-    }
-
-    private static SheetKind Kind(int sheetId) => sheetId switch
-    {
-        (int)ConfigSheetIds.Enclosures => SheetKind.Enclosures,
-        (int)ConfigSheetIds.Slotcosts => SheetKind.Slotcosts,
-        (int)ConfigSheetIds.Products => SheetKind.Products,
-        (int)ConfigSheetIds.ProductionCosts => SheetKind.ProductionCosts,
-        (int)ConfigSheetIds.CustomerConstants => SheetKind.Customer,
-        (int)ConfigSheetIds.UpgradeVideoIncome => SheetKind.VideoIncome,
-        >= 5 and < 49 => (sheetId & 1) == 1 ? SheetKind.Demand : SheetKind.Stock,
-        _ => throw new ArgumentOutOfRangeException(nameof(sheetId), sheetId, "not a game sheet"),
+        SheetKind.Enclosures => typeof(EnclosuresConfigItem),
+        SheetKind.Slotcosts => typeof(SlotcostsConfigItem),
+        SheetKind.Products => typeof(ProductsConfigItem),
+        SheetKind.ProductionCosts => typeof(ProductionCostsConfigItem),
+        SheetKind.Customer => typeof(CustomerConfigItem),
+        SheetKind.Demand => typeof(CustomerwishConfigItem),
+        SheetKind.Stock => typeof(StockamountConfigItem),
+        _ => typeof(VideoincomeConfigItem),
     };
+
+    private static SheetKind Kind(int sheetId) => SheetNames.Kind(sheetId);
 }

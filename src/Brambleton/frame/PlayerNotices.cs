@@ -50,7 +50,8 @@ public static class PlayerNotices
 
     public static bool TryTake(out PlayerNotice? notice) => Pending.TryDequeue(out notice);
 
-    /// <summary>Posts what the stored settings report: read-only, damaged, or a save that failed.</summary>
+    /// <summary>Posts what the stored settings report: read-only, damaged, or a save that failed. Called every
+    /// frame, so it makes nothing unless there is something new to tell.</summary>
     public static void WatchStore(SettingsStore? store)
     {
         if (store?.FilePath is not { } file)
@@ -61,16 +62,20 @@ public static class PlayerNotices
         if (store.ReadOnlyReason is not null)
         {
             // It says that nothing is saved; a failed-save notice on top would say it twice.
-            Post(SettingsUnreadable(file));
+            if (!Posted.Contains(TranslationKeys.NoticeSettingsUnreadable))
+            {
+                Post(SettingsUnreadable(file));
+            }
+
             return;
         }
 
-        if (store.DamagedCopy is { } copy)
+        if (store.DamagedCopy is { } copy && !Posted.Contains(TranslationKeys.NoticeSettingsDamaged))
         {
             Post(SettingsDamaged(copy));
         }
 
-        if (store.SaveProblem is not null)
+        if (store.SaveProblem is not null && !Posted.Contains(TranslationKeys.NoticeSaveFailed))
         {
             Post(SaveFailed(Path.GetDirectoryName(file) ?? file));
         }

@@ -90,18 +90,6 @@ public static class GameScene
         return t;
     }
 
-    /// <summary>A full-width strip of the canvas, <paramref name="top"/> units from its top edge.</summary>
-    public static RectTransform Region(GameObject canvas, string name, float top, float height)
-    {
-        var t = new GameObject(name, canvas).Transform;
-        t.AnchorMin = new Vector2(0, 1);
-        t.AnchorMax = new Vector2(1, 1);
-        t.Pivot = new Vector2(0.5f, 1);
-        t.SizeDelta = new Vector2(0, height);
-        t.AnchoredPosition = new Vector2(0, -top);
-        return t;
-    }
-
     private static void BuildManagers(GameSceneRefs refs)
     {
         var m = new GameObject("Managers");

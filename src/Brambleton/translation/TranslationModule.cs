@@ -277,6 +277,7 @@ public class TranslationModule : Behaviour, ITranslationModule
             Log.Info("Loading local language data");
             try
             {
+                FileKinds.RefuseSpecial(savedPath);
                 translationDataString = File.ReadAllText(savedPath);
                 saved = Parse(translationDataString, SavedFileName);
             }

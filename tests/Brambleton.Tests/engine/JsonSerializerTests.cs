@@ -152,6 +152,26 @@ public class JsonSerializerTests
     }
 
     [Fact]
+    public void ATextReadAhead_IsTakenOnceByTheReadOfTheSameText_OthersAreReadAsEver()
+    {
+        const string text = """{"Gold":5,"Id":4}""";
+        FullJsonSerializer.ParseAhead(text, typeof(FullRecord));
+        FullJsonSerializer.ParseAhead("{\"Gold\": oops", typeof(FullRecord));
+
+        var first = FullJsonSerializer.FromJson<FullRecord>(new string(text.AsSpan()));
+        var second = FullJsonSerializer.FromJson<FullRecord>(text);
+        Assert.NotSame(first, second);
+        Assert.Equal((5L, 4), (first!.Gold, first.Id));
+        Assert.Equal((5L, 4), (second!.Gold, second.Id));
+        Assert.Equal(6, FullJsonSerializer.FromJson<FullRecord>("""{"Gold":6,"Id":4}""")!.Gold);
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => FullJsonSerializer.FromJson<FullRecord>("{\"Gold\": oops"));
+
+        FullJsonSerializer.ParseAhead(text, typeof(FullRecord));
+        FullJsonSerializer.ForgetParsedAhead();
+        Assert.Equal(5, FullJsonSerializer.FromJson<FullRecord>(text)!.Gold);
+    }
+
+    [Fact]
     public void FullRoundTripsPrivateMembersAndReadsWithoutRegardToCase()
     {
         var start = new DateTime(2024, 12, 31, 23, 59, 59, DateTimeKind.Utc).AddTicks(1);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Brambleton.Engine;
 using Brambleton.Tests.Engine;
 
 namespace Brambleton.Tests.Reliability;
@@ -25,6 +26,7 @@ public class StoredFileAttackTests
         "empty",
         "a FIFO",
         "a folder",
+        "a link to a device",
         "mode 000",
         "a file whose reading fails",
         "a link to a file elsewhere",
@@ -32,6 +34,20 @@ public class StoredFileAttackTests
         "a data folder that is a file",
         "leftovers of a killed write",
         "disk full while writing",
+        "a FIFO for the saved texts",
+        "a FIFO for the cache index",
+        "a FIFO for the event log",
+        "a FIFO for the log",
+    };
+
+    /// <summary>The other files of the data folder a FIFO can stand in for; opening one for reading or writing would
+    /// wait for ever.</summary>
+    private static readonly Dictionary<string, string> OtherFiles = new()
+    {
+        ["a FIFO for the saved texts"] = "translationData.txt",
+        ["a FIFO for the cache index"] = Path.Combine("Cache", "ConfigVersions", "cache.json"),
+        ["a FIFO for the event log"] = "events.jsonl",
+        ["a FIFO for the log"] = Path.Combine("logs", "brambleton.log"),
     };
 
     [Theory]
@@ -86,6 +102,10 @@ public class StoredFileAttackTests
             case "a folder":
                 Directory.CreateDirectory(file);
                 break;
+            case "a link to a device":
+                // Reading /dev/full never ends: once an out-of-memory crash at every start.
+                File.CreateSymbolicLink(file, "/dev/full");
+                break;
             case "mode 000":
                 File.WriteAllBytes(file, farmFile);
                 File.SetUnixFileMode(file, UnixFileMode.None);
@@ -118,11 +138,16 @@ public class StoredFileAttackTests
                 limit = 4;
                 env["BRAMBLETON_GAME_AUTOSAVESECONDS"] = "0.25";
                 break;
+            case var other when OtherFiles.TryGetValue(other, out string? name):
+                File.WriteAllBytes(file, farmFile);
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(data, name))!);
+                Assert.Equal(0, Mkfifo(Path.Combine(data, name)));
+                break;
             default:
                 throw new ArgumentException(attack);
         }
 
-        byte[]? before = attack is "mode 000" or "a file whose reading fails" || Brambleton.Engine.FileKinds.Of(file) != Brambleton.Engine.FileKind.Regular
+        byte[]? before = attack is "mode 000" or "a file whose reading fails" || FileKinds.Of(file) != FileKind.Regular
             ? null
             : File.ReadAllBytes(file);
         var run = AppProcess.Run(data, fileSizeLimitKiB: limit, env: env);
@@ -160,12 +185,13 @@ public class StoredFileAttackTests
                 Assert.Contains($"{file} is empty; starting with empty settings", log);
                 Assert.DoesNotContain(FarmUser, log);
                 break;
-            case "a FIFO" or "a folder" or "a file whose reading fails":
+            case "a FIFO" or "a folder" or "a link to a device" or "a file whose reading fails":
                 AssertNeverReplaced(log, file);
                 Assert.True(attack switch
                 {
                     "a FIFO" => (File.GetAttributes(file) & FileAttributes.Directory) == 0 && new FileInfo(file).Length == 0,
                     "a folder" => Directory.Exists(file),
+                    "a link to a device" => new FileInfo(file).LinkTarget == "/dev/full",
                     _ => new FileInfo(file).LinkTarget == "/proc/self/mem",
                 });
                 break;
@@ -188,6 +214,13 @@ public class StoredFileAttackTests
                 break;
             case "a link to nothing":
                 Assert.Contains("which does not exist; starting with empty settings", log);
+                break;
+            case var other when OtherFiles.TryGetValue(other, out string? name):
+                // Passed by as a file that cannot be read; the farm plays and is saved.
+                Assert.Contains(FarmUser, log);
+                Assert.Contains("not a file", log);
+                Assert.NotEqual(before, File.ReadAllBytes(file));
+                Assert.Equal(FileKind.Special, FileKinds.Of(Path.Combine(data, name)));
                 break;
             case "leftovers of a killed write":
                 Assert.Contains(FarmUser, log);

@@ -423,7 +423,7 @@ public partial class ConfigModule
 
             string path = LocalFilePath + name;
             string content = file.Content ?? string.Empty;
-            AtomicFile.WriteAllText(path, MaskConfig ? SheetText.Toggle(content) : content);
+            AtomicFile.WriteAllText(path, MaskConfig ? SheetMask.Toggle(content) : content);
             written.Add(new CachedFile { Name = name, Path = LocalFilePath, Creation = CachedFile.LastWriteSeconds(path) });
         }
 

@@ -57,6 +57,7 @@ public abstract class AbstractCache<T> : Behaviour
 
         try
         {
+            FileKinds.RefuseSpecial(path);
             EngineJsonSerializer.FromJsonOverwrite(File.ReadAllText(path), CacheWrapperClass);
             CacheWrapperClass.CachedFiles = (CacheWrapperClass.CachedFiles ?? new List<UrlEntityPair>())
                 .Where(p => p is not null)
@@ -347,6 +348,7 @@ public abstract class AbstractCache<T> : Behaviour
     {
         try
         {
+            FileKinds.RefuseSpecial(path);
             bytes = File.ReadAllBytes(path);
             return true;
         }

@@ -215,7 +215,9 @@ public sealed class ConfigServerClientTests : IDisposable
 
         Assert.True(_world.Pump(() => _world.Uploads.Count > 0));
         Assert.True(_world.Uploads[0].Success);
-        Assert.Contains("\"Name\":\"M?hre\"", File.ReadAllText(Server.SheetPath("0.1.1", "Products")).Replace(" ", "", StringComparison.Ordinal), StringComparison.Ordinal);
+        // A published version never changes: the upload lands in a draft copied from it.
+        Assert.Contains("\"Name\":\"M?hre\"", Server.DraftSheetText("0.1.1", "Products").Replace(" ", "", StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.Equal(LiveServer.Rows("0.1.1"), Server.SheetText("0.1.1", "Products"));
 
         module.ApiToken = new string('b', 64);
         module.Upload("Products", "[]");

@@ -31,7 +31,8 @@ public sealed class ConfigServerTests : IDisposable
         StoredVersion seeded = Assert.Single(_server.Store.Versions());
         Assert.Equal(ProjectStore.SeedVersion, seeded.Number);
         Assert.Equal(50, _server.Store.Sheets(seeded).Count);
-        Assert.True(File.Exists(_server.Store.TranslationsFile));
+        Assert.True(File.Exists(_server.Store.DatabaseFile));
+        Assert.Contains("settings_title", _server.Store.TranslationsDocument(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -51,7 +52,7 @@ public sealed class ConfigServerTests : IDisposable
         Assert.Equal(JsonValueKind.Array, JsonDocument.Parse(enclosures.GetProperty("Content").GetString()!).RootElement.ValueKind);
 
         string one = await Http.GetStringAsync(_server.BaseUrl + "/api/project/" + LiveServer.Token + "/config/products/0.1.0");
-        Assert.Equal(File.ReadAllText(_server.SheetPath("0.1.0", "Products")), one);
+        Assert.Equal(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Configs", "Products.json")), one);
 
         string texts = await Http.GetStringAsync(_server.BaseUrl + "/api/project/all/" + LiveServer.Token + "/0.1$0");
         using JsonDocument translations = JsonDocument.Parse(texts);
@@ -80,7 +81,7 @@ public sealed class ConfigServerTests : IDisposable
     }
 
     [Fact]
-    public async Task Upload_NeedsTheApiKeyHeader_StoresRowsOfTheNewestFittingVersion_AndRefusesUnsafeNames()
+    public async Task Upload_NeedsTheApiKeyHeader_StoresRowsInADraftOfTheNewestFittingVersion_AndRefusesUnsafeNames()
     {
         _server.AddVersion("0.1.4");
         _server.AddVersion("0.2.0");
@@ -91,10 +92,13 @@ public sealed class ConfigServerTests : IDisposable
 
         HttpResponseMessage sheet = await Http.SendAsync(Post(url, Form("Products", "{\"Id\":3,\"Name\":\"Products\",\"ConfigItems\":[{\"Id\":0,\"Name\":\"Tomato\"}]}")));
         Assert.Equal(HttpStatusCode.OK, sheet.StatusCode);
-        using (JsonDocument stored = JsonDocument.Parse(File.ReadAllText(_server.SheetPath("0.1.4", "Products"))))
+        using (JsonDocument stored = JsonDocument.Parse(_server.DraftSheetText("0.1.4", "Products")))
         {
             Assert.Equal("Tomato", stored.RootElement[0].GetProperty("Name").GetString());
         }
+
+        // The published version the game downloads stays as it was.
+        Assert.Equal(LiveServer.Rows("0.1.4"), _server.SheetText("0.1.4", "Products"));
 
         HttpResponseMessage evil = await Http.SendAsync(Post(url, Form("../evil", "[]")));
         Assert.Equal(HttpStatusCode.BadRequest, evil.StatusCode);
@@ -102,19 +106,6 @@ public sealed class ConfigServerTests : IDisposable
 
         HttpResponseMessage notJson = await Http.SendAsync(Post(url, Form("Products", "not json")));
         Assert.Equal(HttpStatusCode.BadRequest, notJson.StatusCode);
-    }
-
-    [Fact]
-    public async Task ABrokenSheet_IsAnErrorWithAReason_NotAnAnswerTheGameCannotRead()
-    {
-        _server.WriteSheet("0.1.0", "Products", "[{\"Id\": 0,");
-
-        HttpResponseMessage response = await Http.GetAsync(_server.BaseUrl + "/api/project/" + LiveServer.Token + "/config/0.1.0/structured$1");
-
-        Assert.Equal(HttpStatusCode.InternalServerError, response.StatusCode);
-        using JsonDocument body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
-        Assert.Contains("Products.json", body.RootElement.GetProperty("message").GetString(), StringComparison.Ordinal);
-        Assert.Equal(500, body.RootElement.GetProperty("code").GetInt32());
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Brambleton.ConfigServer;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
@@ -39,35 +38,28 @@ internal sealed class LiveServer : IDisposable
 
     public ProjectStore Store { get; }
 
-    /// <summary>Writes a version folder: its meta and one "Name.json" per sheet.</summary>
-    public string AddVersion(string number, bool active = true, IReadOnlyDictionary<string, string>? sheets = null, string? id = null)
+    /// <summary>Stores a published version with its sheets (one "Products" sheet by default).</summary>
+    public StoredVersion AddVersion(string number, bool active = true, IReadOnlyDictionary<string, string>? sheets = null, string? id = null)
     {
-        string folder = Path.Combine(DataFolder, ProjectStore.VersionsFolderName, number);
-        Directory.CreateDirectory(Path.Combine(folder, ProjectStore.SheetsFolderName));
-        File.WriteAllText(Path.Combine(folder, ProjectStore.MetaFileName), JsonSerializer.Serialize(new { id = id ?? "v" + number, version = number, active, released = true }));
-        foreach (var (name, content) in sheets ?? new Dictionary<string, string> { ["Products"] = Rows(number) })
-        {
-            WriteSheet(number, name, content);
-        }
-
-        return folder;
+        var files = (sheets ?? new Dictionary<string, string> { ["Products"] = Rows(number) })
+            .Select(p => new Protocol.ConfigServerFile { Name = p.Key, Content = p.Value })
+            .ToList();
+        return Store.AddPublished(id ?? "v" + number, number, active, released: true, DateTime.UtcNow, files);
     }
 
-    public string SheetPath(string number, string name) =>
-        Path.Combine(DataFolder, ProjectStore.VersionsFolderName, number, ProjectStore.SheetsFolderName, name + ".json");
+    /// <summary>The stored text of a sheet of a published version.</summary>
+    public string SheetText(string number, string name) => Store.Sheet(Store.FindVersion(number)!, name)!.Content;
 
-    /// <summary>Writes a sheet as a designer would save it; the time moves on so the version's date changes.</summary>
-    public void WriteSheet(string number, string name, string content, DateTime? writtenUtc = null)
-    {
-        string path = SheetPath(number, name);
-        File.WriteAllText(path, content);
-        if (writtenUtc is { } when)
-        {
-            File.SetLastWriteTimeUtc(path, when);
-        }
-    }
+    /// <summary>The stored text of a sheet of the newest draft copied from a published version.</summary>
+    public string DraftSheetText(string basedOn, string name) =>
+        Store.Sheet(Store.Drafts().Last(d => d.BasedOnNumber == basedOn), name)!.Content;
 
-    public void WriteTranslations(string json) => File.WriteAllText(Path.Combine(DataFolder, ProjectStore.TranslationsFileName), json);
+    /// <summary>Changes a sheet of a published version under the same id, as earlier servers let a designer do; the
+    /// version's date moves so the game sees the change.</summary>
+    public void WriteSheet(string number, string name, string content, DateTime? writtenUtc = null) =>
+        Store.OverwritePublishedSheet(number, name, content, writtenUtc ?? DateTime.UtcNow);
+
+    public void WriteTranslations(string json) => Store.ReplaceTranslations(json);
 
     /// <summary>A one-row sheet that names the version it came from.</summary>
     public static string Rows(string tag) => "[{\"Id\":0,\"Name\":\"" + tag + "\"}]";

@@ -1,13 +1,11 @@
-using System.Text;
-using Tolmar.Extensions;
-
 namespace Tolmar.Modules.ConfigModule;
 
-/// <summary>Sheet text as the module reads it: the row list with absent rows dropped, masked text toggled, and the shape that tells a sheet object from any other.</summary>
-internal static class SheetText
+/// <summary>Sheet text as the module reads it: the row list with absent rows dropped, and the shape that tells a sheet
+/// object from any other.</summary>
+public static class SheetText
 {
     /// <summary>Only tells whether a sheet object names its rows.</summary>
-    internal sealed class SheetShape<TItem>
+    public sealed class SheetShape<TItem>
     {
 #pragma warning disable CA1805 // the serializer sets it; without the initialiser the compiler warns it is never assigned
         public List<TItem>? ConfigItems = null;
@@ -15,7 +13,7 @@ internal static class SheetText
     }
 
     /// <summary>A list that is absent counts as unreadable; absent rows ("[null]") are dropped.</summary>
-    internal static List<TItem> Rows<TItem>(List<TItem>? rows)
+    public static List<TItem> Rows<TItem>(List<TItem>? rows)
         where TItem : ConfigItem
     {
         if (rows is null)
@@ -26,6 +24,4 @@ internal static class SheetText
         rows.RemoveAll(row => row is null);
         return rows;
     }
-
-    internal static string Toggle(string text) => text.Mask().GetString();
 }

@@ -1,0 +1,76 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+
+namespace Brambleton.Engine.RaylibBackend;
+
+/// <summary>
+/// Two worker threads for the native side's heavy work (decoding pictures, reading font atlases, their mipmaps),
+/// and a way to hand the memory they freed back to the system. Few threads on purpose: the C allocator keeps an
+/// arena of its own for every thread that allocates, and each held what its largest pictures had needed.
+/// </summary>
+public static class NativeWork
+{
+    private const int Workers = 2;
+
+    private static readonly BlockingCollection<Action> Queue = new();
+    private static int _started;
+
+    /// <summary>Runs <paramref name="work"/> on one of the workers.</summary>
+    public static Task<T> Run<T>(Func<T> work)
+    {
+        if (Interlocked.Exchange(ref _started, 1) == 0)
+        {
+            for (int i = 0; i < Workers; i++)
+            {
+                new Thread(Serve) { IsBackground = true, Name = "Native work " + (i + 1) }.Start();
+            }
+        }
+
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Queue.Add(() =>
+        {
+            try
+            {
+                done.SetResult(work());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        });
+        return done.Task;
+    }
+
+    /// <summary>Gives the free memory of the C allocator's arenas back to the system (after a burst of pictures);
+    /// glibc only, nothing elsewhere.</summary>
+    public static void TrimFreedMemory()
+    {
+        if (!OperatingSystem.IsLinux() || _trimUnavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = malloc_trim(0);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // Another C library (musl): it returns memory in its own way.
+            _trimUnavailable = true;
+        }
+    }
+
+    private static bool _trimUnavailable;
+
+    private static void Serve()
+    {
+        foreach (var work in Queue.GetConsumingEnumerable())
+        {
+            work();
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int malloc_trim(nuint pad);
+}

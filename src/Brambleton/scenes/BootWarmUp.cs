@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Runtime.CompilerServices;
+using Brambleton.Engine;
+using Brambleton.Engine.Json;
+using Tolmar.Brambleton.Config;
+using Tolmar.Brambleton.Frame;
+using Tolmar.Modules.Translation;
+
+namespace Tolmar.Brambleton.Scenes;
+
+/// <summary>
+/// What the boot will need, prepared on a worker while the window opens: the globalisation data, the web stack,
+/// and the shipped translations and sheets read ahead (the modules take the results when they read the same texts;
+/// the JSON contracts and the code that reads them are ready either way). It reads the files directly (not through
+/// <see cref="Resources"/>, which is the main thread's).
+/// </summary>
+public static class BootWarmUp
+{
+    public static Task Start() => Task.Run(Run);
+
+    private static void Run()
+    {
+        try
+        {
+            // Loading the globalisation data took tens of milliseconds at the first culture-aware comparison.
+            _ = CultureInfo.CurrentCulture.CompareInfo.IndexOf("Mähä", "ä", CompareOptions.IgnoreCase);
+            _ = TextFormat.CultureOf("de").NumberFormat;
+            RuntimeHelpers.RunClassConstructor(typeof(global::Brambleton.Engine.Networking.WebRequest).TypeHandle);
+            WarmUpWeb();
+
+            string assets = Application.AssetsPath;
+            if (Read(Path.Combine(assets, TextCodepoints.TranslationsFile)) is { } translations)
+            {
+                FullJsonSerializer.ParseAhead(translations, typeof(AllLanguageData));
+            }
+
+            for (int id = 0; id < GameSheets.Count; id++)
+            {
+                if (Read(Path.Combine(assets, GameSheets.ResourcePath(id) + ".json")) is { } sheet)
+                {
+                    FullJsonSerializer.ParseAhead(sheet, typeof(List<>).MakeGenericType(GameSheets.ItemType(id)));
+                }
+            }
+
+            _ = Savegame.TryRead(Savegame.Write(PlayerData.NewGame(0, 0)), out _, out _);
+        }
+        catch (Exception e)
+        {
+            // Only a head start: the boot itself reports what is wrong with these files.
+            Log.Warning("Boot warm-up: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// One request to a local port just closed, refused at once: the web stack's first request cost most of the
+    /// wait for a configuration server that does not answer. Nothing leaves the machine and nothing listens.
+    /// </summary>
+    private static void WarmUpWeb()
+    {
+        int port;
+        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+        }
+
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        try
+        {
+            using var response = client.GetAsync(new Uri($"http://127.0.0.1:{port}/")).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            // Refused, as meant.
+        }
+    }
+
+    /// <summary>Reads the stored savegame ahead for the game manager's first frame; on the worker that sets up the
+    /// engine, while the window opens.</summary>
+    public static void ParseSavegameAhead(string? document)
+    {
+        if (!string.IsNullOrWhiteSpace(document))
+        {
+            FullJsonSerializer.ParseAhead(document, typeof(PlayerData));
+        }
+    }
+
+    /// <summary>The boot is over: what was read ahead and not taken is let go.</summary>
+    public static void Finish() => FullJsonSerializer.ForgetParsedAhead();
+
+    /// <summary>The text as the game's resources read it (a shipped file as UTF-8), so that it matches theirs.</summary>
+    private static string? Read(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? new TextAsset(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path)).Text : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}
