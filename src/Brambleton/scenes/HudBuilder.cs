@@ -88,9 +88,9 @@ public static class HudBuilder
     /// <summary>A small red "Full" tag on the stock pill's top right corner, hidden until the stock is full.</summary>
     private static GameObject StockFullBadge(GameObject pill)
     {
-        var badge = Picture(pill, "StockFull", "UI/card", BadgeRed, TopRight, new Vector2(84, 34), new Vector2(14, 14));
+        var badge = Picture(pill, "StockFull", "UI/card", BadgeRed, TopRight, new Vector2(84, 34), new Vector2(10, 2));
         badge.Color = BadgeRed;
-        badge.Transform.LocalEulerAngles = new Vector3(0, 0, -8);
+        badge.Transform.LocalEulerAngles = new Vector3(0, 0, -6);
         var text = Label(badge.GameObject, "TxtStockFull", string.Empty, 22, Centre, new Vector2(76, 30), Vector2.Zero)
             .Keyed(TranslationKeys.StockFullBadge);
         text.Wrap = false;
