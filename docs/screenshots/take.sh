@@ -19,6 +19,8 @@ shots=(
   "production-page|farm|farm:2|"
   "quest-board|farm|farm:3|"
   "farm-gate|gate|farm:0|0,860,720,290"
+  "stock-full|full|refusal|"
+  "animal-waiting|full|farm:1|"
   "speed-up|gate|farm:1|360,860,360,290"
   "bottom-bar|farm|farm:0|0,1100,720,180"
   "shop|farm|shop|"

@@ -63,6 +63,19 @@ public static class SheetReader
         return sheet;
     }
 
+    /// <summary>The row record the game reads sheet <paramref name="sheetId"/>'s rows into.</summary>
+    public static Type RowType(int sheetId) => SheetNames.Kind(sheetId) switch
+    {
+        SheetKind.Enclosures => typeof(EnclosuresConfigItem),
+        SheetKind.Slotcosts => typeof(SlotcostsConfigItem),
+        SheetKind.Products => typeof(ProductsConfigItem),
+        SheetKind.ProductionCosts => typeof(ProductionCostsConfigItem),
+        SheetKind.Customer => typeof(CustomerConfigItem),
+        SheetKind.Demand => typeof(CustomerwishConfigItem),
+        SheetKind.Stock => typeof(StockamountConfigItem),
+        _ => typeof(VideoincomeConfigItem),
+    };
+
     /// <summary>Why the game could not read this text as any sheet; null when it could. Sheets the game does not
     /// know are read as plain rows.</summary>
     public static string? Unreadable(string sheetName, string content)

@@ -56,6 +56,7 @@ public static class ConfigServerApp
         var journal = new RequestJournal();
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(journal);
+        builder.Services.AddSingleton(new ConsoleSessions());
         builder.Services.AddSingleton(options);
 
         WebApplication app = builder.Build();
@@ -65,6 +66,9 @@ public static class ConfigServerApp
             FolderImport.Run(store, options.DataFolder, options.SeedFolder, line => log.LogInformation("{Line}", line));
         }
 
+        var forecasts = new Forecasts(store, Forecasts.FindSimulator(options.Simulator), Path.Combine(Path.GetTempPath(), "brambleton-forecasts-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)), log);
+        app.Lifetime.ApplicationStopping.Register(forecasts.Dispose);
+        new ConsoleApi(store, app.Services.GetRequiredService<ConsoleSessions>(), forecasts, log, options.ConsolePages).Map(app);
         var handler = new ProtocolHandler(store, journal, options.ApiToken, log);
         app.MapGet("/api/project/{**rest}", handler.Get);
         app.MapPost("/api/project/config/import/json", (Func<HttpContext, Task<IResult>>)handler.Upload);

@@ -22,6 +22,12 @@ public sealed class ConfigServerOptions
     /// <summary>Lets Kestrel endpoints from the configuration listen beyond loopback; off unless set explicitly.</summary>
     public bool AllowRemote { get; set; }
 
+    /// <summary>The simulator the forecasts run (Brambleton.Sim.dll); by default the one next to the server.</summary>
+    public string? Simulator { get; set; }
+
+    /// <summary>The console's pages; by default the "console" folder next to the server.</summary>
+    public string ConsolePages { get; set; } = Brambleton.ConfigServer.ConsolePages.DefaultFolder;
+
     public static ConfigServerOptions FromConfiguration(IConfiguration configuration)
     {
         var options = new ConfigServerOptions();
@@ -33,6 +39,7 @@ public sealed class ConfigServerOptions
         options.DataFolder = configuration["data"] ?? options.DataFolder;
         options.ApiToken = configuration["token"] ?? configuration["ApiToken"] ?? string.Empty;
         options.SeedFolder = configuration["seed"] ?? options.SeedFolder;
+        options.Simulator = configuration["Simulator"];
         options.AllowRemote = bool.TryParse(configuration["AllowRemote"], out bool remote) && remote;
         return options;
     }

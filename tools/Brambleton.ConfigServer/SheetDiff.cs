@@ -95,7 +95,8 @@ public static class SheetDiff
 
     private static string Show(JsonNode? node) => node is null ? "(none)" : node.ToJsonString();
 
-    private static JsonArray? Rows(string text)
+    /// <summary>The rows of sheet text: the array itself, or a sheet object's ConfigItems; null for anything else.</summary>
+    internal static JsonArray? Rows(string text)
     {
         try
         {

@@ -20,4 +20,7 @@ public sealed class StoreWriteException : Exception
     /// <summary>The HTTP status the console answers with: 409 for a refused change, 503 when the database cannot be
     /// written just now.</summary>
     public int Status { get; init; } = 409;
+
+    /// <summary>The game's words for each thing wrong, when the game's rules refused the change.</summary>
+    public IReadOnlyList<string> Problems { get; init; } = [];
 }

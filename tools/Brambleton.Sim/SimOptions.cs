@@ -21,6 +21,8 @@ public sealed class SimOptions
         .Flag("--no-videos", "the bot never watches a rewarded video", o => o.Videos = false)
         .Flag("--first-session", "one day of one 30-minute session (the report's first session tells the rest)", o => (o.Days, o.SessionsPerDay, o.SessionMinutes) = (1, 1, 30))
         .Flag("--stop-at-last-unlock", "end the run with the day the last enclosure is unlocked", o => o.StopAtLastUnlock = true)
+        .Text("--sheets", "DIR", "play with the sheets in DIR (one Name.json each) instead of the shipped ones", (o, v) => o.SheetsDir = v)
+        .Flag("--progress", "print \"progress day N of M\" after each simulated day", o => o.Progress = true)
         .Text("--data-dir", "DIR", "keep the stored settings there (default: a temporary folder, removed afterwards)", (o, v) => o.DataDir = v)
         .Flag("--trace", "print every gesture of the player (long)", o => o.Trace = true)
         .Flag("--quiet", "no summary on standard output", o => o.Quiet = true);
@@ -49,6 +51,10 @@ public sealed class SimOptions
     public bool Videos { get; set; } = true;
 
     public string? DataDir { get; set; }
+
+    public string? SheetsDir { get; set; }
+
+    public bool Progress { get; set; }
 
     public bool Quiet { get; set; }
 

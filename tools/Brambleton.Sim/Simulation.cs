@@ -85,6 +85,7 @@ public sealed class Simulation
         Action<LogSeverity, string> onLog = _invariants.OnLog;
         _game = new HeadlessGame(_options.Seed, _options.DataDir, frameSeconds: _options.FrameSeconds)
         {
+            SheetsFolder = _options.SheetsDir,
             InputMovesClock = true,
         };
         _game.FrameDone += AfterFrame;
@@ -312,5 +313,9 @@ public sealed class Simulation
         }
 
         _report.DayReports.Add(_today);
+        if (_options.Progress)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"progress day {_today.Day + 1} of {_options.Days}"));
+        }
     }
 }

@@ -2,12 +2,17 @@ using System.Numerics;
 
 namespace Brambleton.Engine;
 
-/// <summary>A picture (or a plain coloured rectangle without one), simple, nine-sliced or filled.</summary>
+/// <summary>A picture (or a plain coloured rectangle without one), simple, nine-sliced, tiled or filled.</summary>
 public sealed class Image : Graphic
 {
     private Sprite? _sprite;
     private string? _picturePath;
     private bool _pictureMissing;
+
+    /// <summary>A tiled picture draws at most this many tiles; more grow to fit.</summary>
+    private const int MaxTiles = 400;
+
+    private UIVertex[]? _tiles;
 
     public Sprite? Sprite
     {
@@ -113,6 +118,9 @@ public sealed class Image : Graphic
             case ImageType.Sliced when _sprite is not null && _sprite.Border != Vector4.Zero:
                 n = Sliced(v, _sprite, rect, uv, m, color);
                 break;
+            case ImageType.Tiled when _sprite is not null && _sprite.Rect.Width > 0 && _sprite.Rect.Height > 0:
+                DrawTiled(backend, _sprite, rect, uv, m, color);
+                return;
             case ImageType.Filled:
                 if (FillAmount <= 0f)
                 {
@@ -138,6 +146,50 @@ public sealed class Image : Graphic
         }
 
         backend.DrawTriangles(tex, v[..n]);
+    }
+
+    /// <summary>The picture repeated at its own size from the rectangle's top left corner, the last row and column
+    /// cut to fit: a tile stretched over a whole page blurred it and blew its small marks up into blobs.</summary>
+    private void DrawTiled(IRenderBackend backend, Sprite s, Rect r, Rect uv, Matrix3x2 m, Color c)
+    {
+        float tw = s.Rect.Width / s.PixelsPerUnit, th = s.Rect.Height / s.PixelsPerUnit;
+        int nx = Math.Max(1, (int)MathF.Ceiling(r.Width / tw)), ny = Math.Max(1, (int)MathF.Ceiling(r.Height / th));
+        if (nx * ny > MaxTiles)
+        {
+            // Far too many tiles for their size on screen: grow them, keeping the picture's shape.
+            float grow = MathF.Sqrt(nx * ny / (float)MaxTiles);
+            (tw, th) = (tw * grow, th * grow);
+            nx = Math.Max(1, (int)MathF.Ceiling(r.Width / tw));
+            ny = Math.Max(1, (int)MathF.Ceiling(r.Height / th));
+        }
+
+        int needed = nx * ny * 6;
+        if (_tiles is null || _tiles.Length < needed)
+        {
+            _tiles = new UIVertex[needed];
+        }
+
+        int n = 0;
+        for (int iy = 0; iy < ny; iy++)
+        {
+            float top = r.YMax - (iy * th);
+            float bottom = MathF.Max(r.YMin, top - th);
+            for (int ix = 0; ix < nx; ix++)
+            {
+                float left = r.XMin + (ix * tw);
+                float right = MathF.Min(r.XMax, left + tw);
+                if (right <= left || top <= bottom)
+                {
+                    continue;
+                }
+
+                // u runs from the left and v from the top, so a cut tile keeps its top left part.
+                var cuv = new Rect(uv.X, uv.Y, uv.Width * (right - left) / tw, uv.Height * (top - bottom) / th);
+                n = Quad(_tiles, n, Rect.MinMax(left, bottom, right, top), cuv, m, c);
+            }
+        }
+
+        backend.DrawTriangles(s.Texture, _tiles.AsSpan(0, n));
     }
 
     private Rect UvRect()

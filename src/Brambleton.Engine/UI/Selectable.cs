@@ -7,6 +7,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 {
     private bool _interactable = true;
     private bool _pressed;
+    private Sprite? _enabledSprite;
 
     public Graphic? TargetGraphic { get; set; }
 
@@ -15,6 +16,10 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public Color PressedColor { get; set; } = new(0.82f, 0.82f, 0.82f, 1f);
 
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.6f);
+
+    /// <summary>The picture shown instead of the target's own while not interactable, so differently coloured
+    /// controls look equally switched off; none keeps the picture and only tints it.</summary>
+    public Sprite? DisabledSprite { get; set; }
 
     /// <summary>Scale while pressed, for a soft "push" feel.</summary>
     public float PressedScale { get; set; } = 0.95f;
@@ -94,6 +99,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         if (g is not null && !g.IsDestroyed)
         {
             g.StateTint = StateTint;
+            SwapSprite(g as Image);
         }
 
         if (_pressed && !_scaled && PressedScale != 1f)
@@ -106,6 +112,24 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         {
             Transform.LocalScale = _baseScale;
             _scaled = false;
+        }
+    }
+
+    private void SwapSprite(Image? image)
+    {
+        if (image is null || DisabledSprite is null)
+        {
+            return;
+        }
+
+        if (!_interactable && image.Sprite != DisabledSprite)
+        {
+            _enabledSprite = image.Sprite;
+            image.Sprite = DisabledSprite;
+        }
+        else if (_interactable && image.Sprite == DisabledSprite && _enabledSprite is not null)
+        {
+            image.Sprite = _enabledSprite;
         }
     }
 }

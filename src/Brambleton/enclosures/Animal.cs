@@ -24,6 +24,9 @@ public class Animal : Behaviour, IPointerClickHandler
 
     public Image? ImgBubble;
 
+    /// <summary>How far inside the page the bubble keeps: the fence is this thick.</summary>
+    public float BubbleMargin = 34f;
+
     public AnimalData? AnimalData;
 
     public bool IsFirstAnimal;
@@ -41,6 +44,7 @@ public class Animal : Behaviour, IPointerClickHandler
     public bool AlloweWalking = true;
 
     private AnimalEnclosure? _enclosure;
+    private (Vector2 Anchor, Vector2 Pivot, Vector2 Offset, Vector2 TextOffset)? _bubblePlace;
 
     private Vector2 _startPosition;
 
@@ -110,12 +114,19 @@ public class Animal : Behaviour, IPointerClickHandler
             case AnimalData.CurrentMode.Producing:
                 AlloweWalking = true;
                 ShowPanels(arriving: false);
+                if (TxtProductTimer is not null)
+                {
+                    TxtProductTimer.Unkeyed();
+                    _timerText.Forget();
+                }
+
                 break;
             case AnimalData.CurrentMode.Waiting:
                 ShowPanels(arriving: false);
                 if (TxtProductTimer is not null)
                 {
-                    TxtProductTimer.Value = "00:00";
+                    // A frozen 00:00 looked broken: it waits for room in the stock, and says so.
+                    TxtProductTimer.Keyed(TranslationKeys.StockFull);
                     _timerText.Forget();
                 }
 
@@ -214,6 +225,10 @@ public class Animal : Behaviour, IPointerClickHandler
         }
 
         AdvanceBubble(dt);
+        if (ImgBubble is { GameObject.ActiveSelf: true })
+        {
+            KeepBubbleInside();
+        }
     }
 
     private void Move(float dt)
@@ -306,6 +321,54 @@ public class Animal : Behaviour, IPointerClickHandler
         {
             _bubbleTimer = EngineRandom.Range(5, 20);
             _activateBubble = true;
+        }
+    }
+
+    /// <summary>The bubble stands above the animal's right shoulder; near the right edge it moves to the left one,
+    /// and near the top it hangs beside the head, so the fence and the page edge never cut it off.</summary>
+    private void KeepBubbleInside()
+    {
+        if (ImgBubble is null || _enclosure is null)
+        {
+            return;
+        }
+
+        var bubble = ImgBubble.Transform;
+        _bubblePlace ??= (bubble.AnchorMin, bubble.Pivot, bubble.AnchoredPosition, TxtBubble?.Transform.AnchoredPosition ?? Vector2.Zero);
+        var (anchor, pivot, offset, textOffset) = _bubblePlace.Value;
+        PlaceBubble(anchor, pivot, offset, textOffset);
+
+        var page = _enclosure.Transform;
+        var inside = page.Rect;
+        var wb = bubble.WorldBounds;
+        var min = page.InverseTransformPoint(wb.Min);
+        var max = page.InverseTransformPoint(wb.Max);
+        bool right = max.X <= inside.XMax - BubbleMargin;
+        bool above = max.Y <= inside.YMax - BubbleMargin;
+        if (right && above && min.X >= inside.XMin + BubbleMargin)
+        {
+            return;
+        }
+
+        // Mirrored about the animal's middle and hung from the top of the animal instead of standing on it.
+        var a = new Vector2(right ? anchor.X : 1f - anchor.X, anchor.Y);
+        var p = new Vector2(right ? pivot.X : 1f - pivot.X, above ? pivot.Y : 1f - pivot.Y);
+        var o = new Vector2(right ? offset.X : -offset.X, above ? offset.Y : -offset.Y);
+        PlaceBubble(a, p, o, o + (textOffset - offset));
+    }
+
+    private void PlaceBubble(Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 textOffset)
+    {
+        foreach (var (t, at) in new[] { (ImgBubble?.Transform, offset), (TxtBubble?.Transform, textOffset) })
+        {
+            if (t is null)
+            {
+                continue;
+            }
+
+            t.AnchorMin = t.AnchorMax = anchor;
+            t.Pivot = pivot;
+            t.AnchoredPosition = at;
         }
     }
 

@@ -6,6 +6,7 @@ using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Brambleton.Trade;
+using Tolmar.Brambleton.UI;
 using Tolmar.Extensions;
 using Tolmar.Modules.Processes;
 using Tolmar.Modules.Translation;
@@ -264,6 +265,11 @@ public class ProductionEnclosure : Enclosure
                 stock.NotEnoughIngredientsAnimation(production.Transform, TxtFirstIngredient, TxtSecondIngredient);
             }
 
+            RefusalNote.ShowMissing(production.Transform, new[]
+            {
+                (EnclosureRecords.ProductName(_firstProductId), _amountFirstIngredient - first),
+                (EnclosureRecords.ProductName(_secondProductId), _amountSecondIngredient - second),
+            });
             return;
         }
 

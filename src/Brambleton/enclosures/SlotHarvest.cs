@@ -1,7 +1,9 @@
 using Brambleton.Engine;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Trade;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Enclosures;
 
@@ -9,7 +11,7 @@ namespace Tolmar.Brambleton.Enclosures;
 internal static class SlotHarvest
 {
     /// <summary>Whether the stock of the enclosure's product has room for one more; when not, the full-stock
-    /// animation shows at <paramref name="at"/>.</summary>
+    /// animation and a "Stock full!" note show at <paramref name="at"/>.</summary>
     public static bool RoomInStock(StockManager stock, EnclosureData data, RectTransform at)
     {
         if (stock.IsEnoughRoom(data.ConfigId, data.CurrentStock, data.PossibleStock))
@@ -18,6 +20,8 @@ internal static class SlotHarvest
         }
 
         stock.StockIsFullAnimation(at);
+        RefusalNote.Show(at, TranslationKeys.StockFull);
+        PlayerUI.PlayerUIInstance?.DisplayStockAmount(data.CurrentStock, data.PossibleStock, data.ConfigId);
         return false;
     }
 

@@ -2,7 +2,9 @@ using Brambleton.Engine;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Trade;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Enclosures;
 
@@ -23,6 +25,7 @@ internal static class SlotPricing
             if (stopSignAt is not null)
             {
                 finance?.DisplayStopSign(stopSignAt);
+                RefusalNote.Show(stopSignAt, TranslationKeys.NotEnoughGold);
             }
 
             return false;

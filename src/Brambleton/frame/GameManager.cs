@@ -211,6 +211,8 @@ public class GameManager : Behaviour
             return;
         }
 
+        // A gift still on screen is stored with the farm rather than lost with the dialog.
+        DialogContainer.Instance.Get<GiftDialog>()?.CreditToStock();
         Savegame.Save(PlayerData);
     }
 

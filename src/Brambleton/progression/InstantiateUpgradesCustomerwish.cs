@@ -2,6 +2,7 @@ using Brambleton.Engine;
 using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Progression;
 
@@ -30,6 +31,11 @@ public class InstantiateUpgradesCustomerwish : ProductUpgradeEntry
 
         return _currentConfigSheet.ConfigItems[currentLevel].Costs;
     }
+
+    protected override int GainNow(EnclosureData data) => data.RequiredProductAmount;
+
+    /// <summary>As the customer's bubble shows a wish: x1, x2.</summary>
+    protected override void ShowGainValue(Text? text, int value) => text?.Keyed(TranslationKeys.AmountTimes, value);
 
     protected override void Buy(EnclosureData data, EnclosuresConfigItem config, int costs) =>
         ShopManager.Instance?.OnClickOnUpgradeCustomerwish(data, config, costs, this);

@@ -24,6 +24,8 @@ public class InstantiateUpgradesStockamount : ProductUpgradeEntry
         return _currentConfigSheet.ConfigItems[currentLevel].Costs;
     }
 
+    protected override int GainNow(EnclosureData data) => data.PossibleStock;
+
     protected override void Buy(EnclosureData data, EnclosuresConfigItem config, int costs) =>
         ShopManager.Instance?.OnClickOnUpgradeStock(data, config, costs, this);
 }

@@ -52,6 +52,13 @@ public class ItemRewardSuccessMessageM2 : Behaviour
         _start = ViewportToCanvas(screenPos, size);
         _goal = ViewportToCanvas(screenTarget, size);
         _curve = new Vector2((100 * EngineRandom.Value) - 50, (100 * EngineRandom.Value) - 50);
+        // The bow may lean either way sideways, but never away from the goal: a coin flying up to the gold display
+        // dipped over the Shop button first.
+        if (MathF.Sign(_curve.Y) == -MathF.Sign(_goal.Y - _start.Y))
+        {
+            _curve.Y = -_curve.Y;
+        }
+
         const float s = 5000f;
         ScalePower *= (s - MathF.Min(s, 1.25f * _curve.LengthSquared())) / s;
         Lifetime *= 0.8f + (0.4f * EngineRandom.Value);

@@ -21,6 +21,15 @@ public abstract class ProductUpgradeEntry : Behaviour
 
     public Button? BtnUpgrade;
 
+    /// <summary>What the next level changes: the value now, an arrow, and the value after it.</summary>
+    public Text? TxtGainNow;
+
+    public Text? TxtGainNext;
+
+    public Image? ImgGainArrow;
+
+    public PriceTag? PriceTag;
+
     private EnclosuresConfigItem? _config;
     private EnclosureData? _data;
     private int _currentLevel;
@@ -71,6 +80,16 @@ public abstract class ProductUpgradeEntry : Behaviour
         {
             TxtUpgradeCosts.ShowNumber(_currentUpgradeCosts);
         }
+
+        if (PriceTag is not null)
+        {
+            PriceTag.Price = costs;
+            PriceTag.Refresh();
+        }
+
+        int now = GainNow(data);
+        ShowGainValue(TxtGainNow, now);
+        ShowGainValue(TxtGainNext, now + 1);
     }
 
     public void OnClick()
@@ -86,4 +105,9 @@ public abstract class ProductUpgradeEntry : Behaviour
     protected abstract int? NextLevelCosts(EnclosuresConfigItem config, EnclosureData data, int currentLevel);
 
     protected abstract void Buy(EnclosureData data, EnclosuresConfigItem config, int costs);
+
+    /// <summary>The value the next level raises by one: the storage, or the units each customer wishes.</summary>
+    protected abstract int GainNow(EnclosureData data);
+
+    protected virtual void ShowGainValue(Text? text, int value) => text?.ShowNumber(value);
 }

@@ -2,8 +2,10 @@ using Brambleton.Engine;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Trade;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core;
 using Tolmar.Core.UI;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Progression;
 
@@ -49,11 +51,15 @@ public class QuestManager : SceneSingleton<QuestManager>
         if (!stock.EnoughProductsInStock(priceProductId, amountNeededProduct))
         {
             finance.DisplayStopSign(button.Transform);
+            int have = ProgressionLookups.Record(priceProductId)?.CurrentStock ?? 0;
+            RefusalNote.ShowMissing(button.Transform, new[] { (EnclosureRecords.ProductName(priceProductId), amountNeededProduct - have) });
             return;
         }
 
         if (!finance.HasEnoughGold(amountNeededGold))
         {
+            // Nothing changes; the player is told why.
+            RefusalNote.Show(button.Transform, TranslationKeys.NotEnoughGold);
             return;
         }
 
@@ -74,6 +80,8 @@ public class QuestManager : SceneSingleton<QuestManager>
         {
             customers.LockedProductWish = false;
             customers.SetCustomerVisible(true);
+            // The locked page had hidden the more-customers button; it shows again now, not at the next arrival.
+            customers.AllowedToWatchVideo();
         }
 
         if (player.CustomerProcess is not null && hud?.TxtCustomerTimer is { } timer)

@@ -2,8 +2,10 @@ using Brambleton.Engine;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Trade;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core;
 using Tolmar.Core.UI;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Progression;
 
@@ -93,7 +95,7 @@ public class ShopManager : SceneSingleton<ShopManager>
 
     public void OnClickOnUpgradeStock(EnclosureData data, EnclosuresConfigItem config, int costs, InstantiateUpgradesStockamount entry)
     {
-        if (!Pay(costs))
+        if (!Pay(costs, entry.BtnUpgrade))
         {
             return;
         }
@@ -114,7 +116,7 @@ public class ShopManager : SceneSingleton<ShopManager>
 
     public void OnClickOnUpgradeCustomerwish(EnclosureData data, EnclosuresConfigItem config, int costs, InstantiateUpgradesCustomerwish entry)
     {
-        if (!Pay(costs))
+        if (!Pay(costs, entry.BtnUpgrade))
         {
             return;
         }
@@ -128,7 +130,7 @@ public class ShopManager : SceneSingleton<ShopManager>
     public void OnClickOnUpgradeVideoincone(int costs, UpgradeVideoIncome entry)
     {
         var player = ProgressionLookups.Player;
-        if (player is null || !Pay(costs))
+        if (player is null || !Pay(costs, entry.BtnUpgrade))
         {
             return;
         }
@@ -149,13 +151,25 @@ public class ShopManager : SceneSingleton<ShopManager>
         entry.SetActive(false);
     }
 
-    private static bool Pay(int costs)
+    /// <summary>Takes the price; without the gold nothing changes and the tapped button says why.</summary>
+    private static bool Pay(int costs, Button? button)
     {
         SoundManager.PlayEffect("snd_click");
         var finance = FinanceManager.FinanceManagerInstance;
         var player = ProgressionLookups.Player;
-        if (finance is null || player is null || !finance.HasEnoughGold(costs))
+        if (finance is null || player is null)
         {
+            return false;
+        }
+
+        if (!finance.HasEnoughGold(costs))
+        {
+            if (button is not null)
+            {
+                finance.DisplayStopSign(button.Transform);
+                RefusalNote.Show(button.Transform, TranslationKeys.NotEnoughGold);
+            }
+
             return false;
         }
 

@@ -21,6 +21,8 @@ public class UpgradeVideoIncome : Behaviour
 
     public Button? BtnUpgrade;
 
+    public PriceTag? PriceTag;
+
     private int _currentUpgradeCosts;
     private VideoincomeConfigSheet? _sheet;
 
@@ -65,6 +67,12 @@ public class UpgradeVideoIncome : Behaviour
             if (TxtUpgradeCosts is not null)
             {
                 TxtUpgradeCosts.ShowNumber(_currentUpgradeCosts);
+            }
+
+            if (PriceTag is not null)
+            {
+                PriceTag.Price = row.Costs;
+                PriceTag.Refresh();
             }
 
             if (TxtNextIncome is not null)

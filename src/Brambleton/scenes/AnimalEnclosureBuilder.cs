@@ -179,7 +179,9 @@ public static class AnimalEnclosureBuilder
         a.ImgAnimal = pictureImg;
 
         var timer = Label(walking, "TxtProductTimer", null, 20, Color.White);
-        timer.Transform.Place(new Vector2(0.5f, 1), new Vector2(100, 28), new Vector2(0, 2), new Vector2(0.5f, 0));
+        // Wide enough for "Stock full!" while the animal waits for room.
+        timer.Transform.Place(new Vector2(0.5f, 1), new Vector2(140, 28), new Vector2(0, 2), new Vector2(0.5f, 0));
+        timer.Wrap = false;
         timer.OutlineColor = Ink;
         a.TxtProductTimer = timer;
 

@@ -48,6 +48,8 @@ public static class BottomBarBuilder
     {
         var button = Button(bar, name, picture, colour);
         button.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(210, 124), Vector2.Zero);
+        // Locked (in the tutorial) every view button turns the same grey: a tinted orange still looked usable.
+        button.DisabledSprite = Resources.Load<Sprite>("UI/button_grey");
         var image = Picture(button.GameObject, "Icon", icon, Color.White);
         image.Transform.Place(new Vector2(0.5f, 1), new Vector2(64, 64), new Vector2(0, -10), new Vector2(0.5f, 1));
         var text = OutlinedLabel(button.GameObject, "Label", label, 28, key: key);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Progression;
+using Tolmar.Brambleton.UI;
 using static Tolmar.Brambleton.Scenes.SceneParts;
 
 namespace Tolmar.Brambleton.Scenes;
@@ -26,13 +27,16 @@ public static class EffectsBuilder
 
     public static readonly Vector2 IconSize = new(84, 84);
 
+    /// <summary>The coin of the gold display.</summary>
+    public static readonly Vector2 CoinSize = new(64, 64);
+
     public static void Build(GameSceneRefs refs)
     {
         var stopSignAnim = StopSignController();
         var pulse = StockTextPulse();
         var stopSign = new Template("StopSign", () => StopSign(stopSignAnim));
         var harvest = new Template<ItemRewardSuccessMessageM2>(HarvestAnimationPath, () => FlyingIcon("HarvestAnimation", null, new Color(1, 1, 1, 0.9f)));
-        var coin = new Template<ItemRewardSuccessMessageM2>("GoldAnimation", () => FlyingIcon("GoldAnimation", "UI/icon_gold", Gold));
+        var coin = new Template<ItemRewardSuccessMessageM2>("GoldAnimation", () => FlyingCoin());
 
         Resources.Register(HarvestAnimationPath, harvest);
         Resources.Register(StockTextPulsePath, pulse);
@@ -52,10 +56,34 @@ public static class EffectsBuilder
         finance.PlayerUI = canvas;
         finance.TxtGoldAmount = refs.PlayerUI?.TxtGoldAmount;
 
+        refs.RefusalNote = RefusalNote(refs.Effects.GameObject);
         refs.StopSignTemplate = stopSign;
         refs.HarvestAnimationTemplate = harvest;
         refs.GoldTemplate = coin;
         refs.StockTextAnim = pulse;
+    }
+
+    /// <summary>The why-not message: dark text on a cream pill with a red rim, hidden until a refusal.</summary>
+    private static RefusalNote RefusalNote(GameObject layer)
+    {
+        var root = new GameObject("RefusalNote", layer);
+        root.Transform.Place(Centre, Vector2.Zero, Vector2.Zero);
+        var group = root.AddComponent<CanvasGroup>();
+        var note = root.AddComponent<RefusalNote>();
+        var rim = Picture(root, "Panel", "UI/card", new Color(0.86f, 0.14f, 0.12f), Centre, new Vector2(300, 68), Vector2.Zero);
+        rim.Color = new Color(0.86f, 0.2f, 0.14f);
+        var pill = Picture(rim.GameObject, "Pill", "UI/card", Cream);
+        pill.Transform.Stretch();
+        pill.Transform.SizeDelta = new Vector2(-8, -8);
+        var text = DarkLabel(rim.GameObject, "TxtMessage", string.Empty, 28, Centre, new Vector2(0, 52), Vector2.Zero);
+        text.Transform.Stretch();
+        text.Transform.SizeDelta = new Vector2(-24, -12);
+        text.Wrap = false;
+        note.Panel = rim.Transform;
+        note.TxtMessage = text;
+        note.Group = group;
+        root.SetActive(false);
+        return note;
     }
 
     /// <summary>A red sign over its parent that pops up, holds, fades and removes itself.</summary>
@@ -89,11 +117,20 @@ public static class EffectsBuilder
         return new AnimatorController("StockTextPulse") { DefaultState = PulseState }.Add(pulse);
     }
 
+    /// <summary>A coin lands as large as the gold display's coin and swells only a little on the way: at the
+    /// product icons' size and swell it flew at twice the coin it joins.</summary>
+    private static GameObject FlyingCoin()
+    {
+        var root = FlyingIcon("GoldAnimation", "UI/icon_gold", Gold, CoinSize);
+        root.GetComponent<ItemRewardSuccessMessageM2>()!.ScalePower = 0.25f;
+        return root;
+    }
+
     /// <summary>An icon with a picture and a text, as the flight expects: the first image and the first text.</summary>
-    private static GameObject FlyingIcon(string name, string? sprite, Color fallback)
+    private static GameObject FlyingIcon(string name, string? sprite, Color fallback, Vector2? size = null)
     {
         var root = new GameObject(name);
-        root.Transform.Place(Centre, IconSize, Vector2.Zero);
+        root.Transform.Place(Centre, size ?? IconSize, Vector2.Zero);
         root.AddComponent<ItemRewardSuccessMessageM2>();
         Fill(root, "Icon", sprite, fallback).PreserveAspect = true;
         Label(root, "Text", string.Empty, 28, Centre, IconSize, Vector2.Zero);

@@ -26,6 +26,7 @@ public static class FarmBuilder
         var farm = refs.Farm.GameObject;
         Fill(farm, "FarmBase", null, GrassDark * new Color(0.8f, 0.8f, 0.8f));
         var back = Fill(farm, "BackBackground", "UI/grass", GrassDark);
+        back.Type = ImageType.Tiled;
 
         var listGo = new GameObject("EnclosureSwipeList", farm);
         listGo.Transform.Place(Centre, PageSize, Vector2.Zero);
@@ -90,6 +91,7 @@ public static class FarmBuilder
         root.Transform.Place(Centre, PageSize, Vector2.Zero);
         var grass = root.AddComponent<Image>();
         grass.PicturePath = "UI/grass";
+        grass.Type = ImageType.Tiled;
         grass.RaycastTarget = false;
 
         var fence = new GameObject("Fence", root);
@@ -115,19 +117,27 @@ public static class FarmBuilder
         // The offer is written on the board's paper.
         var paper = new GameObject("Paper", board.GameObject);
         paper.Transform.Place(Centre, new Vector2(320, 250), new Vector2(0, 8));
-        var product = Picture(paper, "ImgUnlockedProduct", null, Color.Clear, Centre, new Vector2(104, 104), new Vector2(0, 62));
+        var product = Picture(paper, "ImgUnlockedProduct", null, Color.Clear, Centre, new Vector2(88, 88), new Vector2(0, 74));
         product.PreserveAspect = true;
-        Picture(paper, "Padlock", "UI/icon_padlock", new Color(0.55f, 0.55f, 0.6f), Centre, new Vector2(48, 48), new Vector2(56, 30));
+        Picture(paper, "Padlock", "UI/icon_padlock", new Color(0.55f, 0.55f, 0.6f), Centre, new Vector2(44, 44), new Vector2(50, 46));
 
-        DarkLabel(paper, "TxtNeeds", string.Empty, 30, Centre, new Vector2(120, 46), new Vector2(-97, -26), TextAnchor.MiddleRight)
+        DarkLabel(paper, "TxtNeeds", string.Empty, 30, Centre, new Vector2(120, 46), new Vector2(-97, 2), TextAnchor.MiddleRight)
             .Keyed(TranslationKeys.EnclosureUnlockNeeds).Wrap = false;
-        var amount = DarkLabel(paper, "TxtAmountProduct", "0", 34, Centre, new Vector2(56, 46), new Vector2(-8, -26));
-        DarkLabel(paper, "TxtTimes", "\u00d7", 30, Centre, new Vector2(28, 46), new Vector2(30, -26));
-        var needed = Picture(paper, "ImgNeededProduct", null, Color.Clear, Centre, new Vector2(56, 56), new Vector2(80, -26));
+        var amount = DarkLabel(paper, "TxtAmountProduct", "0", 34, Centre, new Vector2(56, 46), new Vector2(-8, 2));
+        DarkLabel(paper, "TxtTimes", "\u00d7", 30, Centre, new Vector2(28, 46), new Vector2(30, 2));
+        var needed = Picture(paper, "ImgNeededProduct", null, Color.Clear, Centre, new Vector2(56, 56), new Vector2(80, 2));
         needed.PreserveAspect = true;
 
-        Picture(paper, "Coin", "UI/icon_gold", Gold, Centre, new Vector2(42, 42), new Vector2(-44, -84));
-        var gold = DarkLabel(paper, "TxtAmountGold", "0", 34, Centre, new Vector2(130, 46), new Vector2(50, -84), TextAnchor.MiddleLeft);
+        // What the stock holds of it, as the hidden stock display would show it.
+        var haveStock = Picture(paper, "ImgHaveStock", null, Color.Clear, Centre, new Vector2(48, 48), new Vector2(-44, -46));
+        haveStock.PreserveAspect = true;
+        var have = DarkLabel(paper, "TxtHave", string.Empty, 30, Centre, new Vector2(130, 44), new Vector2(50, -46), TextAnchor.MiddleLeft);
+        have.Wrap = false;
+
+        Picture(paper, "Coin", "UI/icon_gold", Gold, Centre, new Vector2(42, 42), new Vector2(-44, -94));
+        var gold = DarkLabel(paper, "TxtAmountGold", "0", 34, Centre, new Vector2(130, 46), new Vector2(50, -94), TextAnchor.MiddleLeft);
+        var progress = panel.AddComponent<UnlockProgress>();
+        (progress.Enclosure, progress.TxtHave, progress.ImgHaveStock, progress.TxtGold, progress.GoldColor) = (enclosure, have, haveStock, gold, TextDark);
 
         // A swipe that starts on the button turns the page and does not press it.
         var unlock = ButtonWith<SwipeListButton>(panel, "BtnUnlock", "UI/button_green", ButtonGreen, Centre, new Vector2(240, 84), new Vector2(0, -250));

@@ -109,6 +109,9 @@ public sealed class GameSceneRefs
     /// <summary>The stop sign that pops and fades over a refused slot or button, then removes itself.</summary>
     public Template StopSignTemplate = null!;
 
+    /// <summary>The message that says why a tap was refused, over everything.</summary>
+    public Tolmar.Brambleton.UI.RefusalNote RefusalNote = null!;
+
     /// <summary>The flying product icon and the flying coin.</summary>
     public Template<ItemRewardSuccessMessageM2> HarvestAnimationTemplate = null!;
 

@@ -27,7 +27,7 @@ public static class GateBuilder
     public static readonly Vector2 FigureSize = new(128f * FigureScale, 192f * FigureScale);
 
     /// <summary>A customer's rectangle, its pivot at the feet: the figure up to the head, then the bubble.</summary>
-    public static readonly Vector2 CustomerSize = new(72f, 150f);
+    public static readonly Vector2 CustomerSize = new(GatePlaces.FigureWidth, 150f);
 
     public const float BubbleBottom = 88f;
 

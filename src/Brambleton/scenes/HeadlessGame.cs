@@ -34,6 +34,9 @@ public sealed class HeadlessGame : IDisposable
 
     public string DataDir { get; }
 
+    /// <summary>Sheets to play with instead of the shipped ones: one "Name.json" per sheet (a forecast of a draft).</summary>
+    public string? SheetsFolder { get; init; }
+
     public ManualClock Clock { get; }
 
     public int Seed { get; }
@@ -79,12 +82,12 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Boots as the app does: the loading scene with its modules, the game scene underneath, until the Play
     /// button shows (or the frame limit passes). The servers point at <paramref name="serverUrl"/>; by default a
     /// closed local port, so the shipped sheets are used.</summary>
-    public HeadlessGame Boot(string serverUrl = "http://127.0.0.1:9", double timeoutSeconds = 2, Action? beforeScene = null, int maxFrames = 2000)
+    public HeadlessGame Boot(string serverUrl = "http://127.0.0.1:9", double timeoutSeconds = 2, Action? beforeScene = null, int maxFrames = 2000, string? apiToken = null)
     {
         PrepareEngine();
         BuildSettings.Current = BuildSettings.Empty(new Dictionary<string, string>
         {
-            ["servers.apiToken"] = new string('a', 64),
+            ["servers.apiToken"] = apiToken ?? new string('a', 64),
             ["servers.requestTimeoutSeconds"] = timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["config.serverUrl"] = serverUrl,
             ["translation.serverUrl"] = serverUrl,
@@ -257,13 +260,25 @@ public sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>The configuration module as the loading scene leaves it: every shipped sheet loaded and named.</summary>
-    private static void RegisterConfig()
+    private void RegisterConfig()
     {
         var host = new GameObject("ConfigModule");
         EngineObject.DontDestroyOnLoad(host);
         var module = host.AddComponent<ConfigModule>();
         ModuleManager.RegisterModule<IConfigModule>(module);
         module.SetSerializer(new Tolmar.Modules.ConfigModule.FullJsonSerializer());
-        GameSheets.LoadAllFromResources(module);
+        if (SheetsFolder is null)
+        {
+            GameSheets.LoadAllFromResources(module);
+            return;
+        }
+
+        // Laid down as a download would leave them, and read by the same path the loading scene takes then.
+        foreach (string file in Directory.GetFiles(SheetsFolder, "*.json"))
+        {
+            File.Copy(file, module.LocalFilePath + Path.GetFileNameWithoutExtension(file).ToLowerInvariant(), overwrite: true);
+        }
+
+        GameSheets.LoadAllByName(module);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brambleton.Engine;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Core.UI;
+using Tolmar.Modules.Translation;
 using static Tolmar.Brambleton.Scenes.SceneParts;
 
 namespace Tolmar.Brambleton.Scenes;
@@ -16,6 +17,8 @@ public static class HudBuilder
 
     public static readonly Vector2 SpeedupSize = new(116, 116);
 
+    public static readonly Color BadgeRed = new(0.86f, 0.2f, 0.14f);
+
     public static void Build(GameSceneRefs refs)
     {
         // The HUD spans the canvas, so the speed-up can stand on its bottom edge; the backdrop is its top strip.
@@ -29,7 +32,7 @@ public static class HudBuilder
         // Gold at the top left.
         var goldPill = Picture(hud, "Gold", "UI/pill", new Color(0.16f, 0.1f, 0.05f, 0.35f), TopLeft, PillSize, new Vector2(20, -20));
         goldPill.PreserveAspect = false;
-        var coin = Picture(goldPill.GameObject, "ImgGoldCoin", "UI/icon_gold", Gold, new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(4, 0));
+        var coin = Picture(goldPill.GameObject, "ImgGoldCoin", "UI/icon_gold", Gold, new Vector2(0, 0.5f), EffectsBuilder.CoinSize, new Vector2(4, 0));
         var gold = Label(goldPill.GameObject, "TxtGoldAmount", "0", 38, new Vector2(0, 0.5f), new Vector2(130, 60), new Vector2(74, 0), TextAnchor.MiddleLeft);
 
         // The stock of the enclosure in view, top centre.
@@ -41,6 +44,7 @@ public static class HudBuilder
         stock.GameObject.AddComponent<Animator>();
         var pillShows = stockPill.GameObject.AddComponent<ShowWhileTextShows>();
         pillShows.Text = stock;
+        ui.StockFullBadge = StockFullBadge(stockPill.GameObject);
 
         // Settings at the top right.
         var settings = ButtonWith(hud, "BtnSettings", "UI/button_blue", ButtonBlue, TopRight, new Vector2(76, 76), new Vector2(-20, -18));
@@ -79,5 +83,18 @@ public static class HudBuilder
         refs.BtnSettings = settings;
         refs.BtnSpeedup = speedup;
         refs.ImgGoldCoin = coin;
+    }
+
+    /// <summary>A small red "Full" tag on the stock pill's top right corner, hidden until the stock is full.</summary>
+    private static GameObject StockFullBadge(GameObject pill)
+    {
+        var badge = Picture(pill, "StockFull", "UI/card", BadgeRed, TopRight, new Vector2(84, 34), new Vector2(10, 2));
+        badge.Color = BadgeRed;
+        badge.Transform.LocalEulerAngles = new Vector3(0, 0, -6);
+        var text = Label(badge.GameObject, "TxtStockFull", string.Empty, 22, Centre, new Vector2(76, 30), Vector2.Zero)
+            .Keyed(TranslationKeys.StockFullBadge);
+        text.Wrap = false;
+        badge.GameObject.SetActive(false);
+        return badge.GameObject;
     }
 }

@@ -28,8 +28,13 @@ public static class ProductionEnclosureBuilder
         var unlocked = e.UnlockedPanel!;
 
         // The workshop with the ingredients on a shelf beside it, the work benches below.
-        var floor = Decor(unlocked, "Floor", null, new Color(0.8f, 0.66f, 0.48f));
+        // A plank floor in a wooden frame: a flat beige rectangle looked unfinished.
+        var floor = Decor(unlocked, "Floor", "UI/bar", new Color(0.8f, 0.66f, 0.48f));
         floor.Transform.Place(new Vector2(0.5f, 1), new Vector2(320, 440), new Vector2(0, -186), new Vector2(0.5f, 1));
+        floor.GetComponent<Image>()!.PreserveAspect = false;
+        var planks = SceneParts.Fill(floor, "Planks", "UI/floor_planks", new Color(0.84f, 0.64f, 0.42f));
+        planks.Type = ImageType.Tiled;
+        planks.Transform.SizeDelta = new Vector2(-24, -24);
         var workshop = Decor(unlocked, "Workshop", "UI/workshop", new Color(0.85f, 0.45f, 0.35f));
         workshop.Transform.Place(new Vector2(0, 1), new Vector2(150, 120), new Vector2(36, -46), new Vector2(0, 1));
         BuildIngredients(unlocked, e);

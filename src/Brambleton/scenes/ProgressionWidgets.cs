@@ -124,6 +124,7 @@ internal static class ProgressionWidgets
         view.Transform.Stretch();
         var bg = view.AddComponent<Image>();
         bg.PicturePath = "UI/grass";
+        bg.Type = ImageType.Tiled;
         bg.RaycastTarget = true;
         // A plank of the bottom bar's wood: sliced, so the title sits in its middle at any width.
         var header = Picture(view, "TitleSign", "UI/bar", Color.FromBytes(170, 120, 70));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brambleton.Engine;
+using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Brambleton.Trade;
@@ -9,8 +10,9 @@ namespace Tolmar.Brambleton.Scenes;
 
 /// <summary>
 /// Opens one view of the running game the way a player reaches it, so the app can photograph every view and a
-/// test can check its layout: "farm", "farm:&lt;page&gt;", "shop", "achievements", "dialog:&lt;DialogClassName&gt;"
-/// and "notice" (the video consent notice). "loading" is the loading screen itself; the host handles it.
+/// test can check its layout: "farm", "farm:&lt;page&gt;", "shop", "achievements", "dialog:&lt;DialogClassName&gt;",
+/// "notice" (the video consent notice) and "refusal" (the first page with its first ripe field tapped, to show what
+/// a refused harvest says). "loading" is the loading screen itself; the host handles it.
 /// </summary>
 public static class ScreenViews
 {
@@ -25,7 +27,7 @@ public static class ScreenViews
 
     /// <summary>True for a name <see cref="Open"/> understands (the page or dialog may still be missing at run time).</summary>
     public static bool IsKnown(string view) =>
-        view is Loading or "farm" or "shop" or "achievements" or "notice"
+        view is Loading or "farm" or "shop" or "achievements" or "notice" or "refusal"
         || (view.StartsWith("farm:", StringComparison.Ordinal) && int.TryParse(view.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out _))
         || (view.StartsWith("dialog:", StringComparison.Ordinal) && view.Length > 7);
 
@@ -48,6 +50,8 @@ public static class ScreenViews
             case "achievements":
                 refs.GameManager.OnClickAchievementbutton();
                 return null;
+            case "refusal":
+                return TapRipeField(refs);
             case "notice":
                 // Asking for a video without the player's consent shows the notice first.
                 StoredSettings.DeleteKey(AdManager.ConsentKey);
@@ -74,6 +78,24 @@ public static class ScreenViews
         }
 
         return $"unknown view '{view}'";
+    }
+
+    /// <summary>Taps the first ripe field of the first page as a player would; with the stock full it is refused.</summary>
+    private static string? TapRipeField(GameSceneRefs refs)
+    {
+        if (refs.EnclosureManager.Enclosures.FirstOrDefault() is not FieldEnclosure fields)
+        {
+            return "the first page has no fields";
+        }
+
+        var ripe = fields.Fields.Find(f => f.Fielddata?.FieldMode == FieldData.CurrentMode.Finished);
+        if (ripe is null)
+        {
+            return "no field of the first page is ripe";
+        }
+
+        fields.OnClickOnField(ripe);
+        return null;
     }
 
     /// <summary>Dialogs that show data open through the game's own path, so they show what a player would see.</summary>

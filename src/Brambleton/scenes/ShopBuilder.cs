@@ -37,33 +37,52 @@ public static class ShopBuilder
     {
         return new Template<T>(name, () =>
         {
-            var card = ProductCard(name, titleText, titleKey, out var img, out var title, out var level, out var next, out var button, out var costs);
+            var card = Card(name, CardHeight);
             var entry = card.AddComponent<T>();
-            (entry.ImgProduct, entry.TxtDescription, entry.TxtCurrentLevel, entry.TxtNextLevel, entry.BtnUpgrade, entry.TxtUpgradeCosts) = (img, title, level, next, button, costs);
+            var img = Picture(card, "ImgProduct", null, ProductGrey);
+            img.PreserveAspect = true;
+            img.Transform.Place(new Vector2(0, 0.5f), new Vector2(124, 124), new Vector2(24, 0));
+            entry.ImgProduct = img;
+            entry.TxtDescription = Title(card, titleText, titleKey);
+            var rows = LevelRows(card);
+            (entry.TxtCurrentLevel, entry.TxtNextLevel, entry.TxtGainNow, entry.ImgGainArrow, entry.TxtGainNext) = rows;
+            entry.BtnUpgrade = PriceButton(card, out var costs, out var tag);
+            (entry.TxtUpgradeCosts, entry.PriceTag) = (costs, tag);
             return card;
         });
     }
 
-    /// <summary>A product's card: picture, title, level, next level and a price button.</summary>
-    private static GameObject ProductCard(string name, string titleText, string titleKey, out Image img, out Text title, out Text level, out Text next, out Button button, out Text costs)
+    private static Text Title(GameObject card, string titleText, string titleKey)
     {
-        var card = Card(name, CardHeight);
-        img = Picture(card, "ImgProduct", null, ProductGrey);
-        img.PreserveAspect = true;
-        img.Transform.Place(new Vector2(0, 0.5f), new Vector2(124, 124), new Vector2(24, 0));
-        title = Label(card, "TxtDescription", titleText, 32, key: titleKey);
+        var title = Label(card, "TxtDescription", titleText, 32, key: titleKey);
         title.Bold = true;
-        title.Transform.Place(new Vector2(0, 1), new Vector2(270, 50), new Vector2(166, -18), new Vector2(0, 1));
-        level = Label(card, "TxtCurrentLevel", string.Empty, 26);
-        level.Transform.Place(new Vector2(0, 1), new Vector2(270, 40), new Vector2(166, -76), new Vector2(0, 1));
-        next = Label(card, "TxtNextLevel", string.Empty, 24);
-        next.Transform.Place(new Vector2(0, 1), new Vector2(270, 40), new Vector2(166, -120), new Vector2(0, 1));
-        button = PriceButton(card, out costs);
-        return card;
+        title.Transform.Place(new Vector2(0, 1), new Vector2(270, 50), new Vector2(166, -14), new Vector2(0, 1));
+        return title;
     }
 
-    /// <summary>A green button on the right of a card with a coin and the price.</summary>
-    private static Button PriceButton(GameObject card, out Text costs)
+    /// <summary>The level and the next level side by side, and under them what the next level changes: the value
+    /// now, an arrow and the value after it in green (storage 10 -> 11, a wish x1 -> x2, 100 % -> 110 %).</summary>
+    private static (Text Level, Text Next, Text Now, Image Arrow, Text After) LevelRows(GameObject card)
+    {
+        var level = Label(card, "TxtCurrentLevel", string.Empty, 24);
+        level.Transform.Place(new Vector2(0, 1), new Vector2(130, 36), new Vector2(166, -66), new Vector2(0, 1));
+        var next = Label(card, "TxtNextLevel", string.Empty, 22);
+        // Clear of the price button, whose left edge is 202 units from the card's right (a 640-unit card).
+        next.Transform.Place(new Vector2(0, 1), new Vector2(130, 36), new Vector2(296, -66), new Vector2(0, 1));
+        var now = Label(card, "TxtGainNow", string.Empty, 32, TextAnchor.MiddleCenter);
+        now.Transform.Place(new Vector2(0, 1), new Vector2(110, 50), new Vector2(166, -110), new Vector2(0, 1));
+        var arrow = Picture(card, "ImgArrow", "UI/arrow", ButtonOrange);
+        arrow.Transform.Place(new Vector2(0, 1), new Vector2(40, 40), new Vector2(306, -135), new Vector2(0.5f, 0.5f));
+        // The picture points down; from the value now to the next it points right.
+        arrow.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var after = Label(card, "TxtGainNext", string.Empty, 32, TextAnchor.MiddleCenter, ButtonGreen * Color.FromBytes(200, 200, 200));
+        after.Transform.Place(new Vector2(0, 1), new Vector2(100, 50), new Vector2(334, -110), new Vector2(0, 1));
+        return (level, next, now, arrow, after);
+    }
+
+    /// <summary>A green button on the right of a card with a coin and the price; grey while the price is out of
+    /// reach.</summary>
+    private static Button PriceButton(GameObject card, out Text costs, out PriceTag tag)
     {
         var button = Button(card, "BtnUpgrade", "UI/button_green", ButtonGreen);
         button.Transform.Place(new Vector2(1, 0.5f), new Vector2(180, 96), new Vector2(-22, 0));
@@ -71,6 +90,11 @@ public static class ShopBuilder
         coin.Transform.Place(new Vector2(0, 0.5f), new Vector2(46, 46), new Vector2(14, 0));
         costs = OutlinedLabel(button.GameObject, "TxtUpgradeCosts", "0", 34, TextAnchor.MiddleRight);
         costs.Transform.Place(new Vector2(1, 0.5f), new Vector2(112, 70), new Vector2(-14, 0));
+        tag = button.GameObject.AddComponent<PriceTag>();
+        tag.Background = button.GetComponent<Image>();
+        tag.Affordable = tag.Background?.Sprite;
+        tag.TooDear = Resources.Load<Sprite>("UI/button_grey");
+        tag.TxtPrice = costs;
         return button;
     }
 
@@ -79,25 +103,14 @@ public static class ShopBuilder
         var card = Card("UpgradeVideoIncome", CardHeight);
         var icon = Picture(card, "ImgVideoIncome", "UI/icon_video", ButtonBlue);
         icon.Transform.Place(new Vector2(0, 0.5f), new Vector2(110, 110), new Vector2(30, 0));
-        var title = Label(card, "TxtDescription", string.Empty, 32, key: TranslationKeys.ShopVideoIncomeTitle);
-        title.Bold = true;
-        title.Transform.Place(new Vector2(0, 1), new Vector2(270, 50), new Vector2(166, -14), new Vector2(0, 1));
+        Title(card, string.Empty, TranslationKeys.ShopVideoIncomeTitle);
         var entry = card.AddComponent<UpgradeVideoIncome>();
-        entry.TxtCurrentLevel = Label(card, "TxtCurrentLevel", string.Empty, 24);
-        entry.TxtCurrentLevel.Transform.Place(new Vector2(0, 1), new Vector2(130, 36), new Vector2(166, -66), new Vector2(0, 1));
-        entry.TxtNextLevel = Label(card, "TxtNextLevel", string.Empty, 22);
-        // Clear of the price button, whose left edge is 202 units from the card's right (a 640-unit card).
-        entry.TxtNextLevel.Transform.Place(new Vector2(0, 1), new Vector2(130, 36), new Vector2(296, -66), new Vector2(0, 1));
-        entry.TxtCurrentIncome = Label(card, "TxtCurrentIncome", string.Empty, 32, TextAnchor.MiddleCenter);
-        entry.TxtCurrentIncome.Transform.Place(new Vector2(0, 1), new Vector2(110, 50), new Vector2(166, -110), new Vector2(0, 1));
-        entry.ImgArrow = Picture(card, "ImgArrow", "UI/arrow", ButtonOrange);
-        entry.ImgArrow.Transform.Place(new Vector2(0, 1), new Vector2(40, 40), new Vector2(306, -135), new Vector2(0.5f, 0.5f));
-        // The picture points down; from the current factor to the next it points right.
-        entry.ImgArrow.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-        entry.TxtNextIncome = Label(card, "TxtNextIncome", string.Empty, 32, TextAnchor.MiddleCenter, ButtonGreen * Color.FromBytes(200, 200, 200));
-        entry.TxtNextIncome.Transform.Place(new Vector2(0, 1), new Vector2(100, 50), new Vector2(334, -110), new Vector2(0, 1));
-        entry.BtnUpgrade = PriceButton(card, out var costs);
-        entry.TxtUpgradeCosts = costs;
+        var rows = LevelRows(card);
+        (entry.TxtCurrentLevel, entry.TxtNextLevel, entry.TxtCurrentIncome, entry.ImgArrow, entry.TxtNextIncome) = rows;
+        rows.Now.GameObject.Name = "TxtCurrentIncome";
+        rows.After.GameObject.Name = "TxtNextIncome";
+        entry.BtnUpgrade = PriceButton(card, out var costs, out var tag);
+        (entry.TxtUpgradeCosts, entry.PriceTag) = (costs, tag);
         return card;
     }
 

@@ -18,6 +18,8 @@ public static class TutorialBuilder
     private static readonly Color Cream = Color.FromBytes(255, 246, 222);
     private static readonly Color Bark = Color.FromBytes(92, 58, 30);
 
+    public const float HintHeight = 52f;
+
     public static void Build(GameSceneRefs refs)
     {
         var tutorial = refs.TutorialManager;
@@ -53,7 +55,8 @@ public static class TutorialBuilder
         tutorial.ImgTutorialSwipeGesture = BuildGesture(layer, farmCentre);
         tutorial.ImgTutorialHand = BuildHand(layer, farmCentre);
         tutorial.ImgTutorialArrow = BuildArrow(layer);
-        BuildHint(layer, tutorial);
+        // The hint stands on the head-up display's lower edge, drawn over its backdrop.
+        BuildHint(refs.Hud?.GameObject ?? layer, tutorial);
         refs.TutorialLayer = layer;
     }
 
@@ -146,17 +149,17 @@ public static class TutorialBuilder
         return arrow;
     }
 
-    /// <summary>A cream banner at the foot of the farm that says what to do now.</summary>
+    /// <summary>A cream banner that says what to do now, over the farm's top fence under the customer timer: at the
+    /// foot of the farm it covered the fifth row of fields, and over the gate it would hide the customers.</summary>
     private static void BuildHint(GameObject layer, TutorialManager tutorial)
     {
         var panel = Picture(layer, "TutorialHint", "UI/panel");
         panel.Type = ImageType.Sliced;
         panel.RaycastTarget = false;
-        float bottomOfFarm = -(GameScene.HudHeight + GameScene.FarmHeight);
-        panel.Transform.Place(new Vector2(0.5f, 1), new Vector2(620, 80), new Vector2(0, bottomOfFarm + 8), new Vector2(0.5f, 0));
+        panel.Transform.Place(new Vector2(0.5f, 1), new Vector2(620, HintHeight), new Vector2(0, -(GameScene.HudHeight - 6f)), new Vector2(0.5f, 1));
 
         var text = new GameObject("TxtTutorialHint", panel.GameObject).AddComponent<Text>();
-        text.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(590, 70), Vector2.Zero);
+        text.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(596, HintHeight - 8f), Vector2.Zero);
         text.FontSize = 28;
         text.Color = Bark;
         text.Alignment = TextAnchor.MiddleCenter;

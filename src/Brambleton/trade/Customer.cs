@@ -8,8 +8,9 @@ namespace Tolmar.Brambleton.Trade;
 /// <summary>One customer at the farm gate: wanders while it waits, shows its wish and forwards taps.</summary>
 public class Customer : GateWalker
 {
-    /// <summary>The wished product drawn when the stock cannot serve it: dark grey at 80 %.</summary>
-    public static readonly Color NotEnoughTint = new(58f / 255f, 58f / 255f, 58f / 255f, 0.8f);
+    /// <summary>The wished product drawn when the stock cannot serve it: faded toward the bubble. A dark grey made
+    /// a tomato read as a black ball; this keeps the product recognisable and still plainly out of reach.</summary>
+    public static readonly Color NotEnoughTint = new(0.62f, 0.62f, 0.62f, 0.6f);
 
     public Image? ImgVideo;
 

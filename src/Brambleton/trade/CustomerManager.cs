@@ -5,9 +5,11 @@ using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
 using Tolmar.Brambleton.Progression;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core;
 using Tolmar.Core.UI;
 using Tolmar.Modules.Processes;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Trade;
 
@@ -58,6 +60,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
     private CustomerData? _currentCustomerData;
     private double _offlineTimeInSeconds;
     private readonly List<GameObject> _hitboxScratch = new();
+    private bool _restoring;
 
     public event CustomerManagerEvent? OnCustomersCountChange;
 
@@ -110,6 +113,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
 
         if (StoredSettings.HasKey(Savegame.Key))
         {
+            _restoring = true;
             foreach (var record in data.Customers.ToArray())
             {
                 _currentCustomerData = record;
@@ -129,6 +133,8 @@ public class CustomerManager : SceneSingleton<CustomerManager>
                 _offlineTimeInSeconds = (Clock.UtcNow - data.LogoutTime).TotalSeconds;
                 GenerateCustomerFromOfflinetime(CustomersForTimeAway(_offlineTimeInSeconds));
             }
+
+            _restoring = false;
 
             StartCustomerProcess(fromSavegame: true);
         }
@@ -186,6 +192,8 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         }
         else
         {
+            int have = Records.Find(r => r.ConfigId == wish.ProductId)?.CurrentStock ?? 0;
+            RefusalNote.ShowMissing(customer.ImgBubble?.Transform ?? customer.Transform, new[] { (CustomerLooks.ProductById(wish.ProductId)?.Name ?? string.Empty, wish.Amount - have) });
             CustomerLooks.PlayOnPart(customer.GameObject, NotEnoughPartName, RuntimeController);
             CustomerLooks.SetAlpha(customer.ImgBubble, 0);
             CustomerLooks.SetAlpha(customer.ImgProduct, 0);
@@ -543,6 +551,12 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         {
             Destroy(customer.GameObject);
             return null;
+        }
+
+        if (_restoring)
+        {
+            // They waited while the game was closed: they stand in their places, not in a clump at the gate.
+            customer.StandInPlace();
         }
 
         return customer;

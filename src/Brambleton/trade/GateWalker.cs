@@ -3,8 +3,8 @@ using Brambleton.Engine;
 
 namespace Tolmar.Brambleton.Trade;
 
-/// <summary>A figure at the farm gate: wanders between random targets in its area, idles a while at each, and once
-/// sent off walks to the destroy point. Customers and super customers move alike.</summary>
+/// <summary>A figure at the farm gate: wanders between random targets in its place along the path, idles a while
+/// at each, and once sent off walks to the destroy point. Customers and super customers move alike.</summary>
 public abstract class GateWalker : Behaviour
 {
     public Image? ImgBubble;
@@ -21,13 +21,24 @@ public abstract class GateWalker : Behaviour
 
     public RectTransform? DestroyPoint;
 
+    /// <summary>How far apart figures that arrive together walk in.</summary>
+    private const float ArrivalGap = GatePlaces.FigureWidth + 8f;
+
     private RectTransform? _customerSpace;
     private Vector3 _currentPosition;
     private Vector3 _destination;
     private float? _walkingTimer;
     private bool _setWalkAnimToDestroy;
+    private int _place = -1;
+    private bool _walkingIn = true;
 
     public Vector3 Destination => _destination;
+
+    /// <summary>The figure's place along the path while it waits; -1 once sent off or when none was free.</summary>
+    public int Place => _place;
+
+    /// <summary>On its way from the gate to its place, not yet arrived there.</summary>
+    public bool WalkingIn => _walkingIn && !AllowedToDestroy;
 
     /// <summary>Seconds still to idle at the current target; null while walking.</summary>
     protected float? WalkingTimer => _walkingTimer;
@@ -44,6 +55,7 @@ public abstract class GateWalker : Behaviour
         if (spawnPoint is not null)
         {
             figure.Transform.Position = spawnPoint.Position with { Z = 0 };
+            figure.Transform.LocalPosition = BehindArrivals(parent, figure);
         }
 
         figure.Transform.LocalEulerAngles = Vector3.Zero;
@@ -81,11 +93,48 @@ public abstract class GateWalker : Behaviour
         return candidates[EngineRandom.Range(0, candidates.Count)];
     }
 
+    /// <summary>Several arriving at once (the more-customers video) would walk in as one clump with their bubbles
+    /// stacked; each comes in behind the last one still at the gate instead, so they walk in a line.</summary>
+    private static Vector3 BehindArrivals(RectTransform parent, GateWalker figure)
+    {
+        var spawn = figure.Transform.LocalPosition;
+        float x = spawn.X;
+        foreach (var child in parent.Children)
+        {
+            var walker = child.GameObject.GetComponent<GateWalker>();
+            if (walker is not null && walker != figure && !walker.IsDestroyed && walker.WalkingIn)
+            {
+                float other = child.LocalPosition.X;
+                if (other < spawn.X + ArrivalGap)
+                {
+                    x = MathF.Min(x, other - ArrivalGap);
+                }
+            }
+        }
+
+        return new Vector3(x, spawn.Y, 0);
+    }
+
+    /// <summary>Stands the figure in its place at once: who waited when the game was left still waits there, rather
+    /// than everyone walking in from the gate together.</summary>
+    internal void StandInPlace()
+    {
+        if (_customerSpace is null || AllowedToDestroy)
+        {
+            return;
+        }
+
+        Transform.LocalPosition = _destination;
+        _currentPosition = _destination;
+        _walkingIn = false;
+    }
+
     /// <summary>Sends the figure off to <paramref name="destroyPoint"/>, where its owner removes it.</summary>
     internal void SendOff(RectTransform? destroyPoint)
     {
         DestroyPoint = destroyPoint;
         AllowedToDestroy = true;
+        _place = -1;
     }
 
     /// <summary>A figure can be tapped once.</summary>
@@ -148,7 +197,8 @@ public abstract class GateWalker : Behaviour
         _customerSpace = customerspace;
         var p = Transform.LocalPosition;
         _currentPosition = new Vector3(p.X, p.Y, 0);
-        _destination = CustomerLooks.CalculateDestination(customerspace);
+        _place = GatePlaces.Claim(customerspace, this);
+        _destination = GatePlaces.Destination(customerspace, _place);
         TurnToward(_destination);
     }
 
@@ -204,6 +254,7 @@ public abstract class GateWalker : Behaviour
 
         if (CustomerLooks.Arrived(_destination, _currentPosition))
         {
+            _walkingIn = false;
             if (_walkingTimer is null)
             {
                 _walkingTimer = EngineRandom.Range(CustomerLooks.MinIdleSeconds, CustomerLooks.MaxIdleSeconds);
@@ -217,7 +268,7 @@ public abstract class GateWalker : Behaviour
             }
 
             _walkingTimer = null;
-            _destination = CustomerLooks.CalculateDestination(_customerSpace);
+            _destination = GatePlaces.Destination(_customerSpace, _place);
             TurnToward(_destination);
         }
 

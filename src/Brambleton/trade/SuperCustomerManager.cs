@@ -3,10 +3,12 @@ using Tolmar.Brambleton.Config;
 using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Processes;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core;
 using Tolmar.Core.UI;
 using Tolmar.Modules.ConfigModule;
 using Tolmar.Modules.Processes;
+using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Trade;
 
@@ -82,6 +84,7 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
             else
             {
                 InstantiateSupercustomer();
+                Current?.StandInPlace();
                 serving.EventEnded -= SupercustomerServingProcess_EventEnded;
                 serving.EventEnded += SupercustomerServingProcess_EventEnded;
             }
@@ -91,6 +94,7 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
         if (Current is null && !data.SupercustomerCurrentProcessSpawning && !data.SupercustomerCurrentProcessServing && data.SuperCustomerData is not null)
         {
             InstantiateSupercustomer();
+            Current?.StandInPlace();
         }
     }
 
@@ -182,6 +186,12 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
             || !Enough(stock, wishes.ThirdProductId, wishes.ThirdAmount))
         {
             FinanceManager.FinanceManagerInstance?.DisplayStopSign(button.Transform);
+            RefusalNote.ShowMissing(button.Transform, new[]
+            {
+                Shortfall(wishes.FirstProductId, wishes.FirstAmount),
+                Shortfall(wishes.SecondProductId, wishes.SecondAmount),
+                Shortfall(wishes.ThirdProductId, wishes.ThirdAmount),
+            });
             return;
         }
 
@@ -203,11 +213,7 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
             enclosures?.ShowCurrentPlayerUI(current);
         }
 
-        long gold = TradeMath.Times(
-            data.CurrentCustomerMultiplier,
-            (long)CalculateProfit(wishes.FirstProductId, wishes.FirstAmount)
-                + CalculateProfit(wishes.SecondProductId, wishes.SecondAmount)
-                + CalculateProfit(wishes.ThirdProductId, wishes.ThirdAmount));
+        long gold = Payout(wishes);
         var finance = FinanceManager.FinanceManagerInstance;
         finance?.IncreaseGold(gold);
         PlayerUI.PlayerUIInstance?.DisplayGoldAmount(data.Gold);
@@ -262,6 +268,16 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
     }
 
     /// <summary>Gold for one wish: income times amount, half as much again, cut to whole gold.</summary>
+    /// <summary>The gold the big order pays when served: the dialog shows it beforehand.</summary>
+    public long Payout(SuperCustomerData wishes) => TradeMath.Times(
+        Data.CurrentCustomerMultiplier,
+        (long)CalculateProfit(wishes.FirstProductId, wishes.FirstAmount)
+            + CalculateProfit(wishes.SecondProductId, wishes.SecondAmount)
+            + CalculateProfit(wishes.ThirdProductId, wishes.ThirdAmount));
+
+    /// <summary>How many units of a wish the stock holds now; none for a product without a record.</summary>
+    public static int InStock(int id) => Records.Find(r => r.ConfigId == id)?.CurrentStock ?? 0;
+
     public int CalculateProfit(int id, int amount)
     {
         var sheet = _productsSheet ?? GameManager.GameManagerInstance?.ConfigModule?.GetSheet<ProductsConfigSheet, ProductsConfigItem>((int)ConfigSheetIds.Products);
@@ -314,6 +330,9 @@ public class SuperCustomerManager : SceneSingleton<SuperCustomerManager>
         _supercustomerSpawningProcessor?.Update();
         _supercustomerServingProcessor?.Update();
     }
+
+    private static (string Product, int Amount) Shortfall(int id, int amount) =>
+        (CustomerLooks.ProductAt(id)?.Name ?? string.Empty, amount - InStock(id));
 
     private static bool Enough(StockManager stock, int id, int amount) =>
         Records.Exists(r => r.ConfigId == id) && stock.EnoughProductsInStock(id, amount);

@@ -225,6 +225,13 @@ public static class TranslationKeys
 
     public const string NoticeSavegameUnreadable = "notice_savegame_unreadable";
 
+    /// <summary>Why a tap was refused, and what the player has against what is asked.</summary>
+    public const string StockFullBadge = "stock_full_badge";
+
+    public const string MissingGoods = "missing_goods";
+
+    public const string GoodsAmount = "goods_amount";
+
     /// <summary>The key of a product's name: "product_" + the enclosure's <c>Name</c> in lower case ("product_tomato").</summary>
     public static string Product(string enclosureName) => "product_" + (enclosureName ?? string.Empty).Trim().ToLowerInvariant();
 

@@ -65,9 +65,9 @@ public sealed class TestWorld : IDisposable
     /// <summary>Boots as the app does: the loading scene with its modules, the game scene underneath, until the Play
     /// button shows (or the frame limit passes). The servers point at <paramref name="serverUrl"/>; by default a
     /// closed local port, so the shipped sheets are used.</summary>
-    public TestWorld Boot(string serverUrl = "http://127.0.0.1:9", double timeoutSeconds = 2, Action? beforeScene = null, int maxFrames = 2000)
+    public TestWorld Boot(string serverUrl = "http://127.0.0.1:9", double timeoutSeconds = 2, Action? beforeScene = null, int maxFrames = 2000, string? apiToken = null)
     {
-        Headless.Boot(serverUrl, timeoutSeconds, beforeScene, maxFrames);
+        Headless.Boot(serverUrl, timeoutSeconds, beforeScene, maxFrames, apiToken);
         return this;
     }
 

@@ -31,6 +31,8 @@ public class ReleaseTests
     {
         string archive = Environment.GetEnvironmentVariable(ReleaseFactAttribute.ArchiveVariable)
             ?? throw new InvalidOperationException($"{ReleaseFactAttribute.ArchiveVariable} is not set: .ci/run builds the release first");
+        // A path relative to the checkout, as one types it there.
+        archive = Path.GetFullPath(archive, RepositoryFolder.Root);
         string version = Regex.Match(File.ReadAllText(Path.Combine(RepositoryFolder.Root, "Directory.Build.props")), "<Version>([^<]+)</Version>").Groups[1].Value;
         Assert.Equal($"brambleton-{version}-linux-x64.tar.gz", Path.GetFileName(archive));
 

@@ -121,6 +121,8 @@ public class AnimalEnclosureTests
         Assert.Equal(10, FarmSave.Record(world, Egg).CurrentStock);
         Assert.Equal(1, FarmSave.Record(world, Egg).Animals[0].Products);
         Assert.True(world.Refs.StockManager.StopSign!.Transform.IsChildOf(pen.Products[0].Transform));
+        Assert.Equal("Stock full!", world.Refs.RefusalNote.Message);
+        Assert.True(world.Refs.PlayerUI.ShowsStockFull);
     }
 
     /// <summary>Stored products come back as objects only: the stored timer is the one that runs on.</summary>
@@ -180,7 +182,8 @@ public class AnimalEnclosureTests
         world.AdvanceSeconds(120);
         Assert.Equal(Mode.Waiting, data.AnimalMode);
         Assert.Empty(pen.Products);
-        Assert.Equal("00:00", pen.Animals[0].TxtProductTimer!.Value);
+        // It says what it waits for, not a frozen "00:00".
+        Assert.Equal("Stock full!", pen.Animals[0].TxtProductTimer!.Value);
         Assert.True(pen.Animals[0].AlloweWalking);
 
         world.Refs.StockManager.DecreaseStock(3, Egg);
@@ -188,6 +191,8 @@ public class AnimalEnclosureTests
         Assert.Single(pen.Products);
         Assert.Single(pen.AnimalProcessor!.Processes);
         Assert.NotSame(paused, data.AnimalProcess);
+        world.Frames(1);
+        Assert.Matches(@"^\d\d:\d\d$", pen.Animals[0].TxtProductTimer!.Value);
     }
 
     /// <summary>With 900 s of production a speed-up gives 450 s cycles; an animal bought meanwhile still takes

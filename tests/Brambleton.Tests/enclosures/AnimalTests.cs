@@ -127,6 +127,36 @@ public class AnimalTests
         }
     }
 
+    /// <summary>Wherever the animal stands, even in the pen's top corners, its bubble shows whole, inside the fence.</summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    public void TheSpeechBubbleStaysInsideTheFence(float across, float up)
+    {
+        var farm = new FarmSave(1, Egg);
+        farm.AddAnimal(Egg, Mode.Producing, FarmSave.AnimalTimer(Mode.Producing, 3600, 3600));
+        using var world = farm.Start();
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
+        var animal = pen.Animals[0];
+        var r = pen.Transform.Rect;
+        animal.AlloweWalking = false;
+        // The corners of where animals walk.
+        animal.Transform.LocalPosition = new Vector3(r.XMin + 15f + (across * (r.Width - 115f)), r.YMin + 200f + (up * (r.Height - 350f)), 0f);
+        Assert.True(world.Runner.RunUntil(() => animal.ImgBubble!.GameObject.ActiveSelf, 1400), "the bubble shows");
+        world.Frames(1);
+
+        var page = pen.Transform.WorldBounds;
+        foreach (var part in new[] { animal.ImgBubble!.Transform, animal.TxtBubble!.Transform })
+        {
+            var b = part.WorldBounds;
+            Assert.True(b.XMin >= page.XMin + 30f && b.XMax <= page.XMax - 30f && b.YMax <= page.YMax - 30f, $"{part.Name} at {b} in {page}");
+        }
+
+        Assert.True(animal.TxtBubble.Transform.WorldBounds.Center.Y - animal.ImgBubble.Transform.WorldBounds.Center.Y is > 0f and < 10f, "the text sits in the round part");
+    }
+
     /// <summary>A dropped product moves 10 aside for every product lying within 40, itself included.</summary>
     [Fact]
     public void DroppedProductsKeepTheirDistance()

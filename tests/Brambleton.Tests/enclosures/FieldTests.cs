@@ -111,6 +111,7 @@ public class FieldTests
         Assert.Equal((19L, FieldData.CurrentMode.Locked), (world.Player.Gold, world.Mode(3)));
         Assert.Single(StopSigns(world.Field(3)));
         Assert.Same(world.Refs.FinanceManager.StopSign, StopSigns(world.Field(3))[0]);
+        Assert.Equal("Not enough gold", world.Refs.RefusalNote.Message);
     }
 
     [Theory]
@@ -132,6 +133,9 @@ public class FieldTests
         Assert.Equal(harvested ? FieldData.CurrentMode.Empty : FieldData.CurrentMode.Finished, world.Mode(0));
         Assert.Equal(harvested ? new[] { 0 } : Array.Empty<int>(), changes);
         Assert.Equal(harvested ? 0 : 1, StopSigns(world.Field(0)).Count);
+        Assert.Equal(harvested ? string.Empty : "Stock full!", world.Refs.RefusalNote.Message);
+        // Full now either way: the stock display says so, not only "10/10".
+        Assert.True(world.Refs.PlayerUI.ShowsStockFull);
         var stockText = world.Refs.PlayerUI.TxtStockAmount!;
         Assert.Equal(!harvested, stockText.GetComponent<Animator>()!.Controller is not null);
         if (harvested)
@@ -140,8 +144,9 @@ public class FieldTests
         }
         else
         {
-            // Looking at another enclosure ends the pulsing.
+            // Looking at another enclosure ends the pulsing, and its stock has room.
             world.GoTo(1);
+            Assert.False(world.Refs.PlayerUI.ShowsStockFull);
             Assert.Null(stockText.GetComponent<Animator>()!.Controller);
             Assert.Equal(Vector3.One, stockText.Transform.LocalScale);
             Assert.Equal(Color.White, stockText.Color);

@@ -82,6 +82,8 @@ public class ProductionEnclosureTests
             Assert.Equal(tomatoes, FarmSave.Record(world, 0).CurrentStock);
             Assert.Equal(eggs, FarmSave.Record(world, Egg).CurrentStock);
             Assert.True(world.Refs.StockManager.StopSign!.Transform.IsChildOf(slot.Transform));
+            var missing = new[] { (2 - tomatoes, "Tomato"), (3 - eggs, "Egg") }.Where(m => m.Item1 > 0).Select(m => $"{m.Item1} × {m.Item2}");
+            Assert.Equal("Still missing: " + string.Join(", ", missing), world.Refs.RefusalNote.Message);
         }
     }
 
@@ -164,6 +166,7 @@ public class ProductionEnclosureTests
         Assert.Equal(Mode.Finished, FarmSave.Record(world, Omlette).Productions[0].ProductionMode);
         Assert.Equal(10, FarmSave.Record(world, Omlette).CurrentStock);
         Assert.NotNull(world.Refs.StockManager.StopSign);
+        Assert.Equal("Stock full!", world.Refs.RefusalNote.Message);
     }
 
     /// <summary>A production that ended while the game was closed is ready at start; an opening that ended leaves an

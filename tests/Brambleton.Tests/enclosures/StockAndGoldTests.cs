@@ -66,6 +66,33 @@ public class StockAndGoldTests
         Assert.Equal(0, world.Refs.Canvas.Transform.Children.Count(c => c.Name == "GoldAnimation"));
     }
 
+    /// <summary>Coins from the gate rise to the gold display without first dipping over the bottom bar, and are
+    /// never much bigger than the display's coin.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void CoinsFromTheGateNeverDipAndStayTheSizeOfTheGoldCoin(int seed)
+    {
+        using var world = new TestWorld(seed).Start();
+        var from = world.Refs.CustomerArea;
+        float start = from.Position.Y;
+        float hudCoin = world.Refs.ImgGoldCoin.Transform.WorldBounds.Height;
+        world.Refs.FinanceManager.EarnMoneyAnimation(from);
+        var coins = world.Refs.Canvas.Transform.Children.Where(c => c.Name == "GoldAnimation").ToList();
+        Assert.Equal(2, coins.Count);
+        while (coins.Any(c => !c.IsDestroyed))
+        {
+            world.Frames(1);
+            foreach (var coin in coins.Where(c => !c.IsDestroyed))
+            {
+                var b = coin.WorldBounds;
+                Assert.True(b.Center.Y >= start - 1f, $"a coin dipped to {b.Center.Y} below its start at {start}");
+                Assert.True(b.Height <= hudCoin * 1.3f, $"a coin of {b.Height} beside a gold coin of {hudCoin}");
+            }
+        }
+    }
+
     [Fact]
     public void ViewportPositions_AreCanvasPositionsOverTheCanvasSize()
     {

@@ -14,6 +14,40 @@ public class TutorialStepTests
 
     private static bool Active(Component? c) => c is not null && c.GameObject.ActiveSelf;
 
+    /// <summary>The hint covers no field and no part of the head-up display, at the first step and once the customer
+    /// timer shows; the locked view buttons look alike, and get their own colours back at the end.</summary>
+    [Fact]
+    public void TheHintCoversNoFieldAndTheLockedButtonsLookAlike()
+    {
+        using var world = new TestWorld().Start();
+        var tutorial = Tutorial(world);
+        // Where the hint stands when it shows (it waits for the translations, which this world does not load).
+        var hint = tutorial.TutorialHint!.GetComponent<Image>()!.Transform.WorldBounds;
+        var fields = ((Tolmar.Brambleton.Enclosures.FieldEnclosure)world.Refs.EnclosureManager.Enclosures[0]).Fields;
+        var hud = world.Refs.PlayerUI;
+        var parts = fields.Select(f => (f.Name, f.Transform.WorldBounds))
+            .Append(("timer", hud.TxtCustomerTimer!.Transform.WorldBounds))
+            .Append(("gold", hud.TxtGoldAmount!.Transform.Parent!.WorldBounds))
+            .Append(("stock", hud.TxtStockAmount!.Transform.Parent!.WorldBounds))
+            .Append(("more customers", hud.BtnMoreCustomer!.Transform.WorldBounds));
+        foreach (var (name, bounds) in parts)
+        {
+            var both = hint.Intersect(bounds);
+            Assert.False(both.Width > 0 && both.Height > 0, $"the hint covers {name}");
+        }
+
+        var shop = world.Refs.ShopButton!.GetComponent<Image>()!;
+        var achievements = world.Refs.AchievementsButton!.GetComponent<Image>()!;
+        var shopOwn = world.Refs.ShopButton.DisabledSprite;
+        Assert.NotNull(shopOwn);
+        Assert.Same(shop.Sprite, achievements.Sprite);
+        Assert.Equal(shop.StateTint, achievements.StateTint);
+
+        tutorial.SetElementsInteractable(true);
+        Assert.NotSame(shop.Sprite, achievements.Sprite);
+        Assert.NotSame(shopOwn, shop.Sprite);
+    }
+
     [Fact]
     public void StepsFollowEachOtherAndTheLastTracksTheEndOnce()
     {

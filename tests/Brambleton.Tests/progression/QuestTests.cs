@@ -49,8 +49,13 @@ public class QuestTests
         var row = GivePrice(world, 1);
         Assert.True(row.PriceAmount > 0 && row.PriceGold > 0);
         world.Refs.CustomerManager.LockedProductWish = true;
+        world.GoTo(1);
+        var more = world.Refs.PlayerUI.ImgMoreCustomer!;
+        Assert.Equal(0f, more.Color.A);
 
         TapUnlock(world, 1);
+        // The more-customers button shows again at once on the page just unlocked.
+        Assert.Equal(1f, more.Color.A);
 
         // Customers may again wish for a locked product: the next one.
         Assert.False(world.Refs.CustomerManager.LockedProductWish);
@@ -74,9 +79,9 @@ public class QuestTests
     }
 
     [Theory]
-    [InlineData(1, 0, true)]
-    [InlineData(0, 1, false)]
-    public void AnUnpaidQuestTakesNothing(int goodsShort, int goldShort, bool stopSign)
+    [InlineData(1, 0, true, "Still missing: 1 × Tomato")]
+    [InlineData(0, 1, false, "Not enough gold")]
+    public void AnUnpaidQuestTakesNothing_AndSaysWhy(int goodsShort, int goldShort, bool stopSign, string why)
     {
         using var world = new TestWorld().Start().PastTutorial();
         var row = GivePrice(world, 1, goodsShort, goldShort);
@@ -90,6 +95,29 @@ public class QuestTests
         Assert.Equal(1, world.Player.SumUnlockedEnclosures);
         Assert.Equal(2, world.Player.EnclosuresSavegame!.EnclosureDatas.Count);
         Assert.Equal(stopSign ? 1 : 0, StopSigns(world.Enclosures().Enclosures[1].BtnUnlock!).Count);
+        Assert.Equal(why, world.Refs.RefusalNote.Message);
+    }
+
+    /// <summary>The stock display is hidden on a locked page, so the board itself shows what the stock holds of the
+    /// asked product and whether the gold is there.</summary>
+    [Fact]
+    public void TheBoardShowsWhatThePlayerHasAgainstWhatTheQuestAsks()
+    {
+        using var world = new TestWorld().Start().PastTutorial();
+        var row = GivePrice(world, 1, goodsShort: 1, goldShort: 1);
+        world.GoTo(1);
+        var board = world.Enclosures().Enclosures[1].LockedPanel!.GetComponent<UnlockProgress>()!;
+        Assert.Equal($"{row.PriceAmount - 1}/{row.PriceAmount}", board.TxtHave!.Value);
+        Assert.Equal(board.ShortColor, board.TxtHave.Color);
+        Assert.Equal(board.ShortColor, board.TxtGold!.Color);
+        Assert.NotNull(board.ImgHaveStock!.Sprite);
+
+        world.Refs.StockManager.IncreaseStock(1, row.PriceProductId);
+        world.Player.Gold += 1;
+        world.Frames(1);
+        Assert.Equal($"{row.PriceAmount}/{row.PriceAmount}", board.TxtHave.Value);
+        Assert.Equal(board.EnoughColor, board.TxtHave.Color);
+        Assert.Equal(board.GoldColor, board.TxtGold.Color);
     }
 
     [Fact]

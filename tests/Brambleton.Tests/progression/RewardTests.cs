@@ -198,6 +198,42 @@ public class RewardTests
         Assert.Equal(staysOpen ? 0 : amount, records.Sum(r => r.CurrentStock));
     }
 
+    /// <summary>A gift still on screen when the game is left is in the stored farm: after a quit, and after a
+    /// pause from which the game never came back. Back from a pause, the gift still shows and closing it adds
+    /// nothing twice.</summary>
+    [Fact]
+    public void AGiftOnScreenWhenTheGameIsLeftIsKept_AndNeverCountedTwice()
+    {
+        var w = new TestWorld();
+        using var world = w.StartWith(TradeFixture.Farm(w, lastUnlocked: 1));
+        var gift = DialogContainer.Instance.Get<GiftDialog>()!;
+        world.Refs.RewardManager.GetRandomProducts();
+        var earned = gift.Slots.Where(s => s.Amount is not null).Select(s => (Id: s.Id!.Value, Amount: s.Amount!.Value)).ToList();
+        Assert.True(gift.IsOpen);
+        int Stock(TestWorld x, int id) => x.Player.EnclosuresSavegame!.EnclosureDatas.Single(r => r.ConfigId == id).CurrentStock;
+
+        world.Pause();
+        Assert.True(Tolmar.Brambleton.Frame.Savegame.TryRead(world.StoredSavegame, out var stored, out _));
+        Assert.All(earned, e => Assert.Equal(earned.Where(x => x.Id == e.Id).Sum(x => x.Amount), stored!.EnclosuresSavegame!.EnclosureDatas.Single(r => r.ConfigId == e.Id).CurrentStock));
+
+        world.Resume(TimeSpan.FromSeconds(5));
+        Assert.True(gift.IsOpen);
+        world.Tap(gift.GetComponentsInChildren<Button>(true).First(b => b.Name == "BtnCollect"));
+        world.Frames(2);
+        Assert.False(gift.IsOpen);
+        Assert.All(earned, e => Assert.Equal(earned.Where(x => x.Id == e.Id).Sum(x => x.Amount), Stock(world, e.Id)));
+
+        // A new gift on screen at the quit is there after the restart.
+        world.Refs.RewardManager.GetRandomProducts();
+        var second = gift.Slots.Where(s => s.Amount is not null).Select(s => (Id: s.Id!.Value, Amount: s.Amount!.Value)).ToList();
+        var before = second.Select(e => e.Id).Distinct().ToDictionary(id => id, id => Stock(world, id));
+        world.Restart();
+        foreach (var id in before.Keys)
+        {
+            Assert.Equal(before[id] + second.Where(e => e.Id == id).Sum(e => e.Amount), Stock(world, id));
+        }
+    }
+
     [Fact]
     public void FlightLastsItsLifetimeWithinTwentyPercent_AndLandsWithASound()
     {

@@ -112,6 +112,33 @@ public class ShopTests
         Assert.Equal(bought ? 0 : price - goldShort, world.Player.Gold);
         Assert.Equal(bought ? 11 : 10, world.Record(0).PossibleStock);
         Assert.Equal(bought ? 1 : 0, entry.CurrentLevel);
+        Assert.Equal(bought ? string.Empty : "Not enough gold", world.Refs.RefusalNote.Message);
+    }
+
+    /// <summary>A card says what its next level gives, and a price out of reach looks it before it is tapped.</summary>
+    [Fact]
+    public void CardsShowWhatTheNextLevelGives_AndGreyAPriceOutOfReach()
+    {
+        using var world = OpenShop();
+        var stock = Entry<InstantiateUpgradesStockamount>(world, "TomatoStock");
+        var demand = Entry<InstantiateUpgradesCustomerwish>(world, "TomatoCustomerWish");
+        var video = Entry<UpgradeVideoIncome>(world, "VideoIncome");
+        Assert.Equal(("10", "11"), (stock.TxtGainNow!.Value, stock.TxtGainNext!.Value));
+        Assert.Equal(("x1", "x2"), (demand.TxtGainNow!.Value, demand.TxtGainNext!.Value));
+        Assert.Equal(("100%", "110%"), (video.TxtCurrentIncome!.Value, video.TxtNextIncome!.Value));
+
+        world.Player.Gold = stock.CurrentUpgradeCosts - 1;
+        world.Frames(1);
+        Assert.False(stock.PriceTag!.ShowsAffordable);
+        Assert.Equal(Resources.Load<Sprite>("UI/button_grey"), stock.BtnUpgrade!.GetComponent<Image>()!.Sprite);
+        Assert.True(stock.BtnUpgrade.Interactable);
+
+        world.Player.Gold = stock.CurrentUpgradeCosts;
+        world.Frames(1);
+        Assert.True(stock.PriceTag.ShowsAffordable);
+        Buy(world, stock.BtnUpgrade);
+        Assert.Equal(("11", "12"), (stock.TxtGainNow.Value, stock.TxtGainNext.Value));
+        Assert.False(stock.PriceTag.ShowsAffordable);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public class ViewLayoutTests
     {
         var views = new List<(string, string)>
         {
-            ("farm", "farm:0"), ("farm", "farm:1"), ("farm", "farm:2"), ("farm", "farm:3"), ("gate", "farm:0"),
+            ("farm", "farm:0"), ("farm", "farm:1"), ("farm", "farm:2"), ("farm", "farm:3"), ("gate", "farm:0"), ("full", "refusal"),
             ("farm", "shop"), ("farm", "achievements"), ("farm", "notice"),
         };
         foreach (var dialog in ScreenViews.Dialogs)

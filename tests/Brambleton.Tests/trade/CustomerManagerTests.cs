@@ -236,6 +236,7 @@ public class CustomerManagerTests
         Assert.Equal(1, world.Enclosure(0).CurrentStock);
         Assert.Single(world.Player.Customers);
         Assert.True(tomato.AllowedToDestroy);
+        Assert.Equal("Still missing: 1 × Tomato", world.Refs.RefusalNote.Message);
         Assert.Equal(0f, tomato.ImgBubble!.Color.A);
         Assert.Equal(0f, tomato.ImgProduct!.Color.A);
         Assert.Equal(0f, tomato.TxtAmount!.Color.A);
@@ -501,7 +502,7 @@ public class CustomerManagerTests
         using var world = w.StartWith(farm);
         var customer = Assert.Single(world.Customers().Customer);
         Assert.Equal(Customer.NotEnoughTint, customer.ImgProduct!.Color);
-        Assert.Equal(new Color(0.22745098f, 0.22745098f, 0.22745098f, 0.8f), customer.ImgProduct.Color);
+        Assert.True(customer.ImgProduct.Color.A < 1f && customer.ImgProduct.Color.R >= 0.5f, "faded, yet light enough to tell the product");
 
         world.Refs.StockManager.IncreaseStock(1, 0);
         Assert.Equal(Color.White, customer.ImgProduct.Color);
@@ -533,6 +534,7 @@ public class CustomerManagerTests
         var before = customer.Transform.LocalPosition;
         world.TapAt(HeadlessRunner.CentreOf(customer.ImgHitbox.GameObject));
         Assert.Single(world.Player.Customers);
+        world.RunSeconds(6f);
         Assert.NotEqual(before, customer.Transform.LocalPosition);
 
         cm.SetCustomerVisible(true);

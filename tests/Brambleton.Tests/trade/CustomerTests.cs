@@ -18,10 +18,20 @@ public class CustomerTests
         return (w, Assert.Single(w.Customers().Customer));
     }
 
+    /// <summary>A customer who comes in at the gate now: the stored timer ran out while the game was closed.</summary>
+    private static (TestWorld World, Customer Customer) NewArrival(int seed = 3)
+    {
+        var w = new TestWorld(seed);
+        var farm = TradeFixture.Farm(w);
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 60, 60);
+        w.StartWith(farm);
+        return (w, Assert.Single(w.Customers().Customer));
+    }
+
     [Fact]
     public void WalksAtThirtyUnitsASecondToItsTargetThenIdlesThreeToFiveSeconds()
     {
-        var (world, c) = OneCustomer();
+        var (world, c) = NewArrival();
         using var _ = world;
         var area = world.Refs.CustomerArea.Rect;
         var target = c.Destination;
@@ -46,8 +56,7 @@ public class CustomerTests
         Assert.InRange(c.IdleTimeLeft!.Value, 3f - dt, 5f);
         Assert.Equal(CustomerLooks.IdleAnimation(c.CustomerNamei, c.Name), c.Figure!.CurrentAnimation);
 
-        world.RunSeconds(5.1f, 0.05f);
-        Assert.Null(c.IdleTimeLeft);
+        Assert.True(world.Runner.RunUntil(() => c.IdleTimeLeft is null, 320), "idles at most five seconds");
         Assert.Equal(c.Name + "_Walk", c.Figure.CurrentAnimation);
         Assert.NotEqual(target, c.Destination);
     }
@@ -55,7 +64,7 @@ public class CustomerTests
     [Fact]
     public void FacesItsWayWithTheBubbleNeverMirrored()
     {
-        var (world, c) = OneCustomer();
+        var (world, c) = NewArrival();
         using var _ = world;
 
         // It comes in at the gate on the left, so it first walks right: mirrored.

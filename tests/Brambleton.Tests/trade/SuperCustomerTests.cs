@@ -93,11 +93,19 @@ public class SuperCustomerTests
         Assert.True(dialog.IsOpen);
         Assert.Equal(new[] { "x 7", "x 5", "x 6" }, new[] { dialog.TxtFirst!.Value, dialog.TxtSecond!.Value, dialog.TxtThird!.Value });
 
-        // One omelette short: nothing changes and the dialog stays open.
+        // What it pays, and what is there of each wish; one omelette short.
+        Assert.Equal("91", dialog.TxtGold!.Value);
+        Assert.Equal(new[] { "7/7", "5/5", "5/6" }, new[] { dialog.TxtFirstHave!.Value, dialog.TxtSecondHave!.Value, dialog.TxtThirdHave!.Value });
+        Assert.Equal("Time left: 06:00:00", dialog.TxtTimeLeft!.Value);
+        world.AdvanceSeconds(61);
+        Assert.Equal("Time left: 05:58:59", dialog.TxtTimeLeft.Value);
+
+        // Deliver with the omelette short: nothing changes, the dialog stays open and says what is missing.
         world.Tap(dialog.BtnConfirm!);
         Assert.Equal(0, world.Player.Gold);
         Assert.Equal(7, world.Enclosure(0).CurrentStock);
         Assert.True(dialog.IsOpen);
+        Assert.Equal("Still missing: 1 × Omelette", world.Refs.RefusalNote.Message);
 
         world.Refs.StockManager.IncreaseStock(1, 2);
         world.Tap(dialog.BtnConfirm!);

@@ -29,12 +29,14 @@ public class GiftDialog : Dialog
     private int? _firstId;
     private int? _secondId;
     private int? _thirdId;
+    private bool _credited;
 
     /// <summary>The gift's amounts and ids, slot by slot (null where a slot is empty).</summary>
     public (int? Amount, int? Id)[] Slots => new[] { (_firstProduct, _firstId), (_secondProduct, _secondId), (_thirdProduct, _thirdId) };
 
     public void Setup(int first, int second, int third, int idFirst, int idSecond, int idThird, bool hasThird)
     {
+        _credited = false;
         _firstProduct = first;
         _firstId = idFirst;
         _secondProduct = idSecond < 0 ? null : second;
@@ -68,9 +70,10 @@ public class GiftDialog : Dialog
 
         base.Close();
         var stock = StockManager.Instance;
-        Collect(stock, _firstProduct, _firstId, ImgFirst);
-        Collect(stock, _secondProduct, _secondId, ImgSecond);
-        Collect(stock, _thirdProduct, _thirdId, ImgThird);
+        Collect(stock, _firstProduct, _firstId, ImgFirst, !_credited);
+        Collect(stock, _secondProduct, _secondId, ImgSecond, !_credited);
+        Collect(stock, _thirdProduct, _thirdId, ImgThird, !_credited);
+        _credited = false;
         var manager = EnclosureManager.EnclosureManagerInstance;
         if (manager is not null)
         {
@@ -84,14 +87,40 @@ public class GiftDialog : Dialog
     {
     }
 
-    private static void Collect(StockManager? stock, int? amount, int? id, Image? picture)
+    /// <summary>A gift on screen when the savegame is written (a quit, a pause, an autosave) goes into the stock
+    /// first, so the stored farm has it whatever happens next: the dialog stays open, and closing it then only lets
+    /// the goods fly.</summary>
+    public void CreditToStock()
+    {
+        var stock = StockManager.Instance;
+        if (!IsOpen || _credited || stock is null)
+        {
+            return;
+        }
+
+        foreach (var (amount, id) in Slots)
+        {
+            if (amount is { } a && id is { } i)
+            {
+                stock.IncreaseStock(a, i);
+            }
+        }
+
+        _credited = true;
+    }
+
+    private static void Collect(StockManager? stock, int? amount, int? id, Image? picture, bool intoStock)
     {
         if (amount is not { } a || id is not { } i || stock is null)
         {
             return;
         }
 
-        stock.IncreaseStock(a, i);
+        if (intoStock)
+        {
+            stock.IncreaseStock(a, i);
+        }
+
         if (picture is not null)
         {
             stock.HarvestAnimation(i, picture.Transform);

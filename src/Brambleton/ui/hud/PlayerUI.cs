@@ -30,6 +30,10 @@ public class PlayerUI : Behaviour
     public Text? TxtTimer;
     public Image? ImgVideoicon;
 
+    /// <summary>The "Full" badge on the stock display, shown while the stock in view has no room: "11/11" alone
+    /// read like any other count.</summary>
+    public GameObject? StockFullBadge;
+
     private ITextLookup? _translationModule;
     private int _customerTimerSeconds = -1;
     private string? _customerTimerPattern;
@@ -65,8 +69,13 @@ public class PlayerUI : Behaviour
         }
 
         TxtStockAmount.Value = TextFormat.Number(currentStock) + "/" + TextFormat.Number(possibleStock);
-        TxtStockAmount.Color = TxtStockAmount.Color.WithAlpha(IsUnlocked(currentEnclosureId) ? 1f : 0f);
+        bool unlocked = IsUnlocked(currentEnclosureId);
+        TxtStockAmount.Color = TxtStockAmount.Color.WithAlpha(unlocked ? 1f : 0f);
+        StockFullBadge?.SetActive(unlocked && currentStock >= possibleStock);
     }
+
+    /// <summary>Whether the stock display shows the stock in view as full.</summary>
+    public bool ShowsStockFull => StockFullBadge is { ActiveInHierarchy: true };
 
     public void DisableStock() => SetStockActive(false);
 
@@ -193,6 +202,10 @@ public class PlayerUI : Behaviour
     {
         TxtStockAmount?.GameObject.SetActive(active);
         ImgStockImage?.GameObject.SetActive(active);
+        if (!active)
+        {
+            StockFullBadge?.SetActive(false);
+        }
     }
 
     private static EnclosureData? CurrentRecord() => UiHooks.EnclosureAt(UiHooks.CurrentEnclosure());
