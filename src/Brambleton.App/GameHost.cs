@@ -53,6 +53,10 @@ public sealed class GameHost
     private bool _viewDone;
     private Viewport? _viewport;
 
+    /// <summary>Frames after Play before what the boot alone needed is let go (the loading scene unloads in a few).</summary>
+    private const int FramesBeforeUnloadingBoot = 30;
+
+    private int _playFrame = -1;
     private FrameLog? _frameLog;
     private long _lastFrameStart;
     private long _runStart;
@@ -358,6 +362,13 @@ public sealed class GameHost
                 BootEvents.Phase("first_frame");
             }
 
+            if (_playFrame >= 0 && _frames == _playFrame + FramesBeforeUnloadingBoot)
+            {
+                // The loading screen is gone: what only it held (its pictures, the boot's objects) goes now.
+                Resources.UnloadUnused();
+                window?.Renderer.Textures.SweepSoon();
+            }
+
             UpdateView(dt);
             bool last = (_options.Frames is { } n && _frames >= n) || _viewDone;
             if (_viewDone && _options.Texts is not null && !WriteTexts(_options.Texts))
@@ -634,6 +645,7 @@ public sealed class GameHost
         if (name == "play")
         {
             _frameLog?.MarkPlay(_frames);
+            _playFrame = _frames;
         }
 
         if (_options.PrintTimings)

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -50,8 +49,18 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>The baked files' name for a font file and size: "BrambletonRounded-Medium-48".</summary>
     public static string BakedName(string fontPath, int size) => $"{Path.GetFileNameWithoutExtension(fontPath)}-{size}";
 
-    /// <summary>SHA-256 of the font file, as the baked glyph table records it.</summary>
-    public static string FontHash(string fontPath) => Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(fontPath)));
+    /// <summary>A checksum of the font file (64-bit FNV-1a), as the baked glyph table records it; it tells a changed
+    /// font apart, and needs no cryptography library loaded at start.</summary>
+    public static string FontHash(string fontPath)
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (byte b in File.ReadAllBytes(fontPath))
+        {
+            hash = (hash ^ b) * 1099511628211UL;
+        }
+
+        return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Rasterises the code points the font has at <paramref name="size"/> pixels; null when the file is
     /// not a font Raylib can read. <paramref name="file"/> gives the advance of blank glyphs other than the space
@@ -186,6 +195,7 @@ public sealed unsafe class FontAtlas : IDisposable
         var texture = LoadTextureFromImage(_picture);
         UnloadImage(_picture);
         _picture = default;
+        NativeWork.NoteFreed();
         SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
@@ -197,6 +207,7 @@ public sealed unsafe class FontAtlas : IDisposable
         {
             UnloadImage(_picture);
             _picture = default;
+            NativeWork.NoteFreed();
         }
     }
 

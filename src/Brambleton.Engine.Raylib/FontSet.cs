@@ -191,7 +191,11 @@ public sealed unsafe class FontSet : IDisposable
                 if (_paths[w] is { } path && prepared.Coverage[w] is { } coverage && prepared.Hash[w] is { } hash
                     && FontAtlas.ReadBaked(_bakedFolder, path, hash, size, coverage.AtlasCodepoints, picture) is { } atlas)
                 {
-                    atlas.AddMipmaps();
+                    if (NeedsMipmaps(size))
+                    {
+                        atlas.AddMipmaps();
+                    }
+
                     prepared.Keep(w, size, atlas);
                 }
             }
@@ -226,7 +230,11 @@ public sealed unsafe class FontSet : IDisposable
                     var texture = default(Raylib_cs.Texture2D);
                     if (!metricsOnly)
                     {
-                        atlas.AddMipmaps();
+                        if (NeedsMipmaps(size))
+                        {
+                            atlas.AddMipmaps();
+                        }
+
                         texture = atlas.Upload();
                     }
 
@@ -246,6 +254,11 @@ public sealed unsafe class FontSet : IDisposable
 
         return new FontFace(GetFontDefault());
     }
+
+    /// <summary>Text draws from the smallest atlas at least 0.9 times its size, so every atlas but the smallest is
+    /// drawn at more than half its size, where plain filtering is as smooth; only the smallest (tiny text) needs
+    /// mipmaps. Mipmaps were a quarter more memory on every atlas.</summary>
+    private static bool NeedsMipmaps(int size) => size == AtlasSizes[0];
 
     /// <summary>What the worker made ready: per weight the coverage and the font file's hash, and atlases read ahead.</summary>
     private sealed class Prepared

@@ -6,21 +6,38 @@ using GpuTexture = Raylib_cs.Texture2D;
 
 namespace Brambleton.Engine.RaylibBackend;
 
-/// <summary>Keeps a GPU copy of each engine texture. A shipped picture is read, decoded and given its mipmaps on a
-/// worker thread when it is first drawn, and uploaded on the main thread once that is done (it draws from then on);
-/// a texture made in code is uploaded from its pixels at once and again when their version changes. Copies of
-/// textures the game has let go are freed.</summary>
+/// <summary>Keeps a GPU copy of each engine texture. A shipped picture is read and decoded on a worker thread when
+/// it is first drawn, and uploaded on the main thread once that is done (it draws from then on); a picture drawn at
+/// well under its size for a while is decoded again with its mipmaps, which keep it smooth there (a picture drawn
+/// near its size needs none, and mipmaps are a third more memory). A texture made in code is uploaded from its
+/// pixels at once and again when their version changes. Copies of textures the game has let go are freed.</summary>
 public sealed unsafe class GpuTextures : IDisposable
 {
     /// <summary>Milliseconds a frame may spend uploading decoded pictures; the rest wait for the next frame, so a
     /// page full of new pictures never stalls one frame for long.</summary>
     public const double UploadBudgetMilliseconds = 12;
 
+    /// <summary>Below this many screen pixels per picture pixel, plain filtering skips pixels and a picture that
+    /// moves shimmers: it wants mipmaps.</summary>
+    public const float MipmapBelowScale = 0.55f;
+
+    /// <summary>Frames without a draw after which a shipped picture's GPU copy is let go.</summary>
+    public const int IdleFrames = 1800;
+
+    /// <summary>Frames between two looks for copies to let go.</summary>
+    private const int SweepFrames = 60;
+
+    /// <summary>Frames a picture must be drawn that small before it gets mipmaps, so a dialog that pops in from
+    /// nothing does not give every picture in it mipmaps.</summary>
+    public const int MipmapAfterFrames = 30;
+
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _decoding = new();
+    private readonly List<Entry> _upgrading = new();
     private readonly Stopwatch _uploadClock = new();
     private double _uploadedMilliseconds;
     private int _framesSinceSweep;
+    private int _frame;
 
     /// <summary>Number of textures on the GPU or on their way there.</summary>
     public int Count => _entries.Count;
@@ -29,13 +46,32 @@ public sealed unsafe class GpuTextures : IDisposable
     public int Pending => _decoding.Count;
 
     /// <summary>The GPU texture id for an engine texture; 0 when it cannot be drawn (yet).</summary>
-    public uint IdOf(EngineTexture texture)
+    /// <param name="drawScale">Screen pixels per picture pixel of this draw (1 when not known).</param>
+    public uint IdOf(EngineTexture texture, float drawScale = 1f)
     {
         if (texture.NativeHandle is Entry entry)
         {
             if (entry.Failed)
             {
                 return 0;
+            }
+
+            entry.LastDrawn = _frame;
+            entry.MaxScale = Math.Max(entry.MaxScale, drawScale);
+            if (entry.Path is { } again && entry.Gpu.Id == 0 && entry.Decoding is null)
+            {
+                // Let go while it was not drawn; read again (with the mipmaps it had).
+                bool mipmaps = entry.Mipmapped;
+                int level = entry.Level;
+                entry.Decoding = NativeWork.Run(() => Decode(again, mipmaps, level));
+                _decoding.Add(entry);
+                return 0;
+            }
+
+            if (entry.Path is not null && (drawScale < MipmapBelowScale ? !entry.Mipmapped : entry.Level > 0 && drawScale * (1 << entry.Level) > 1.1f))
+            {
+                // Drawn small (it wants mipmaps), or larger than the resolution it was given for it.
+                NoteDrawnSmall(entry);
             }
 
             if (entry.Decoding is { } job)
@@ -51,7 +87,7 @@ public sealed unsafe class GpuTextures : IDisposable
             return entry.Gpu.Id;
         }
 
-        entry = new Entry(new WeakReference<EngineTexture>(texture));
+        entry = new Entry(new WeakReference<EngineTexture>(texture)) { LastDrawn = _frame };
         texture.NativeHandle = entry;
         _entries.Add(entry);
         if (texture.HasPixels)
@@ -61,7 +97,7 @@ public sealed unsafe class GpuTextures : IDisposable
         else if (texture.SourcePath is { } path)
         {
             entry.Path = path;
-            entry.Decoding = NativeWork.Run(() => Decode(path));
+            entry.Decoding = NativeWork.Run(() => Decode(path, mipmaps: false, level: 0));
             _decoding.Add(entry);
         }
         else
@@ -76,8 +112,8 @@ public sealed unsafe class GpuTextures : IDisposable
     /// now and then frees the GPU copies of textures nobody holds any more.</summary>
     public void BeginFrame()
     {
+        _frame++;
         _uploadedMilliseconds = 0;
-        bool loading = _decoding.Count > 0;
         for (int i = _decoding.Count - 1; i >= 0; i--)
         {
             if (_decoding[i].Decoding is { IsCompleted: true })
@@ -86,13 +122,22 @@ public sealed unsafe class GpuTextures : IDisposable
             }
         }
 
-        if (loading && _decoding.Count == 0)
+        for (int i = _upgrading.Count - 1; i >= 0; i--)
+        {
+            if (_upgrading[i].Upgrade is { IsCompleted: true } && _uploadedMilliseconds < UploadBudgetMilliseconds)
+            {
+                Replace(_upgrading[i]);
+                _upgrading.RemoveAt(i);
+            }
+        }
+
+        if (_decoding.Count == 0 && _upgrading.Count == 0)
         {
             // The decoded pictures are on the GPU now; what held them goes back to the system.
             NativeWork.TrimFreedMemory();
         }
 
-        if (++_framesSinceSweep < 300)
+        if (++_framesSinceSweep < SweepFrames)
         {
             return;
         }
@@ -101,13 +146,28 @@ public sealed unsafe class GpuTextures : IDisposable
         for (int i = _entries.Count - 1; i >= 0; i--)
         {
             var e = _entries[i];
-            if (!e.Owner.TryGetTarget(out _) && e.Decoding is null)
+            if (e.Decoding is not null || e.Upgrade is not null)
+            {
+                continue;
+            }
+
+            if (!e.Owner.TryGetTarget(out _))
             {
                 Free(e);
                 _entries.RemoveAt(i);
             }
+            else if (e.Path is not null && e.Gpu.Id != 0 && _frame - e.LastDrawn >= IdleFrames)
+            {
+                // A shipped picture nothing has drawn for a while (the loading screen's after Play, a closed
+                // dialog's) leaves the GPU; it is read again if it shows again.
+                Free(e);
+                NativeWork.NoteFreed();
+            }
         }
     }
+
+    /// <summary>Looks for copies to let go at the next frame (after the game let many pictures go).</summary>
+    public void SweepSoon() => _framesSinceSweep = SweepFrames;
 
     /// <summary>Waits for every picture being decoded and uploads it; for a frame that must show everything.</summary>
     public void Complete()
@@ -130,7 +190,15 @@ public sealed unsafe class GpuTextures : IDisposable
             e.Decoding = null;
         }
 
+        foreach (var e in _upgrading)
+        {
+            e.Upgrade!.Wait();
+            UnloadImage(e.Upgrade.Result);
+            e.Upgrade = null;
+        }
+
         _decoding.Clear();
+        _upgrading.Clear();
         foreach (var e in _entries)
         {
             Free(e);
@@ -164,18 +232,93 @@ public sealed unsafe class GpuTextures : IDisposable
         return bytes;
     }
 
-    /// <summary>On a worker: the picture's pixels and their mipmaps (pictures are often drawn at well under their
-    /// pixel size, where mipmaps keep them smooth). Made here rather than by the GPU driver, which on a software
-    /// renderer took most of the start-up.</summary>
-    private static Raylib_cs.Image Decode(string path)
+    /// <summary>On a worker: the picture's pixels, and its mipmaps when asked. Made here rather than by the GPU
+    /// driver, which on a software renderer took most of the start-up. From <paramref name="level"/> 1 on, the
+    /// picture is halved that many times first: it is never drawn larger, and its largest level was three quarters
+    /// of its memory.</summary>
+    private static Raylib_cs.Image Decode(string path, bool mipmaps, int level)
     {
         var image = LoadImage(path);
-        if (image.Data != null && (image.Width > 1 || image.Height > 1))
+        if (image.Data == null)
+        {
+            return image;
+        }
+
+        if (level > 0)
+        {
+            ImageResize(ref image, Math.Max(1, image.Width >> level), Math.Max(1, image.Height >> level));
+        }
+
+        if (mipmaps && (image.Width > 1 || image.Height > 1))
         {
             ImageMipmaps(ref image);
         }
 
         return image;
+    }
+
+    /// <summary>How many times a picture can be halved and still have a pixel for every screen pixel at the largest
+    /// it was drawn (up to three).</summary>
+    internal static int LevelFor(float largestScale)
+    {
+        int level = 0;
+        while (level < 3 && largestScale * (2 << level) <= 1f)
+        {
+            level++;
+        }
+
+        return level;
+    }
+
+    /// <summary>A draw well under the picture's size; after enough of them it is decoded again with mipmaps.</summary>
+    private void NoteDrawnSmall(Entry entry)
+    {
+        if (entry.Upgrade is not null || entry.LastSmallFrame == _frame)
+        {
+            return;
+        }
+
+        entry.LastSmallFrame = _frame;
+        if (++entry.FramesSmall < MipmapAfterFrames)
+        {
+            return;
+        }
+
+        string path = entry.Path!;
+        int level = LevelFor(entry.MaxScale);
+        entry.FramesSmall = 0;
+        entry.Upgrade = NativeWork.Run(() => Decode(path, mipmaps: true, level));
+        entry.UpgradeLevel = level;
+        _upgrading.Add(entry);
+    }
+
+    /// <summary>The picture with its mipmaps takes the place of the one without.</summary>
+    private void Replace(Entry entry)
+    {
+        var image = entry.Upgrade!.Result;
+        entry.Upgrade = null;
+        entry.Mipmapped = true;
+        entry.Level = entry.UpgradeLevel;
+        if (!entry.Owner.TryGetTarget(out _) || entry.Failed || entry.Decoding is not null || image.Data == null)
+        {
+            UnloadImage(image);
+            return;
+        }
+
+        _uploadClock.Restart();
+        var gpu = LoadTextureFromImage(image);
+        UnloadImage(image);
+        NativeWork.NoteFreed();
+        if (gpu.Id == 0)
+        {
+            return;
+        }
+
+        SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        SetTextureWrap(gpu, TextureWrap.Clamp);
+        Free(entry);
+        entry.Gpu = gpu;
+        _uploadedMilliseconds += _uploadClock.Elapsed.TotalMilliseconds;
     }
 
     /// <summary>Uploads a decoded picture unless the frame's budget is spent; false when it must wait.</summary>
@@ -205,6 +348,7 @@ public sealed unsafe class GpuTextures : IDisposable
         _uploadClock.Restart();
         var gpu = LoadTextureFromImage(image);
         UnloadImage(image);
+        NativeWork.NoteFreed();
         if (gpu.Id == 0)
         {
             entry.Failed = true;
@@ -282,5 +426,27 @@ public sealed unsafe class GpuTextures : IDisposable
 
         /// <summary>The worker decoding the picture; null once uploaded (or for a texture made in code).</summary>
         public Task<Raylib_cs.Image>? Decoding;
+
+        /// <summary>The worker decoding it again with mipmaps, for a picture drawn small.</summary>
+        public Task<Raylib_cs.Image>? Upgrade;
+
+        /// <summary>Has its mipmaps (or was given them once and needs no more).</summary>
+        public bool Mipmapped;
+
+        /// <summary>Times the picture on the GPU was halved (see <see cref="Decode"/>), and for the one on its way.</summary>
+        public int Level;
+
+        public int UpgradeLevel;
+
+        /// <summary>The largest the picture was drawn, in screen pixels per picture pixel.</summary>
+        public float MaxScale;
+
+        /// <summary>Frames in which the picture was drawn well under its size, and the last of them.</summary>
+        public int FramesSmall;
+
+        public int LastSmallFrame = -1;
+
+        /// <summary>The frame the picture was last asked for.</summary>
+        public int LastDrawn;
     }
 }

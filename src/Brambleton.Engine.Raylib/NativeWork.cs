@@ -41,15 +41,19 @@ public static class NativeWork
         return done.Task;
     }
 
-    /// <summary>Gives the free memory of the C allocator's arenas back to the system (after a burst of pictures);
-    /// glibc only, nothing elsewhere.</summary>
+    /// <summary>A worker's picture was let go (uploaded or dropped): its memory is free in that worker's arena.</summary>
+    public static void NoteFreed() => Volatile.Write(ref _freed, true);
+
+    /// <summary>Once the workers are idle after pictures were let go, gives the free memory of the C allocator's
+    /// arenas back to the system; glibc only, nothing elsewhere.</summary>
     public static void TrimFreedMemory()
     {
-        if (!OperatingSystem.IsLinux() || _trimUnavailable)
+        if (!Volatile.Read(ref _freed) || !OperatingSystem.IsLinux() || _trimUnavailable)
         {
             return;
         }
 
+        _freed = false;
         try
         {
             _ = malloc_trim(0);
@@ -62,6 +66,7 @@ public static class NativeWork
     }
 
     private static bool _trimUnavailable;
+    private static bool _freed;
 
     private static void Serve()
     {

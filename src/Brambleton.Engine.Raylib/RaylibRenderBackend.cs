@@ -84,7 +84,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
-        uint id = texture is null ? Rlgl.GetTextureIdDefault() : Textures.IdOf(texture);
+        uint id = texture is null ? Rlgl.GetTextureIdDefault() : Textures.IdOf(texture, DrawScale(texture, vertices));
         if (id == 0)
         {
             return;
@@ -105,6 +105,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         EndQuads();
+    }
+
+    /// <summary>Screen pixels per picture pixel along the first triangle's shorter side (pictures are drawn as
+    /// quads, so that is the smaller of their two scales).</summary>
+    private static float DrawScale(EngineTexture texture, ReadOnlySpan<UIVertex> v)
+    {
+        static float Scale(in UIVertex a, in UIVertex b, int w, int h)
+        {
+            float texels = new Vector2((b.UV.X - a.UV.X) * w, (b.UV.Y - a.UV.Y) * h).Length();
+            return texels < 1f ? float.MaxValue : Vector2.Distance(a.Position, b.Position) / texels;
+        }
+
+        int width = Math.Max(1, texture.Width);
+        int height = Math.Max(1, texture.Height);
+        float scale = Math.Min(Scale(v[0], v[1], width, height), Scale(v[1], v[2], width, height));
+        return scale == float.MaxValue ? 1f : scale;
     }
 
     public void DrawText(in TextDrawCommand command)

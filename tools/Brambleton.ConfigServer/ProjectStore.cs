@@ -421,20 +421,28 @@ public sealed class ProjectStore
         });
     }
 
-    /// <summary>Switches a published version on or off for the game.</summary>
+    /// <summary>Switches a published version on or off for the game. Switched on, it gets a new modification date (see
+    /// <see cref="RollBackTo"/>).</summary>
     public StoredVersion SetActive(long key, bool active)
     {
         return Write(active ? "Activating" : "Deactivating", (c, t) =>
         {
             StoredVersion version = RequirePublished(c, key);
             Execute(c, "UPDATE versions SET active = $a WHERE key = $k", ("$a", active ? 1 : 0), ("$k", key));
+            if (active && !version.Active)
+            {
+                Touch(c, key);
+            }
+
             Record(c, active ? "activate" : "deactivate", version.Number, version.Active == active ? "unchanged" : (active ? "active" : "inactive"));
             return Find(c, key)!;
         });
     }
 
     /// <summary>Makes an earlier version the one the game takes: it is activated and every newer version of its line
-    /// is deactivated.</summary>
+    /// is deactivated. Its sheets stay as they are, but it gets a new modification date: a game that stored a newer
+    /// version's sheets keeps using its stored sheets while the date of the version it takes is the one it cached,
+    /// so without a new date it would go on playing the newer sheets.</summary>
     public StoredVersion RollBackTo(long key)
     {
         return Write("Rolling back", (c, t) =>
@@ -445,6 +453,7 @@ public sealed class ProjectStore
                 .Where(v => LineOf(v.Number) == line && Weight(v.Number) > Weight(version.Number))
                 .ToList();
             Execute(c, "UPDATE versions SET active = 1 WHERE key = $k", ("$k", key));
+            Touch(c, key);
             foreach (StoredVersion v in newer)
             {
                 Execute(c, "UPDATE versions SET active = 0 WHERE key = $k", ("$k", v.Key));

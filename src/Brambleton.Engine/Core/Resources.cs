@@ -41,11 +41,21 @@ public static class Resources
         var key = (path, typeof(T));
         if (Cache.TryGetValue(key, out var cached))
         {
-            return cached as T;
+            if (cached is not WeakReference<object> weak)
+            {
+                return cached as T;
+            }
+
+            if (weak.TryGetTarget(out var alive))
+            {
+                return alive as T;
+            }
         }
 
         object? loaded = LoadFromFiles(path, typeof(T));
-        Cache[key] = loaded;
+        // Pictures are held only by what shows them: once the loading screen is gone, its pictures can go too
+        // (their GPU copies with them). Loaded again, a picture is read again.
+        Cache[key] = loaded is Sprite or Texture2D ? new WeakReference<object>(loaded) : loaded;
         if (loaded is null)
         {
             WarnMissing(path, typeof(T));
@@ -93,6 +103,10 @@ public static class Resources
         Slices.Clear();
         PreferDoubleResolution = true;
     }
+
+    /// <summary>After a scene is gone (the loading screen after Play): collects what nothing holds any more, so
+    /// that its pictures can leave the GPU. A full collection, once, outside play's frames.</summary>
+    public static void UnloadUnused() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
 
     /// <summary>Forgets cached file loads only (the files changed on disk).</summary>
     public static void ClearCache() => Cache.Clear();

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -346,30 +345,21 @@ internal sealed class JsonFacility
         return property;
     }
 
-    private static Func<object, object?> BuildGetter(MemberInfo member)
+    /// <summary>Reflection, not a compiled expression: the expression compiler was a library of its own to load and
+    /// compile at the boot, for a few private members per timer.</summary>
+    private static Func<object, object?> BuildGetter(MemberInfo member) => member switch
     {
-        var instance = Expression.Parameter(typeof(object), "instance");
-        var access = Expression.MakeMemberAccess(Typed(instance, member.DeclaringType!), member);
-        return Expression.Lambda<Func<object, object?>>(Expression.Convert(access, typeof(object)), instance).Compile();
-    }
+        FieldInfo f => f.GetValue,
+        PropertyInfo p => p.GetValue,
+        _ => throw new ArgumentException("not a field or property", nameof(member)),
+    };
 
-    private static Action<object, object?> BuildSetter(MemberInfo member)
+    private static Action<object, object?> BuildSetter(MemberInfo member) => member switch
     {
-        if (member.DeclaringType!.IsValueType)
-        {
-            // Setting through an unboxed copy would be lost; reflection writes into the box itself.
-            return member is FieldInfo f ? f.SetValue : ((PropertyInfo)member).SetValue;
-        }
-
-        var instance = Expression.Parameter(typeof(object), "instance");
-        var value = Expression.Parameter(typeof(object), "value");
-        var access = Expression.MakeMemberAccess(Expression.Convert(instance, member.DeclaringType!), member);
-        var assign = Expression.Assign(access, Expression.Convert(value, access.Type));
-        return Expression.Lambda<Action<object, object?>>(assign, instance, value).Compile();
-    }
-
-    private static UnaryExpression Typed(ParameterExpression instance, Type declaring) =>
-        declaring.IsValueType ? Expression.Unbox(instance, declaring) : Expression.Convert(instance, declaring);
+        FieldInfo f => f.SetValue,
+        PropertyInfo p => p.SetValue,
+        _ => throw new ArgumentException("not a field or property", nameof(member)),
+    };
 
     /// <summary>Base-class members first, then fields before properties, each in declaration order.</summary>
     private static void SortByDeclaration(IList<JsonPropertyInfo> properties)

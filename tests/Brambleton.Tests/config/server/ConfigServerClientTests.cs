@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using Brambleton.ConfigServer;
 using Brambleton.Engine;
 using Brambleton.Engine.Networking;
 using Tolmar.Brambleton.Config;
@@ -90,6 +91,23 @@ public sealed class ConfigServerClientTests : IDisposable
         Assert.Equal(Server.Store.Versions()[0].ConfigModifiedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss.ffffff", System.Globalization.CultureInfo.InvariantCulture), cached!.last_config_modification.date);
         Assert.Single(second.VersionCache.GetCachedEntities());
         Assert.True(second.ValidateConfig());
+    }
+
+    [Fact]
+    public void ARollBack_BringsAGameThatStoredTheNewerSheetsBackToTheEarlierOnes()
+    {
+        StoredVersion earlier = Server.AddVersion("0.1.1");
+        Assert.Equal(DownloadType.ConfigFile, _world.DownloadAll(_world.NewConfigModule()).File);
+        Server.AddVersion("0.1.2");
+        _world.DownloadAll(_world.NewConfigModule("Restarted"));
+
+        Server.Store.RollBackTo(earlier.Key);
+        ConfigModule again = _world.NewConfigModule("Again");
+        ConfigServerHandlerArgs args = _world.DownloadAll(again);
+
+        // The earlier version was cached with its first date; without a new one the game would keep 0.1.2's files.
+        Assert.Equal(DownloadType.ConfigFile, args.File);
+        Assert.Equal(LiveServer.Rows("0.1.1"), File.ReadAllText(again.LocalFilePath + "products"));
     }
 
     [Fact]
