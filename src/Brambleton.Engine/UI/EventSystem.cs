@@ -271,7 +271,7 @@ public static class EventSystem
             }
 
             var clickHere = FindHandlerObject<IPointerClickHandler>(top);
-            if (Data.EligibleForClick && clickHere == press)
+            if (Data.EligibleForClick && (clickHere == press || MovedFromUnderAStillPointer(press, top, pos)))
             {
                 Data.ClickCount++;
                 foreach (var h in Handlers<IPointerClickHandler>(press))
@@ -294,6 +294,27 @@ public static class EventSystem
         Data.Dragging = false;
         Data.PointerPress = null;
         Data.PointerDrag = null;
+    }
+
+    /// <summary>Whether the pressed object moved away from under a pointer that stayed put (a dialog's button
+    /// while the dialog pops in): the tap is still the pressed object's. Only while the release lands on what holds
+    /// it, so an object that came over it in the meantime still takes the tap away.</summary>
+    private static bool MovedFromUnderAStillPointer(GameObject press, GameObject? top, Vector2 pos)
+    {
+        if (top is null || Data.Dragging || Vector2.Distance(pos, Data.PressPosition) >= DragThreshold)
+        {
+            return false;
+        }
+
+        for (var go = press.Parent; go is not null; go = go.Parent)
+        {
+            if (go == top)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static T? FindHandler<T>(GameObject? start)

@@ -114,16 +114,13 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         if (StoredSettings.HasKey(Savegame.Key))
         {
             _restoring = true;
+
+            // Older versions marked every record made while a locked wish waited (or one a video customer had
+            // raised); only a customer who asks for the locked product holds the next one back.
+            RecountLockedWish();
             foreach (var record in data.Customers.ToArray())
             {
                 _currentCustomerData = record;
-                if (record.HasLockedWish && IsNextLockedProduct(record.ProductId))
-                {
-                    // Older versions marked records whose flag a video customer had raised, or that were made after
-                    // a locked wish; only a customer who asks for the locked product holds the next one back.
-                    LockedProductWish = true;
-                }
-
                 GenerateCustomer(fromSavegame: true, false, false);
             }
 
@@ -201,7 +198,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
             CustomerRecords.Remove(Data.Customers, customer);
             if (LockedProductWish && wish.HasLockedWish)
             {
-                LockedProductWish = false;
+                RecountLockedWish();
             }
 
             SendOff(customer);
@@ -607,7 +604,7 @@ public class CustomerManager : SceneSingleton<CustomerManager>
         else
         {
             record.wishType = CustomerData.WishTypes.ProductWish;
-            record.HasLockedWish = LockedProductWish;
+            record.HasLockedWish = lockedWish;
             data.Customers.Add(record);
             _customer.Add(customer);
             CustomerSorting.Add(customer.Transform);
@@ -652,6 +649,20 @@ public class CustomerManager : SceneSingleton<CustomerManager>
     }
 
     /// <summary>Whether <paramref name="productId"/> is the product of the first enclosure still locked.</summary>
+    /// <summary>Keeps the locked-wish mark only on waiting customers who ask for the first locked enclosure's
+    /// product, and raises the flag while one of them waits.</summary>
+    private void RecountLockedWish()
+    {
+        bool waiting = false;
+        foreach (var record in Data.Customers)
+        {
+            record.HasLockedWish = record.HasLockedWish && IsNextLockedProduct(record.ProductId);
+            waiting |= record.HasLockedWish;
+        }
+
+        LockedProductWish = waiting;
+    }
+
     private static bool IsNextLockedProduct(int productId) => Records.Find(r => !r.Unlocked)?.ConfigId == productId;
 
     private static string? EnclosureName(EnclosureData record)

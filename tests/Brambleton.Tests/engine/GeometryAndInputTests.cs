@@ -182,6 +182,43 @@ public class RaycastAndClickTests : EngineTestBase
     }
 
     [Fact]
+    public void AButtonThatMovesFromUnderAStillPointerKeepsItsTap_UnlessSomethingCoversItOrThePointerMoves()
+    {
+        var canvas = NewCanvas();
+        var panel = NewImage("Panel", canvas, new Vector2(600, 600), Vector2.Zero);
+        var button = NewImage("Btn", panel.GameObject, new Vector2(80, 80), Vector2.Zero).GameObject.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var at = HeadlessRunner.CentreOf(button.GameObject);
+
+        void Tap(Action whileHeld, Vector2 releaseAt)
+        {
+            button.Transform.AnchoredPosition = Vector2.Zero;
+            Input.SetPointer(at, true);
+            Runner.Frame();
+            whileHeld();
+            Runner.Frame();
+            Input.SetPointer(releaseAt, false);
+            Runner.Frame();
+        }
+
+        // It slides away within its panel (a dialog popping in): still its tap.
+        Tap(() => button.Transform.AnchoredPosition = new Vector2(150, 0), at);
+        Assert.Equal(1, clicks);
+
+        // Something came over it meanwhile: the tap is not its.
+        Image? cover = null;
+        Tap(() => cover = NewImage("Cover", canvas, new Vector2(700, 700), Vector2.Zero), at);
+        Assert.Equal(1, clicks);
+        EngineObject.Destroy(cover!.GameObject);
+        Runner.Frame();
+
+        // The pointer moved off it: no tap either, as before.
+        Tap(() => Input.SetPointer(at + new Vector2(60, 0), true), at + new Vector2(60, 0));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void APressAndReleaseWithinOneFrameIsAClick_AndAReleaseAndNewPressWithinOneFrameAreBothKept()
     {
         var canvas = NewCanvas();

@@ -134,7 +134,7 @@ public class CustomerManagerTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void OnlyOneLockedWishWaitsAtATimeAndEveryLaterRecordIsMarked(int seed)
+    public void OnlyOneLockedWishWaitsAtATimeAndOnlyItsRecordIsMarked(int seed)
     {
         var w = new TestWorld(seed);
         using var world = w.StartWith(TradeFixture.Farm(w));
@@ -149,8 +149,7 @@ public class CustomerManagerTests
         Assert.True(first >= 0, "the fifth customer at the latest asks for the locked product");
         Assert.Equal(1, records.Count(r => r.ProductId == 1));
         Assert.True(cm.LockedProductWish);
-        Assert.All(records.Take(first), r => Assert.False(r.HasLockedWish));
-        Assert.All(records.Skip(first), r => Assert.True(r.HasLockedWish));
+        Assert.Equal(records.Select(r => r.ProductId == 1), records.Select(r => r.HasLockedWish));
         Assert.True(cm.Customer[first].HasLockedWish);
     }
 
@@ -489,6 +488,38 @@ public class CustomerManagerTests
         farm.CustomerProcess = TradeFixture.StoredTimer(w, 60, 0);
         using var world = w.StartWith(farm);
         Assert.Equal(held, world.Customers().LockedProductWish);
+    }
+
+    [Fact]
+    public void OnlyTheCustomerWhoAsksForTheLockedProductHoldsTheNextLockedWishBack()
+    {
+        // Stored as older versions wrote it: every record made while the locked wish waited is marked too.
+        var w = new TestWorld();
+        var farm = TradeFixture.Farm(w);
+        farm.Customers.Add(TradeFixture.Wish(1, 1, locked: true));
+        farm.Customers.Add(TradeFixture.Wish(0, 1, locked: true));
+        farm.Customers.Add(TradeFixture.Wish(0, 1, locked: true));
+        farm.CustomerProcess = TradeFixture.StoredTimer(w, 60, 0);
+        using var world = w.StartWith(farm);
+        var cm = world.Customers();
+        Assert.True(cm.LockedProductWish);
+        Assert.Equal(new[] { true, false, false }, world.Player.Customers.Select(c => c.HasLockedWish));
+
+        // Over hours of play the others leave unserved (no stock) and newcomers come: one locked wish at a time.
+        for (int round = 0; round < 40; round++)
+        {
+            foreach (var c in cm.Customer.Where(c => c.Customerdata!.ProductId == 0 && !c.AllowedToDestroy).ToList())
+            {
+                world.TapCustomer(c);
+                world.Frames(2);
+            }
+
+            world.AdvanceSeconds(120);
+            var records = world.Player.Customers;
+            Assert.Equal(1, records.Count(r => r.ProductId == 1));
+            Assert.Equal(1, records.Count(r => r.HasLockedWish));
+            Assert.True(cm.LockedProductWish);
+        }
     }
 
     [Fact]

@@ -279,7 +279,7 @@ function drawCurve(forecast) {
   const svg = $("curve");
   const ns = "http://www.w3.org/2000/svg";
   svg.replaceChildren();
-  const w = 640, h = 260, left = 40, bottom = 30, top = 10, right = 10;
+  const w = 640, h = 280, left = 40, bottom = 50, top = 10, right = 30;
   const hours = forecast.days * 24;
   let most = 1;
   for (const side of forecast.results) for (const run of side.runs) most = Math.max(most, run.unlocks.length);
@@ -289,7 +289,7 @@ function drawCurve(forecast) {
   const label = (text, tx, ty, anchor) => { const t = document.createElementNS(ns, "text"); t.textContent = text; t.setAttribute("x", tx); t.setAttribute("y", ty); t.setAttribute("text-anchor", anchor || "middle"); t.setAttribute("class", "axis-label"); svg.append(t); };
   line(left, h - bottom, w - right, h - bottom, "axis");
   line(left, top, left, h - bottom, "axis");
-  for (let d = 0; d <= forecast.days; d++) label("day " + d, x(d * 24), h - 10);
+  for (let d = 0; d <= forecast.days; d++) label("day " + d, x(d * 24), h - bottom + 16);
   label(String(most), left - 6, y(most) + 4, "end");
   label("0", left - 6, y(0) + 4, "end");
   forecast.results.forEach((side, s) => {
@@ -303,8 +303,8 @@ function drawCurve(forecast) {
       svg.append(path);
     }
   });
-  const legend = forecast.results.map((side, s) => (s === 0 ? "blue: this draft" : "orange: " + side.label)).join("   ");
-  label(legend, w - right, top + 12, "end");
+  const legend = forecast.results.map((side, s) => (s === 0 ? "blue: this draft" : "orange, dashed: " + side.label)).join("; ");
+  label(legend, left, h - 8, "start");
 }
 
 // ---- texts ----

@@ -66,6 +66,16 @@ public sealed class ConsoleBrowserTests : IDisposable
             Assert.Contains("refused", Cell(browser, 0, "HarvestTime").GetAttribute("class"), StringComparison.Ordinal);
             Shot(browser, "console-draft-refused");
 
+            // A forecast of one day and one seed: progress in the page, then the two curves and the figures.
+            Type(browser.FindElement(By.Id("days")), "1", enter: false);
+            Type(browser.FindElement(By.Id("seeds")), "1", enter: false);
+            browser.FindElement(By.Id("forecast")).Click();
+            wait.Until(b => b.FindElement(By.Id("forecast-state")).Text.Length > 0);
+            new WebDriverWait(browser, TimeSpan.FromSeconds(120)).Until(b => b.FindElement(By.Id("forecast-state")).Text == "done");
+            Assert.Equal(2, browser.FindElements(By.CssSelector("#curve polyline")).Count);
+            Assert.Equal(2, browser.FindElements(By.CssSelector("#figures tbody tr")).Count);
+            Shot(browser, "console-forecast");
+
             browser.FindElement(By.Id("publish")).Click();
             wait.Until(b => b.FindElement(By.Id("message")).Text.StartsWith("Published as 0.1.1", StringComparison.Ordinal));
         }
@@ -108,10 +118,10 @@ public sealed class ConsoleBrowserTests : IDisposable
     }
 
     /// <summary>Types over a cell's text as a person does (select all, type, Enter), so the cell changes once.</summary>
-    private static void Type(IWebElement cell, string text)
+    private static void Type(IWebElement cell, string text, bool enter = true)
     {
         cell.SendKeys(Keys.Control + "a");
-        cell.SendKeys(text + Keys.Enter);
+        cell.SendKeys(enter ? text + Keys.Enter : text);
     }
 
     private static IWebElement Cell(IWebDriver browser, int row, string column) =>
