@@ -107,10 +107,6 @@ public sealed class GameHost
         }
 
         _ownsFolder = folderLock is not null;
-        // Every static of the engine and the game from its start (the host's log stays).
-        Tolmar.Core.GameStatics.ResetAll();
-        BootEvents.PhaseDone += OnPhase;
-        BootEvents.PlayShown += OnPlayShown;
         Console.CancelKeyPress += OnCancelKey;
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerminate);
         try
@@ -175,6 +171,8 @@ public sealed class GameHost
 
             EngineTexture.PngDecoder = RaylibImages.DecodePng;
             TextMetrics.Measurer = fonts.Measure;
+            var textures = window.Renderer.Textures;
+            PictureLoading.PendingCount = () => textures.Pending;
             Audio.Backend = RaylibAudioBackend.OpenOrRecord();
             Screen.SetSize(window.Viewport.Width, window.Viewport.Height);
             Resources.PreferDoubleResolution = window.Viewport.Height > DoubleResolutionFromHeight;
@@ -219,6 +217,10 @@ public sealed class GameHost
     /// the run cannot go on (a --savegame that cannot be stored), else null.</summary>
     private int? SetUpEngine(string dataDir, AppLog log)
     {
+        // Every static of the engine and the game from its start (the host's log stays); then the boot's listeners.
+        Tolmar.Core.GameStatics.ResetAll();
+        BootEvents.PhaseDone += OnPhase;
+        BootEvents.PlayShown += OnPlayShown;
         UseDataFolder(dataDir);
         LoadBuildSettings(log);
         BootEvents.Phase("settings");

@@ -41,7 +41,6 @@ public sealed class DesktopWindow : IDisposable
         Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         _background = IsWindowMinimized();
         _placement = MeasurePlacement();
-        PictureLoading.PendingCount = () => Renderer.Textures.Pending;
     }
 
     public FontSet Fonts { get; }
@@ -165,6 +164,8 @@ public sealed class DesktopWindow : IDisposable
     /// went to the background or came back.</summary>
     public WindowEvent PollInput()
     {
+        // Pictures decoded since the last frame are uploaded before the game's update looks at what still loads.
+        Renderer.Textures.UploadDecoded();
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_lastPoll != 0)
         {

@@ -112,13 +112,7 @@ public sealed unsafe class GpuTextures : IDisposable
     {
         _frame++;
         _uploadedMilliseconds = 0;
-        for (int i = _decoding.Count - 1; i >= 0; i--)
-        {
-            if (_decoding[i].Decoding is { IsCompleted: true })
-            {
-                TryUpload(_decoding[i]);
-            }
-        }
+        UploadDecoded();
 
         for (int i = _upgrading.Count - 1; i >= 0; i--)
         {
@@ -160,6 +154,19 @@ public sealed unsafe class GpuTextures : IDisposable
                 // dialog's) leaves the GPU; it is read again if it shows again.
                 Free(e);
                 NativeWork.NoteFreed();
+            }
+        }
+    }
+
+    /// <summary>Uploads what the workers have decoded, within the frame's budget. Also called as a frame begins,
+    /// before the game's update, so that what it learns of pictures still loading is up to date.</summary>
+    public void UploadDecoded()
+    {
+        for (int i = _decoding.Count - 1; i >= 0; i--)
+        {
+            if (_decoding[i].Decoding is { IsCompleted: true })
+            {
+                TryUpload(_decoding[i]);
             }
         }
     }

@@ -103,11 +103,13 @@ public class FullFarmSavegameBench
     [Benchmark]
     public string Serialize() => Savegame.Write(_world.Player);
 
-    /// <summary>What a pause does before the flush: stamp, serialise, store under "Savegame".</summary>
+    /// <summary>What a save does on the main thread: stamp, copy the farm, store the copy under "Savegame" to be
+    /// written as text by the store's writer.</summary>
     [Benchmark]
     public void SaveGame() => _world.Refs.GameManager.SaveGame();
 
-    /// <summary>The autosave: SaveGame, then the stored settings written to disk (temp file, flush, rename).</summary>
+    /// <summary>The whole autosave on one thread: SaveGame, the text made from the copy, the stored settings written
+    /// to disk (temp file, flush, rename); in the app all but SaveGame runs on the store's writer thread.</summary>
     [Benchmark]
     public bool SaveGameToDisk()
     {

@@ -126,7 +126,8 @@ public static class Probe
         restored.Frames(10);
         string text = Savegame.Write(restored.Player);
         Console.WriteLine($"savegame: {text.Length} characters");
-        Measure("savegame write", 200, () => restored.Refs.GameManager.SaveGame());
+        Measure("savegame save on the main thread (stamp, copy)", 200, () => restored.Refs.GameManager.SaveGame());
+        Measure("savegame text (the store's writer)", 200, () => Savegame.Write(restored.Player));
         Measure("savegame read", 200, () => Savegame.TryRead(text, out _, out _));
 
         foreach (int days in new[] { -1, 0, -1, 0, 30, 0, 30, -1, 0, 30 })
