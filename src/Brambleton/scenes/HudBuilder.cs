@@ -38,7 +38,7 @@ public static class HudBuilder
         // The stock of the enclosure in view, top centre.
         var stockPill = Picture(hud, "Stock", "UI/pill", new Color(0.16f, 0.1f, 0.05f, 0.35f), TopCentre, PillSize, new Vector2(0, -20));
         stockPill.PreserveAspect = false;
-        var stockImage = Picture(stockPill.GameObject, "ImgStockImage", null, new Color(1f, 1f, 1f, 0f), new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(6, 0));
+        var stockImage = Picture(stockPill.GameObject, "ImgStockImage", null, new Color(1f, 1f, 1f, 0f), new Vector2(0, 0.5f), EffectsBuilder.StockPictureSize, new Vector2(6, 0));
         stockImage.PreserveAspect = true;
         var stock = Label(stockPill.GameObject, StockTextName, string.Empty, 38, new Vector2(0, 0.5f), new Vector2(126, 60), new Vector2(78, 0), TextAnchor.MiddleLeft);
         stock.GameObject.AddComponent<Animator>();
