@@ -55,6 +55,7 @@ public static class HudBuilder
         var timer = Label(hud, "TxtCustomerTimer", string.Empty, 30, TopCentre, new Vector2(440, 46), new Vector2(-50, -110));
         var more = ButtonWith(hud, "BtnMoreCustomer", "UI/button_orange", ButtonOrange, TopCentre, new Vector2(96, 58), new Vector2(230, -104));
         var moreIcon = Picture(more.GameObject, "ImgMoreCustomer", "UI/icon_video", Color.White, Centre, new Vector2(42, 42), Vector2.Zero);
+        SaysWhyGreyed(more, TranslationKeys.GateFull);
 
         // The speed-up sits at the right edge just above the bottom bar, over the farm gate.
         float lift = GameScene.BottomBarHeight + 20f;
