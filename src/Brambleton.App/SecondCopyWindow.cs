@@ -40,11 +40,16 @@ public static class SecondCopyWindow
     public static bool Show(string dataDir, string title, string regularFont, string boldFont, string bakedFonts, string icon, int? frames = null, string? screenshot = null)
     {
         var texts = Texts(dataDir);
+        var sink = Log.Sink;
+
+        // The log file belongs to the other copy; this one tells the console only.
+        Log.Sink ??= (_, line) => Console.Error.WriteLine(line);
         var fonts = new FontSet(regularFont, boldFont, () => TextCodepoints.Shipped(), bakedFonts);
         var window = DesktopWindow.Open(title, fonts, Width, Height, null, icon);
         if (window is null)
         {
             fonts.Dispose();
+            Log.Sink = sink;
             return false;
         }
 
@@ -61,6 +66,7 @@ public static class SecondCopyWindow
         {
             TextMetrics.Measurer = null;
             window.Dispose();
+            Log.Sink = sink;
         }
 
         return true;
@@ -72,17 +78,23 @@ public static class SecondCopyWindow
         for (int frame = 1; !window.CloseRequested; frame++)
         {
             window.PollInput();
+
+            // Read before the frame, which forgets this frame's presses at its end.
+            bool dismissed = Input.PointerWentUp || Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter);
             float dt = Math.Clamp(window.FrameSeconds, 0f, 0.1f);
             GameLoop.Tick(dt);
             shown += dt;
             bool last = frames is { } n && frame >= n;
             window.Draw(last && screenshot is not null ? f => Save(f, screenshot) : null);
-            bool dismissed = Input.PointerWentUp || Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter);
-            if (last || dismissed || (frames is null && shown >= ShowSeconds))
+            bool timedOut = frames is null && shown >= ShowSeconds;
+            if (last || dismissed || timedOut)
             {
+                Log.Info(dismissed ? "The refusal window was closed" : "The refusal window closed itself");
                 return;
             }
         }
+
+        Log.Info("The refusal window was closed");
     }
 
     /// <summary>The loading screen's sky and hills with the logo, and a cream panel with the reason and an OK.</summary>

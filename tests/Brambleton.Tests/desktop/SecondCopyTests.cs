@@ -78,4 +78,27 @@ public sealed class SecondCopyTests
         Assert.True(picture.GetPixels32().Distinct().Count() > 10, "the window shows nothing");
         Assert.Equal(before, Directory.GetFileSystemEntries(data.Path).Order().ToArray());
     }
+
+    /// <summary>Escape sent by xdotool, as in <c>WindowSmokeTests</c>: the window closes then, not at its time-out.</summary>
+    [WindowFact(Needs = "xdotool")]
+    public void EscapeClosesTheRefusalWindow()
+    {
+        using var data = new TempFolder();
+        using var held = DataFolderLock.TryTake(data.Path, out _, out _);
+        Assert.NotNull(held);
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        using var scripts = new TempFolder();
+        string script = scripts.File("escape.sh");
+        File.WriteAllText(script, """
+            "$1" "$2" --data-dir "$3" &
+            copy=$!
+            for i in $(seq 1 300); do window=$(xdotool search --name '^Brambleton$' | head -n 1); [ -n "$window" ] && break; sleep 0.1; done
+            sleep 0.5
+            xdotool key --window "$window" Escape
+            wait $copy
+            """);
+        var (code, output) = WindowSmokeTests.UnderVirtualScreen(new[] { "bash", script, dotnet, WindowSmokeTests.AppPath, data.Path });
+        Assert.True(code == 1, $"exit {code}:\n{output}");
+        Assert.Contains("The refusal window was closed", output);
+    }
 }
