@@ -58,12 +58,10 @@ public sealed unsafe class GpuTextures : IDisposable
 
             entry.LastDrawn = _frame;
             entry.MaxScale = Math.Max(entry.MaxScale, drawScale);
-            if (entry.Path is { } again && entry.Gpu.Id == 0 && entry.Decoding is null)
+            if (entry.Path is not null && entry.Gpu.Id == 0 && entry.Decoding is null)
             {
                 // Let go while it was not drawn; read again (with the mipmaps it had).
-                bool mipmaps = entry.Mipmapped;
-                int level = entry.Level;
-                entry.Decoding = NativeWork.Run(() => Decode(again, mipmaps, level));
+                entry.Decoding = DecodeLater(entry.Path, entry.Mipmapped, entry.Level);
                 _decoding.Add(entry);
                 return 0;
             }
@@ -97,7 +95,7 @@ public sealed unsafe class GpuTextures : IDisposable
         else if (texture.SourcePath is { } path)
         {
             entry.Path = path;
-            entry.Decoding = NativeWork.Run(() => Decode(path, mipmaps: false, level: 0));
+            entry.Decoding = DecodeLater(path, mipmaps: false, level: 0);
             _decoding.Add(entry);
         }
         else
@@ -257,6 +255,11 @@ public sealed unsafe class GpuTextures : IDisposable
         return image;
     }
 
+    /// <summary>The decode on a worker. Its own method: a lambda in the methods called every draw would make its
+    /// closure at every call, whether the decode is started or not.</summary>
+    private static Task<Raylib_cs.Image> DecodeLater(string path, bool mipmaps, int level) =>
+        NativeWork.Run(() => Decode(path, mipmaps, level));
+
     /// <summary>How many times a picture can be halved and still have a pixel for every screen pixel at the largest
     /// it was drawn (up to three).</summary>
     internal static int LevelFor(float largestScale)
@@ -284,10 +287,9 @@ public sealed unsafe class GpuTextures : IDisposable
             return;
         }
 
-        string path = entry.Path!;
         int level = LevelFor(entry.MaxScale);
         entry.FramesSmall = 0;
-        entry.Upgrade = NativeWork.Run(() => Decode(path, mipmaps: true, level));
+        entry.Upgrade = DecodeLater(entry.Path!, mipmaps: true, level);
         entry.UpgradeLevel = level;
         _upgrading.Add(entry);
     }

@@ -21,10 +21,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private readonly Dictionary<LayoutKey, LayoutEntry> _sharedLayouts = new();
     private int _sharedGeneration;
+    private readonly DrawBatcher _batcher = new();
     private Viewport _viewport;
-    private int _drawCalls;
-    private int _calls;
-    private uint _runTexture;
 
     public RaylibRenderBackend(FontSet fonts)
     {
@@ -35,29 +33,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public GpuTextures Textures { get; } = new();
 
-    /// <summary>Draw calls of the last frame: rlgl draws a run of quads with one texture in one call, and a
-    /// change of clip ends the run.</summary>
-    public int DrawCalls => _drawCalls;
+    /// <summary>Draw calls of the last frame (see <see cref="DrawBatcher"/>).</summary>
+    public int DrawCalls => _batcher.DrawCalls;
+
+    /// <summary>Graphics the last frame drew, each a draw call of its own before batching.</summary>
+    public int GraphicsDrawn => _batcher.Graphics;
 
     /// <summary>Starts drawing a frame into a viewport: clipped to it, nothing culled (mirrored objects turn
     /// their triangles round).</summary>
     public void BeginFrame(Viewport viewport)
     {
         _viewport = viewport;
-        _calls = 0;
-        _runTexture = 0;
         Textures.BeginFrame();
         Fonts.TakeNewCharacters();
         Rlgl.DisableBackfaceCulling();
-        SetClip(null);
+        _batcher.BeginFrame(viewport.X, viewport.Y, viewport.Width, viewport.Height);
     }
 
-    public void EndFrame()
-    {
-        Rlgl.DrawRenderBatchActive();
-        EndScissorMode();
-        _drawCalls = _calls;
-    }
+    /// <summary>Draws what the frame collected, in batches.</summary>
+    public void EndFrame() => _batcher.Flush();
 
     public void SetClip(Rect? clip)
     {
@@ -72,9 +66,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             y1 = Math.Clamp((int)MathF.Round(vp.Y + vp.Height - c.YMin), y0, vp.Y + vp.Height);
         }
 
-        // Flushes what was drawn under the old clip.
-        BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
-        _runTexture = 0;
+        _batcher.SetClip(x0, y0, x1 - x0, y1 - y0);
     }
 
     public void DrawTriangles(EngineTexture? texture, ReadOnlySpan<UIVertex> vertices)
@@ -93,8 +85,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         int n = vertices.Length - (vertices.Length % 3);
         float ox = _viewport.X;
         float oy = _viewport.Y + _viewport.Height;
-        Rlgl.CheckRenderBatchLimit(n / 3 * 4);
-        BeginQuads(id);
+        _batcher.Begin(id);
         for (int i = 0; i < n; i += 3)
         {
             // Each triangle as a quad whose last corner repeats its third.
@@ -104,7 +95,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Vertex(vertices[i + 2], ox, oy);
         }
 
-        EndQuads();
+        _batcher.End();
     }
 
     /// <summary>Screen pixels per picture pixel along the first triangle's shorter side (pictures are drawn as
@@ -137,6 +128,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         float pixelScale = new Vector2(m.M21, m.M22).Length();
         var face = Fonts.FaceFor(text.Bold, layout.FontSize * pixelScale);
         var metrics = Fonts.LayoutFace(text.Bold);
+        _batcher.Begin(face.TextureId);
         if (command.OutlineColor.A > 0.001f && text.OutlineWidth > 0)
         {
             foreach (var d in OutlineDirections)
@@ -146,6 +138,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         DrawGlyphs(layout, face, metrics, m, Vector2.Zero, command.Color);
+        _batcher.End();
     }
 
     /// <summary>The layout of a text in a rectangle; kept until the text, its size or its rectangle change. Texts
@@ -206,7 +199,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         float ih = 1f / face.AtlasHeight;
         float ox = _viewport.X;
         float oy = _viewport.Y + _viewport.Height;
-        BeginQuads(face.TextureId);
+        var (r, gr, b, a) = Bytes(color);
         var lines = layout.Lines;
         for (int l = 0; l < lines.Count; l++)
         {
@@ -232,56 +225,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     var tr = Vector2.Transform(new Vector2(x1, y0), m);
                     var br = Vector2.Transform(new Vector2(x1, y1), m);
                     var bl = Vector2.Transform(new Vector2(x0, y1), m);
-                    SetColor(color);
-                    Corner(tl, u0, v0, ox, oy);
-                    Corner(bl, u0, v1, ox, oy);
-                    Corner(br, u1, v1, ox, oy);
-                    Corner(tr, u1, v0, ox, oy);
+                    _batcher.Corner(ox + tl.X, oy - tl.Y, u0, v0, r, gr, b, a);
+                    _batcher.Corner(ox + bl.X, oy - bl.Y, u0, v1, r, gr, b, a);
+                    _batcher.Corner(ox + br.X, oy - br.Y, u1, v1, r, gr, b, a);
+                    _batcher.Corner(ox + tr.X, oy - tr.Y, u1, v0, r, gr, b, a);
                 }
 
                 pen += metrics.AdvanceOf(c) * size;
             }
         }
 
-        EndQuads();
     }
 
-    /// <summary>Everything goes through rlgl's quad mode: its batches start new draws in that mode, and a
-    /// change of mode would reset the texture just set.</summary>
-    private void BeginQuads(uint textureId)
+    private void Vertex(in UIVertex v, float ox, float oy)
     {
-        if (textureId != _runTexture)
-        {
-            _calls++;
-            _runTexture = textureId;
-        }
-
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Quads);
-        // Begin resets an empty draw's texture when it changes the mode; setting it again is a no-op otherwise.
-        Rlgl.SetTexture(textureId);
+        var (r, g, b, a) = Bytes(v.Color);
+        _batcher.Corner(ox + v.Position.X, oy - v.Position.Y, v.UV.X, v.UV.Y, r, g, b, a);
     }
 
-    private static void EndQuads()
-    {
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    private static void Vertex(in UIVertex v, float ox, float oy)
-    {
-        SetColor(v.Color);
-        Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
-        Rlgl.Vertex2f(ox + v.Position.X, oy - v.Position.Y);
-    }
-
-    private static void Corner(Vector2 p, float u, float v, float ox, float oy)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(ox + p.X, oy - p.Y);
-    }
-
-    private static void SetColor(EngineColor c) => Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+    private static (byte R, byte G, byte B, byte A) Bytes(EngineColor c) => (ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
 

@@ -359,17 +359,21 @@ public class Animal : Behaviour, IPointerClickHandler
 
     private void PlaceBubble(Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 textOffset)
     {
-        foreach (var (t, at) in new[] { (ImgBubble?.Transform, offset), (TxtBubble?.Transform, textOffset) })
-        {
-            if (t is null)
-            {
-                continue;
-            }
+        // Runs every frame a bubble shows: no array of the two, which was a new one each time.
+        Place(ImgBubble?.Transform, anchor, pivot, offset);
+        Place(TxtBubble?.Transform, anchor, pivot, textOffset);
+    }
 
-            t.AnchorMin = t.AnchorMax = anchor;
-            t.Pivot = pivot;
-            t.AnchoredPosition = at;
+    private static void Place(RectTransform? t, Vector2 anchor, Vector2 pivot, Vector2 at)
+    {
+        if (t is null)
+        {
+            return;
         }
+
+        t.AnchorMin = t.AnchorMax = anchor;
+        t.Pivot = pivot;
+        t.AnchoredPosition = at;
     }
 
     private void ShowPanels(bool arriving)

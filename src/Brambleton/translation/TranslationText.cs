@@ -15,7 +15,12 @@ public class TranslationText : Behaviour
     public string Translation = string.Empty;
 
     private object[]? _values;
-    private bool _started;
+    private bool _subscribed;
+    private bool _set;
+    private string? _setKey;
+    private object[]? _setValues;
+    private Shown _setShown;
+    private double _setNumber;
     private Shown _shown;
     private double _number;
 
@@ -31,23 +36,28 @@ public class TranslationText : Behaviour
 
     protected override void OnEnable()
     {
-        TranslationModule.LanguageChanged -= SetText;
-        TranslationModule.LanguageChanged += SetText;
+        // Subscribed once for the text's life: adding and removing handlers at every show copied the list of
+        // every text's handler (an animal's bubble shows every few seconds). A hidden text is kept up to date too.
+        if (!_subscribed)
+        {
+            _subscribed = true;
+            TranslationModule.LanguageChanged -= SetText;
+            TranslationModule.LanguageChanged += SetText;
+        }
+
         TranslationModule? module = ModuleManager.GetModule<TranslationModule>();
-        if (module is not null && module.IsTranslationLoaded())
+        if (module is not null && module.IsTranslationLoaded() && !UpToDate)
         {
             SetText();
         }
-        else if (_started)
-        {
-            // Disabling dropped the subscription; a text re-enabled before any language came waits again.
-            Subscribe();
-        }
     }
+
+    /// <summary>The text shows what it was last set to show: a text shown again (a bubble every few seconds) is not
+    /// formatted anew; a language change reaches it while hidden too.</summary>
+    private bool UpToDate => _set && ReferenceEquals(_setKey, Key) && ReferenceEquals(_setValues, _values) && _setShown == _shown && _setNumber == _number;
 
     protected override void Start()
     {
-        _started = true;
         // Scene builders set the key after the component was added (and enabled).
         TranslationModule? module = ModuleManager.GetModule<TranslationModule>();
         if (module is not null && module.IsTranslationLoaded())
@@ -57,8 +67,6 @@ public class TranslationText : Behaviour
 
         Subscribe();
     }
-
-    protected override void OnDisable() => Unsubscribe();
 
     protected override void OnDestroy() => Unsubscribe();
 
@@ -105,6 +113,8 @@ public class TranslationText : Behaviour
             return;
         }
 
+        (_set, _setKey, _setValues, _setShown, _setNumber) = (true, Key, _values, _shown, _number);
+
         switch (_shown)
         {
             case Shown.Number:
@@ -133,6 +143,7 @@ public class TranslationText : Behaviour
 
     private void Unsubscribe()
     {
+        _subscribed = false;
         TranslationModule.OnLanguageLoaded -= SetText;
         TranslationModule.LanguageChanged -= SetText;
     }
