@@ -50,6 +50,7 @@ public static class HudBuilder
         var settings = ButtonWith(hud, "BtnSettings", "UI/button_blue", ButtonBlue, TopRight, new Vector2(76, 76), new Vector2(-20, -18));
         Picture(settings.GameObject, "Icon", "UI/icon_settings", Color.White, Centre, new Vector2(48, 48), Vector2.Zero);
         settings.OnClick.AddListener(() => DialogManager.Instance?.OnClickOnOpenSettings());
+        SaysWhyGreyed(settings, TranslationKeys.TutorialFirst);
 
         // Under them the next-customer timer with the more-customers video button.
         var timer = Label(hud, "TxtCustomerTimer", string.Empty, 30, TopCentre, new Vector2(440, 46), new Vector2(-50, -110));
@@ -65,6 +66,7 @@ public static class HudBuilder
         speedupTimer.Color = speedupTimer.Color.WithAlpha(0f);
         var speed = speedup.GameObject.AddComponent<SpeedUpProduction>();
         speedup.OnClick.AddListener(speed.OnClick);
+        SaysWhyGreyed(speedup, ui.SpeedupRefusal);
 
         ui.TxtGoldAmount = gold;
         ui.ImgStockImage = stockImage;

@@ -111,10 +111,19 @@ public static class SceneParts
     }
 
     /// <summary>A tap on the button while it is greyed shows the stop sign and the reason of a key.</summary>
-    public static void SaysWhyGreyed(Button button, string reasonKey)
+    public static GreyedButtonNote SaysWhyGreyed(Button button, string reasonKey)
     {
         var note = button.GameObject.AddComponent<GreyedButtonNote>();
         note.Button = button;
         note.Key = reasonKey;
+        return note;
+    }
+
+    /// <summary>As above, with the reason picked at the tap.</summary>
+    public static GreyedButtonNote SaysWhyGreyed(Button button, Func<string> reason)
+    {
+        var note = SaysWhyGreyed(button, string.Empty);
+        note.Reason = reason;
+        return note;
     }
 }

@@ -235,6 +235,9 @@ public static class TranslationKeys
     /// <summary>The greyed more-customers button: five wait already.</summary>
     public const string GateFull = "gate_full";
 
+    /// <summary>A button the tutorial holds back.</summary>
+    public const string TutorialFirst = "tutorial_first";
+
     /// <summary>The window of a second copy of the game on a data folder in use.</summary>
     public const string SecondCopyTitle = "second_copy_title";
 

@@ -13,6 +13,9 @@ public class GreyedButtonNote : Behaviour, IPointerClickHandler
     /// <summary>The translation key of the reason.</summary>
     public string Key = string.Empty;
 
+    /// <summary>For a button greyed for more than one reason: the key of the one that holds at the tap.</summary>
+    public Func<string>? Reason;
+
     public void OnPointerClick(PointerEventData eventData)
     {
         // Hidden (faded to nothing on a locked page) it says nothing, as it shows nothing.
@@ -23,6 +26,6 @@ public class GreyedButtonNote : Behaviour, IPointerClickHandler
 
         SoundManager.PlayEffect("snd_click");
         FinanceManager.FinanceManagerInstance?.DisplayStopSign(Transform);
-        RefusalNote.Show(Transform, Key);
+        RefusalNote.Show(Transform, Reason?.Invoke() ?? Key);
     }
 }
