@@ -238,6 +238,9 @@ public static class TranslationKeys
     /// <summary>A button the tutorial holds back.</summary>
     public const string TutorialFirst = "tutorial_first";
 
+    /// <summary>An animal waits for room while the goods lying in its pen would fill the stock.</summary>
+    public const string AnimalWaitingRoom = "animal_waiting_room";
+
     /// <summary>The window of a second copy of the game on a data folder in use.</summary>
     public const string SecondCopyTitle = "second_copy_title";
 
