@@ -96,6 +96,12 @@ public sealed class GameHost
         if (heldByAnother)
         {
             Console.Error.WriteLine($"brambleton: {lockProblem}. Only one copy of the game can use a data folder; close the other one first.");
+            if (!_options.Headless && DesktopWindow.HasDisplay())
+            {
+                // Started from a menu, the player never sees the console.
+                SecondCopyWindow.Show(dataDir, WindowTitle, AssetFile(RegularFont), AssetFile(BoldFont), AssetFile(FontAtlas.BakedFolder), AssetFile(WindowIcon), _options.Frames, _options.Screenshot);
+            }
+
             return 1;
         }
 

@@ -21,8 +21,3 @@ public sealed class FirstSessionReport
     /// <summary>How many stretches with no useful action lasted longer than a minute.</summary>
     public int IdleStretchesOverAMinute { get; set; }
 }
-
-/// <summary>One minute of the first session: gold earned and spent in it, the gold at its end.</summary>
-public sealed record SessionMinute(int Minute, long Earned, long Spent, long Gold);
-
-public sealed record MinuteUnlock(string Name, double Minute);

@@ -62,6 +62,10 @@ public class Animal : Behaviour, IPointerClickHandler
 
     private readonly SlotTimerText _timerText = new();
 
+    private RectTransform? _labelAnchor;
+
+    private string? _waitingKey;
+
     public AnimalEnclosure? Enclosure => _enclosure;
 
     public Vector2 Destination => _destinationPosition;
@@ -88,6 +92,7 @@ public class Animal : Behaviour, IPointerClickHandler
             }
         }
 
+        LiftLabel(enclosure.LabelLayer);
         CheckCurrentMode();
     }
 
@@ -118,6 +123,7 @@ public class Animal : Behaviour, IPointerClickHandler
                 {
                     TxtProductTimer.Unkeyed();
                     _timerText.Forget();
+                    _waitingKey = null;
                 }
 
                 break;
@@ -125,8 +131,8 @@ public class Animal : Behaviour, IPointerClickHandler
                 ShowPanels(arriving: false);
                 if (TxtProductTimer is not null)
                 {
-                    // A frozen 00:00 looked broken: it waits for room in the stock, and says so.
-                    TxtProductTimer.Keyed(TranslationKeys.StockFull);
+                    // A frozen 00:00 looked broken: it waits for room in the stock, and says why.
+                    ShowWaitingReason();
                     _timerText.Forget();
                 }
 
@@ -138,6 +144,71 @@ public class Animal : Behaviour, IPointerClickHandler
     }
 
     public void SetupAfterClick() => CheckCurrentMode();
+
+    /// <summary>The label follows the animal from its layer; a waiting animal's reason changes as goods are collected
+    /// (the stock fills) or sold.</summary>
+    protected override void LateUpdate()
+    {
+        FollowLabel();
+        if (AnimalData?.AnimalMode == AnimalData.CurrentMode.Waiting)
+        {
+            ShowWaitingReason();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_labelAnchor is not null && TxtProductTimer is { IsDestroyed: false } label)
+        {
+            Destroy(label.GameObject);
+        }
+    }
+
+    private void ShowWaitingReason()
+    {
+        string key = _enclosure?.WaitingReason() ?? TranslationKeys.StockFull;
+        if (TxtProductTimer is not null && key != _waitingKey)
+        {
+            _waitingKey = key;
+            TxtProductTimer.Keyed(key);
+        }
+    }
+
+    /// <summary>Moves the timer label to the pen's label layer, leaving an empty anchor in its place to follow.</summary>
+    private void LiftLabel(RectTransform? layer)
+    {
+        if (layer is null || _labelAnchor is not null || TxtProductTimer?.Transform is not { Parent: { } holder } label)
+        {
+            return;
+        }
+
+        var anchor = new GameObject("TxtProductTimerAnchor", holder.GameObject).Transform;
+        anchor.AnchorMin = label.AnchorMin;
+        anchor.AnchorMax = label.AnchorMax;
+        anchor.Pivot = label.Pivot;
+        anchor.SizeDelta = label.SizeDelta;
+        anchor.AnchoredPosition = label.AnchoredPosition;
+        _labelAnchor = anchor;
+        label.SetParent(layer, false);
+        label.AnchorMin = label.AnchorMax = new Vector2(0.5f, 0.5f);
+        FollowLabel();
+    }
+
+    private void FollowLabel()
+    {
+        if (_labelAnchor is null || TxtProductTimer is not { IsDestroyed: false } label)
+        {
+            return;
+        }
+
+        bool shown = _labelAnchor.GameObject.ActiveInHierarchy;
+        if (label.GameObject.ActiveSelf != shown)
+        {
+            label.GameObject.SetActive(shown);
+        }
+
+        label.Transform.Position = _labelAnchor.Position;
+    }
 
     /// <summary>Taps on an animal do nothing; it only keeps them from reaching what lies behind it.</summary>
     public void OnPointerClick(PointerEventData eventData)

@@ -23,6 +23,10 @@ public class AnimalEnclosure : Enclosure
 
     public Template<Animal>? AnimalTemplate;
 
+    /// <summary>Drawn after the animals and the goods lying in the pen: the animals' labels stand here, so no egg
+    /// covers "Stock full!".</summary>
+    public RectTransform? LabelLayer;
+
     /// <summary>Used when no product template is registered under <see cref="ProductTemplatePath"/>.</summary>
     public Template<AnimalProduct>? ProductTemplate;
 
@@ -247,6 +251,11 @@ public class AnimalEnclosure : Enclosure
         float y = EngineRandom.Range(r.YMin + 200f, r.YMax - 150f);
         return new Vector3(x, y, 0);
     }
+
+    /// <summary>Why a waiting animal waits: the stock itself is full (sell), or the goods lying here would fill it
+    /// (collect them; the stock shows room until then).</summary>
+    public string WaitingReason() =>
+        Data is { } d && d.CurrentStock >= d.PossibleStock ? TranslationKeys.StockFull : TranslationKeys.AnimalWaitingRoom;
 
     private int LyingProducts()
     {

@@ -3,10 +3,6 @@ using Tolmar.Modules.Translation;
 
 namespace Tolmar.Brambleton.Frame;
 
-/// <summary>One thing the player must be told about their saved progress: a title and a text (translation keys) and
-/// the file it is about, shown under the text.</summary>
-public sealed record PlayerNotice(string TitleKey, string TextKey, string File);
-
 /// <summary>
 /// Messages about the player's saved progress that wait until the window can show them: a farm that could not be
 /// read, a save that did not reach the disk. Each kind is shown once a run; the queue outlives the game scene, so a

@@ -61,6 +61,9 @@ public class TutorialManager : SceneSingleton<TutorialManager>
     /// <summary>The step on screen (1 to 7), 0 when none is shown.</summary>
     public int ShownStep => _shownStep;
 
+    /// <summary>Whether the tutorial holds the head-up display's and the bottom bar's buttons back now.</summary>
+    public bool InterfaceLocked { get; private set; }
+
     private static PlayerData? Player => GameManager.GameManagerInstance?.PlayerData;
 
     /// <summary>Nothing to set up: the steps are shown by the game manager once every manager has started.</summary>
@@ -251,6 +254,7 @@ public class TutorialManager : SceneSingleton<TutorialManager>
     /// the gold display at once, and every customer's tap areas.</summary>
     public void SetElementsInteractable(bool active)
     {
+        InterfaceLocked = !active;
         ScheduleSwipeList(active);
         SetInteractable(BtnSettings, active);
         SetInteractable(BtnSpeedup, active);

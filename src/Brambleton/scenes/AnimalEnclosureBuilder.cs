@@ -96,6 +96,9 @@ public static class AnimalEnclosureBuilder
         var slots = new GameObject("ProductionParent", unlocked);
         slots.Transform.Place(new Vector2(0.5f, 0.5f), PageSize, Vector2.Zero);
         e.ProductionParent = slots.Transform;
+        var labels = new GameObject("AnimalLabels", unlocked);
+        labels.Transform.Place(new Vector2(0.5f, 0.5f), PageSize, Vector2.Zero);
+        e.LabelLayer = labels.Transform;
 
         e.LockedPanel?.SetActive(false);
         return e.GameObject;

@@ -31,6 +31,8 @@ public static class BottomBarBuilder
         shop.OnClick.AddListener(game.OnClickShopbutton);
         var achievements = ViewButton(bar, "BtnAchievements", "Achievements", TranslationKeys.AchievementsTitle, "UI/button_blue", ButtonBlue, "UI/icon_achievements");
         achievements.OnClick.AddListener(game.OnClickAchievementbutton);
+        SceneParts.SaysWhyGreyed(shop, TranslationKeys.TutorialFirst);
+        SceneParts.SaysWhyGreyed(achievements, TranslationKeys.TutorialFirst);
 
         // The game opens on the farm, where its own button is not shown.
         farm.GameObject.SetActive(false);

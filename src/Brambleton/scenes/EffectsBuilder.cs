@@ -30,12 +30,15 @@ public static class EffectsBuilder
     /// <summary>The coin of the gold display.</summary>
     public static readonly Vector2 CoinSize = new(64, 64);
 
+    /// <summary>The stock picture of the head-up display.</summary>
+    public static readonly Vector2 StockPictureSize = new(64, 64);
+
     public static void Build(GameSceneRefs refs)
     {
         var stopSignAnim = StopSignController();
         var pulse = StockTextPulse();
         var stopSign = new Template("StopSign", () => StopSign(stopSignAnim));
-        var harvest = new Template<ItemRewardSuccessMessageM2>(HarvestAnimationPath, () => FlyingIcon("HarvestAnimation", null, new Color(1, 1, 1, 0.9f)));
+        var harvest = new Template<ItemRewardSuccessMessageM2>(HarvestAnimationPath, FlyingProduct);
         var coin = new Template<ItemRewardSuccessMessageM2>("GoldAnimation", () => FlyingCoin());
 
         Resources.Register(HarvestAnimationPath, harvest);
@@ -118,12 +121,16 @@ public static class EffectsBuilder
     }
 
     /// <summary>A coin lands as large as the gold display's coin and swells only a little on the way: at the
-    /// product icons' size and swell it flew at twice the coin it joins.</summary>
-    private static GameObject FlyingCoin()
+    /// product icons' old size and swell it flew at twice the coin it joins.</summary>
+    private static GameObject FlyingCoin() => Landing(FlyingIcon("GoldAnimation", "UI/icon_gold", Gold, CoinSize));
+
+    /// <summary>A harvested product lands as large as the stock picture it joins, as a coin does.</summary>
+    private static GameObject FlyingProduct() => Landing(FlyingIcon("HarvestAnimation", null, new Color(1, 1, 1, 0.9f), StockPictureSize));
+
+    private static GameObject Landing(GameObject icon)
     {
-        var root = FlyingIcon("GoldAnimation", "UI/icon_gold", Gold, CoinSize);
-        root.GetComponent<ItemRewardSuccessMessageM2>()!.ScalePower = 0.25f;
-        return root;
+        icon.GetComponent<ItemRewardSuccessMessageM2>()!.ScalePower = 0.25f;
+        return icon;
     }
 
     /// <summary>An icon with a picture and a text, as the flight expects: the first image and the first text.</summary>

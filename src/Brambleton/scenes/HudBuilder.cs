@@ -38,7 +38,7 @@ public static class HudBuilder
         // The stock of the enclosure in view, top centre.
         var stockPill = Picture(hud, "Stock", "UI/pill", new Color(0.16f, 0.1f, 0.05f, 0.35f), TopCentre, PillSize, new Vector2(0, -20));
         stockPill.PreserveAspect = false;
-        var stockImage = Picture(stockPill.GameObject, "ImgStockImage", null, new Color(1f, 1f, 1f, 0f), new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(6, 0));
+        var stockImage = Picture(stockPill.GameObject, "ImgStockImage", null, new Color(1f, 1f, 1f, 0f), new Vector2(0, 0.5f), EffectsBuilder.StockPictureSize, new Vector2(6, 0));
         stockImage.PreserveAspect = true;
         var stock = Label(stockPill.GameObject, StockTextName, string.Empty, 38, new Vector2(0, 0.5f), new Vector2(126, 60), new Vector2(78, 0), TextAnchor.MiddleLeft);
         stock.GameObject.AddComponent<Animator>();
@@ -50,11 +50,13 @@ public static class HudBuilder
         var settings = ButtonWith(hud, "BtnSettings", "UI/button_blue", ButtonBlue, TopRight, new Vector2(76, 76), new Vector2(-20, -18));
         Picture(settings.GameObject, "Icon", "UI/icon_settings", Color.White, Centre, new Vector2(48, 48), Vector2.Zero);
         settings.OnClick.AddListener(() => DialogManager.Instance?.OnClickOnOpenSettings());
+        SaysWhyGreyed(settings, TranslationKeys.TutorialFirst);
 
         // Under them the next-customer timer with the more-customers video button.
         var timer = Label(hud, "TxtCustomerTimer", string.Empty, 30, TopCentre, new Vector2(440, 46), new Vector2(-50, -110));
         var more = ButtonWith(hud, "BtnMoreCustomer", "UI/button_orange", ButtonOrange, TopCentre, new Vector2(96, 58), new Vector2(230, -104));
         var moreIcon = Picture(more.GameObject, "ImgMoreCustomer", "UI/icon_video", Color.White, Centre, new Vector2(42, 42), Vector2.Zero);
+        SaysWhyGreyed(more, TranslationKeys.GateFull);
 
         // The speed-up sits at the right edge just above the bottom bar, over the farm gate.
         float lift = GameScene.BottomBarHeight + 20f;
@@ -64,6 +66,7 @@ public static class HudBuilder
         speedupTimer.Color = speedupTimer.Color.WithAlpha(0f);
         var speed = speedup.GameObject.AddComponent<SpeedUpProduction>();
         speedup.OnClick.AddListener(speed.OnClick);
+        SaysWhyGreyed(speedup, ui.SpeedupRefusal);
 
         ui.TxtGoldAmount = gold;
         ui.ImgStockImage = stockImage;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brambleton.Engine;
+using Tolmar.Brambleton.UI;
 
 namespace Tolmar.Brambleton.Scenes;
 
@@ -107,5 +108,22 @@ public static class SceneParts
         var button = image.GameObject.AddComponent<T>();
         button.TargetGraphic = image;
         return button;
+    }
+
+    /// <summary>A tap on the button while it is greyed shows the stop sign and the reason of a key.</summary>
+    public static GreyedButtonNote SaysWhyGreyed(Button button, string reasonKey)
+    {
+        var note = button.GameObject.AddComponent<GreyedButtonNote>();
+        note.Button = button;
+        note.Key = reasonKey;
+        return note;
+    }
+
+    /// <summary>As above, with the reason picked at the tap.</summary>
+    public static GreyedButtonNote SaysWhyGreyed(Button button, Func<string> reason)
+    {
+        var note = SaysWhyGreyed(button, string.Empty);
+        note.Reason = reason;
+        return note;
     }
 }

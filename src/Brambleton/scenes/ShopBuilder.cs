@@ -134,6 +134,7 @@ public static class ShopBuilder
         entry.BtnAd.Transform.Place(new Vector2(1, 0.5f), new Vector2(180, 96), new Vector2(-22, 0));
         entry.ImgVideo = Picture(entry.BtnAd.GameObject, "ImgVideo", "UI/icon_video", Color.White);
         entry.ImgVideo.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(64, 64), Vector2.Zero);
+        SceneParts.SaysWhyGreyed(entry.BtnAd, TranslationKeys.GateFull);
         return card;
     }
 }

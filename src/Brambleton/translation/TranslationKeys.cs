@@ -232,6 +232,20 @@ public static class TranslationKeys
 
     public const string GoodsAmount = "goods_amount";
 
+    /// <summary>The greyed more-customers button: five wait already.</summary>
+    public const string GateFull = "gate_full";
+
+    /// <summary>A button the tutorial holds back.</summary>
+    public const string TutorialFirst = "tutorial_first";
+
+    /// <summary>An animal waits for room while the goods lying in its pen would fill the stock.</summary>
+    public const string AnimalWaitingRoom = "animal_waiting_room";
+
+    /// <summary>The window of a second copy of the game on a data folder in use.</summary>
+    public const string SecondCopyTitle = "second_copy_title";
+
+    public const string SecondCopyMessage = "second_copy_message";
+
     /// <summary>The key of a product's name: "product_" + the enclosure's <c>Name</c> in lower case ("product_tomato").</summary>
     public static string Product(string enclosureName) => "product_" + (enclosureName ?? string.Empty).Trim().ToLowerInvariant();
 

@@ -159,7 +159,11 @@ public class TranslationModule : Behaviour, ITranslationModule
     /// The shipped English text of a key, for a text shown where no translation module runs (a part of the game
     /// set up alone); the marker text when even that is missing.
     /// </summary>
-    public static string ShippedText(string key)
+    public static string ShippedText(string key) => ShippedText(key, FallbackLanguageCode);
+
+    /// <summary>The shipped text of a key in a language, else in English, else the marker text: for a text shown
+    /// before any translation module runs (the window of a second copy of the game).</summary>
+    public static string ShippedText(string key, string languageCode)
     {
         string lookup = (key ?? string.Empty).Trim().ToLowerInvariant();
         KeysAsked?.Add(lookup);
@@ -168,9 +172,16 @@ public class TranslationModule : Behaviour, ITranslationModule
             _shipped = shipped;
         }
 
-        return _shipped.content.TryGetValue(FallbackLanguageCode, out var english) && english.TryGetValue(lookup, out string? text)
-            ? text
-            : NotFoundText + lookup;
+        string code = (languageCode ?? string.Empty).Trim().ToLowerInvariant();
+        foreach (string language in new[] { code, FallbackLanguageCode })
+        {
+            if (_shipped.content.TryGetValue(language, out var texts) && texts.TryGetValue(lookup, out string? text))
+            {
+                return text;
+            }
+        }
+
+        return NotFoundText + lookup;
     }
 
     /// <summary>Whether the language has texts, so that it can be chosen.</summary>

@@ -98,7 +98,7 @@ public class WindowSmokeTests
             .FirstOrDefault(File.Exists);
 
     /// <summary>Runs the built app under a fresh virtual screen; killed with its screen if it hangs.</summary>
-    private static (int Code, string Output) RunApp(params string[] args)
+    internal static (int Code, string Output) RunApp(params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         return UnderVirtualScreen(new[] { dotnet, AppPath }.Concat(args));

@@ -195,6 +195,43 @@ public class AnimalEnclosureTests
         Assert.Matches(@"^\d\d:\d\d$", pen.Animals[0].TxtProductTimer!.Value);
     }
 
+    /// <summary>"Stock full!" beside a stock showing 3/10 read as a contradiction: while the goods lying in the pen
+    /// fill the stock the waiting animal asks for them to be collected, and says "Stock full!" once the stock itself
+    /// is. Its label stands over the goods and follows it as it hops.</summary>
+    [Fact]
+    public void AWaitingAnimalSaysWhatFillsTheStock_AboveTheGoodsLyingInThePen()
+    {
+        var farm = new FarmSave(1, Egg);
+        farm[Egg].CurrentStock = 4;
+        farm.AddAnimal(Egg, Mode.Producing, FarmSave.AnimalTimer(Mode.Producing, 60, -100), products: 6);
+        using var world = farm.Start();
+        var pen = FarmSave.Open<AnimalEnclosure>(world, Egg);
+        var hen = pen.Animals[0];
+        var data = FarmSave.Record(world, Egg).Animals[0];
+        world.AdvanceSeconds(1);
+        Assert.Equal(Mode.Waiting, data.AnimalMode);
+        Assert.Equal("Collect the goods!", hen.TxtProductTimer!.Value);
+
+        // Drawn after every egg, wherever the hen hops.
+        var label = hen.TxtProductTimer.Transform;
+        Assert.Same(pen.LabelLayer, label.Parent);
+        Assert.True(pen.LabelLayer!.GetSiblingIndex() > pen.ProductionParent!.GetSiblingIndex());
+        world.RunSeconds(8);
+        var body = hen.ImgAnimal!.Transform.WorldBounds;
+        Assert.InRange(label.WorldBounds.Center.X, body.XMin, body.XMax);
+        Assert.InRange(label.WorldBounds.YMin, body.YMax - 10f, body.YMax + 40f);
+
+        // The eggs collected, the stock itself is full.
+        foreach (var egg in pen.Products.ToList())
+        {
+            world.Tap(egg);
+        }
+
+        world.Frames(2);
+        Assert.Equal(10, FarmSave.Record(world, Egg).CurrentStock);
+        Assert.Equal("Stock full!", hen.TxtProductTimer.Value);
+    }
+
     /// <summary>With 900 s of production a speed-up gives 450 s cycles; an animal bought meanwhile still takes
     /// 300 s to unbox. The speed-up is back in force before an animal that finished while closed starts again.</summary>
     [Fact]

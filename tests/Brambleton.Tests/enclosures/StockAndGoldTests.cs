@@ -93,6 +93,28 @@ public class StockAndGoldTests
         }
     }
 
+    /// <summary>A harvested product flies to the stock display and lands at the size of its stock picture; it
+    /// used to arrive at 84 units (swelling to twice that) over the 64-unit picture.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AHarvestLandsAtTheSizeOfTheStockPicture(int seed)
+    {
+        using var world = new TestWorld(seed).Start();
+        float picture = world.Refs.PlayerUI!.ImgStockImage!.Transform.WorldBounds.Height;
+        world.Refs.StockManager.HarvestAnimation(0, world.Field(0).Transform);
+        var icon = Assert.Single(world.Refs.Canvas.Transform.Children, c => c.Name == "HarvestAnimation");
+        float last = 0f;
+        while (!icon.IsDestroyed)
+        {
+            last = icon.WorldBounds.Height;
+            Assert.True(last <= picture * 1.3f, $"a product of {last} flying to a stock picture of {picture}");
+            world.Frames(1);
+        }
+
+        Assert.InRange(last, picture * 0.9f, picture * 1.1f);
+    }
+
     [Fact]
     public void ViewportPositions_AreCanvasPositionsOverTheCanvasSize()
     {

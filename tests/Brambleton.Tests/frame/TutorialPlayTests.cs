@@ -183,6 +183,19 @@ public class TutorialPlayTests
         world.RunSeconds(1.5f);
         Assert.Equal(0, SwipeList(world).Page);
         Assert.Single(service.Events, e => e.Name == "tutorial_complete");
+
+        // Every customer who waited through the tutorial can be served now.
+        int stock = TomatoStock(world);
+        var tomatoCustomers = Customers(world).Where(c => !c.AllowedToDestroy && c.Customerdata!.ProductId == 0).Take(stock).ToList();
+        Assert.NotEmpty(tomatoCustomers);
+        foreach (var c in tomatoCustomers)
+        {
+            long gold = world.Player.Gold;
+            world.Tap(c.ImgHitbox!);
+            world.Frames(2);
+            Assert.True(world.Player.Gold > gold, $"{c.Name} could not be served after the tutorial");
+        }
+
         TapField(world, 0);
         Assert.Equal(FieldData.CurrentMode.Planted, Mode(world, 0));
         world.Tap(tutorial.BtnShop);

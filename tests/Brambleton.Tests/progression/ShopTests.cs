@@ -193,7 +193,7 @@ public class ShopTests
     [Theory]
     [InlineData(4, true)]
     [InlineData(5, false)]
-    public void MoreCustomersIsOfferedWhileTheQueueHasRoom(int waiting, bool offered)
+    public void MoreCustomersIsOfferedWhileTheQueueHasRoom_AndAGreyedButtonSaysWhy(int waiting, bool offered)
     {
         using var world = new TestWorld();
         var farm = Brambleton.Tests.Trade.TradeFixture.Farm(world);
@@ -202,6 +202,8 @@ public class ShopTests
             farm.Customers.Add(Brambleton.Tests.Trade.TradeFixture.Wish(0, 1));
         }
 
+        // A stored customer timer comes back even with the queue full, so the head-up display's button shows too.
+        farm.CustomerProcess = Brambleton.Tests.Trade.TradeFixture.StoredTimer(world, 600, 0);
         Brambleton.Tests.Trade.TradeFixture.StartWith(world, farm);
         world.Tap(world.Refs.ShopButton!);
         world.Frames(1);
@@ -209,6 +211,19 @@ public class ShopTests
         var entry = Entry<MoreCustomersUpgrade>(world, "MoreCustomers");
         Assert.Equal(offered, entry.BtnAd!.Interactable);
         Assert.Equal(offered ? 1f : 0.5f, entry.ImgVideo!.Color.A);
+        if (offered)
+        {
+            return;
+        }
+
+        // Both greyed buttons, the shop's and the head-up display's, say why a tap does nothing.
+        world.Tap(entry.BtnAd);
+        Assert.Equal("No room at the gate!", world.Refs.RefusalNote.Message);
+        world.Refs.RefusalNote.Hide();
+        world.Tap(world.Refs.FarmButton!);
+        world.Frames(1);
+        world.Tap(world.Refs.PlayerUI!.BtnMoreCustomer!);
+        Assert.Equal("No room at the gate!", world.Refs.RefusalNote.Message);
     }
 
     [Fact]

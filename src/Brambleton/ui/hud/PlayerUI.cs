@@ -83,6 +83,12 @@ public class PlayerUI : Behaviour
 
     public void DisplaySpeedupButton(bool active) => BtnSpeedup?.GameObject.SetActive(active);
 
+    /// <summary>Why the speed-up button is greyed: the tutorial holds it back, a speed-up runs, or no video is ready.</summary>
+    public string SpeedupRefusal() =>
+        TutorialManager.Instance is { InterfaceLocked: true } ? TranslationKeys.TutorialFirst
+        : CurrentRecord()?.SpeedProcess is { Remaining: > 0f } ? TranslationKeys.SpeedupActive
+        : TranslationKeys.NovideoTitle;
+
     /// <summary>The button needs a video ready; while a speed-up runs it can be pressed only in its last five minutes.</summary>
     public void SetSpeedupButtonInteractable()
     {

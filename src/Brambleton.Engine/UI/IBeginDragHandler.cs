@@ -1,0 +1,6 @@
+namespace Brambleton.Engine;
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Brambleton.Engine;
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Brambleton.Engine;
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Brambleton.Engine;
+
+public interface IInitializePotentialDragHandler
+{
+    void OnInitializePotentialDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Brambleton.Engine;
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Brambleton.Engine;
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

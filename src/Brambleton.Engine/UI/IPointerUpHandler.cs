@@ -1,0 +1,6 @@
+namespace Brambleton.Engine;
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

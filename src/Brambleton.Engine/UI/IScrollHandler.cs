@@ -1,0 +1,6 @@
+namespace Brambleton.Engine;
+
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData eventData);
+}

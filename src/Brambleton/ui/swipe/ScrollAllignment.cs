@@ -1,0 +1,7 @@
+namespace Tolmar.Core.UI;
+
+public enum ScrollAllignment
+{
+    Horizontal = 0,
+    Vertical = 1,
+}

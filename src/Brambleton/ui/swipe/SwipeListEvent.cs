@@ -1,0 +1,3 @@
+namespace Tolmar.Core.UI;
+
+public delegate void SwipeListEvent(EndlessSwipeList list);
