@@ -25,10 +25,13 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool M
 
         try
         {
-            var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path), Json);
-            if (stored is { Width: > 0, Height: > 0 })
+            // Read without the serializer: its first use costs tens of milliseconds before the window can open.
+            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            var root = document.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && Int(root, "width") is > 0 and var width && Int(root, "height") is > 0 and var height)
             {
-                return new WindowPlacement(stored.X, stored.Y, stored.Width, stored.Height, stored.Maximized);
+                bool maximized = root.TryGetProperty("maximized", out var m) && m.ValueKind == JsonValueKind.True;
+                return new WindowPlacement(Int(root, "x"), Int(root, "y"), width, height, maximized);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -40,6 +43,9 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool M
         Log.Warning($"The window's last place ({path}) holds no usable size; it opens at the default size.");
         return null;
     }
+
+    private static int Int(JsonElement o, string name) =>
+        o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : 0;
 
     public void Save(string dataDir)
     {

@@ -78,18 +78,45 @@ public static class BootWarmUp
         }
     }
 
-    /// <summary>Reads the stored savegame ahead for the game manager's first frame; on the worker that sets up the
-    /// engine, while the window opens.</summary>
-    public static void ParseSavegameAhead(string? document)
+    [KeptOnReset("set by each boot as it begins and as it ends")]
+    private static volatile bool _finished;
+
+    /// <summary>Reads the stored savegame ahead for the game manager's first frame, on a worker of its own: a full
+    /// farm takes longer to read than the window takes to open, and the window need not wait for it. Should the
+    /// game manager get there first, it reads the text itself.</summary>
+    public static Task ParseSavegameAhead(string? document)
     {
-        if (!string.IsNullOrWhiteSpace(document))
+        _finished = false;
+        if (string.IsNullOrWhiteSpace(document))
         {
-            FullJsonSerializer.ParseAhead(document, typeof(PlayerData));
+            return Task.CompletedTask;
         }
+
+        return Task.Run(() =>
+        {
+            try
+            {
+                FullJsonSerializer.ParseAhead(document, typeof(PlayerData));
+            }
+            catch (Exception e)
+            {
+                Log.Warning("Boot warm-up: the savegame: " + e.Message);
+            }
+
+            // Finished after the boot: nobody will take it.
+            if (_finished)
+            {
+                FullJsonSerializer.ForgetParsedAhead();
+            }
+        });
     }
 
     /// <summary>The boot is over: what was read ahead and not taken is let go.</summary>
-    public static void Finish() => FullJsonSerializer.ForgetParsedAhead();
+    public static void Finish()
+    {
+        _finished = true;
+        FullJsonSerializer.ForgetParsedAhead();
+    }
 
     /// <summary>The text as the game's resources read it (a shipped file as UTF-8), so that it matches theirs.</summary>
     private static string? Read(string path)
