@@ -15,14 +15,16 @@ public readonly record struct FrameRecord(
     long AllocatedBytes,
     int DrawCalls,
     bool Saved,
-    int Collections);
+    int Collections,
+    bool Background = false);
 
 /// <summary>
 /// The per-frame log of <c>--frame-log</c>: for each frame the main thread's time in the game's update and in
 /// building the picture (what the game itself costs, before the driver presents it and the frame cap waits), the
 /// time to present, the interval since the last frame began, the bytes the main thread allocated, the draw calls
-/// and whether a save was taken. Kept in memory (nothing is allocated per frame) and written when the run ends,
-/// with a summary of the steady frames: from two seconds after Play on, saves apart.
+/// whether a save was taken and whether the window was in the background. Kept in memory (nothing is allocated per
+/// frame) and written when the run ends, with a summary of the steady frames: from two seconds after Play on, in
+/// front, saves apart. A save frame counts by its own work and by the wait for the frame after it.
 /// </summary>
 public sealed class FrameLog
 {
@@ -73,6 +75,8 @@ public sealed class FrameLog
         int allocating = 0;
         int saves = 0;
         double saveWorst = 0;
+        double saveWorkWorst = 0;
+        double saveNextWorst = 0;
         for (int i = from; i < all.Length; i++)
         {
             var r = all[i];
@@ -80,7 +84,19 @@ public sealed class FrameLog
             if (r.Saved)
             {
                 saves++;
-                saveWorst = Math.Max(saveWorst, Math.Max(w, r.IntervalMs));
+                saveWorkWorst = Math.Max(saveWorkWorst, w);
+                // In front, the save's cost shows as a late next frame; in the background frames come slowly anyway.
+                if (i + 1 < all.Length && !all[i + 1].Background)
+                {
+                    saveNextWorst = Math.Max(saveNextWorst, all[i + 1].IntervalMs);
+                }
+
+                continue;
+            }
+
+            // Background frames, and the first one back whose interval spans the background's pacing.
+            if (r.Background || (i > 0 && all[i - 1].Background))
+            {
                 continue;
             }
 
@@ -94,6 +110,7 @@ public sealed class FrameLog
             }
         }
 
+        saveWorst = Math.Max(saveWorkWorst, saveNextWorst);
         double afterPlayWorst = 0;
         if (_playFrame >= 0)
         {
@@ -119,6 +136,8 @@ public sealed class FrameLog
             ("draw_calls_max", F(Percentile(draws, 100))),
             ("save_frames", saves.ToString(CultureInfo.InvariantCulture)),
             ("save_frame_max_ms", F(saveWorst)),
+            ("save_work_max_ms", F(saveWorkWorst)),
+            ("save_next_interval_max_ms", F(saveNextWorst)),
             ("after_play_max_ms", F(afterPlayWorst)),
         };
     }
@@ -126,7 +145,7 @@ public sealed class FrameLog
     /// <summary>The log as text: a header, one line per frame, then the summary as "# name=value" lines.</summary>
     public void WriteTo(TextWriter writer)
     {
-        writer.WriteLine("frame,start_ms,update_ms,draw_ms,present_ms,interval_ms,alloc_bytes,draw_calls,saved,collections");
+        writer.WriteLine("frame,start_ms,update_ms,draw_ms,present_ms,interval_ms,alloc_bytes,draw_calls,saved,collections,background");
         var line = new StringBuilder();
         foreach (var r in Records)
         {
@@ -140,7 +159,8 @@ public sealed class FrameLog
                 .Append(r.AllocatedBytes).Append(',')
                 .Append(r.DrawCalls).Append(',')
                 .Append(r.Saved ? 1 : 0).Append(',')
-                .Append(r.Collections);
+                .Append(r.Collections).Append(',')
+                .Append(r.Background ? 1 : 0);
             writer.WriteLine(line);
         }
 

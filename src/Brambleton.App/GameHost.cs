@@ -38,6 +38,9 @@ public sealed class GameHost
     /// <summary>Longest frame the game is told about; a stall (a dragged window, a debugger) is not a time jump.</summary>
     private const float MaxFrameSeconds = 0.1f;
 
+    /// <summary>Longest the boot's frames run uncapped; a boot that waits on a server longer goes back to 60 a second.</summary>
+    private static readonly TimeSpan HurriedBoot = TimeSpan.FromSeconds(1);
+
     private readonly AppOptions _options;
     private volatile bool _stopRequested;
     private Button? _autoplayButton;
@@ -239,7 +242,7 @@ public sealed class GameHost
 
         if (!_options.Headless)
         {
-            BootWarmUp.ParseSavegameAhead(StoredSettings.GetString(Tolmar.Brambleton.Frame.Savegame.Key, string.Empty));
+            _ = BootWarmUp.ParseSavegameAhead(StoredSettings.GetString(Tolmar.Brambleton.Frame.Savegame.Key, string.Empty));
         }
 
         BootEvents.Phase("engine");
@@ -316,6 +319,10 @@ public sealed class GameHost
 
         while (true)
         {
+            // Measured from the top: a pause save is taken while the window's events are handled.
+            var meter = default(FrameMeter);
+            meter.Begin();
+            int savesBefore = StoredSettings.Store.Saves;
             if (window is not null)
             {
                 switch (window.PollInput())
@@ -358,9 +365,6 @@ public sealed class GameHost
             }
 
             float dt = window is null ? HeadlessFrameSeconds : Math.Clamp(window.FrameSeconds, 0f, MaxFrameSeconds);
-            var meter = default(FrameMeter);
-            meter.Begin();
-            int savesBefore = StoredSettings.Store.Saves;
             GameLoop.Tick(dt);
             Audio.Backend.Update();
             double updateMs = meter.Mark();
@@ -387,6 +391,8 @@ public sealed class GameHost
             if (window is not null)
             {
                 _viewport = window.Viewport;
+                // The boot's frames as fast as they come, bounded in case a server keeps the boot waiting.
+                window.Hurried = Tolmar.Brambleton.Frame.Loadingscene.Instance is not { IsReady: true } && clock.Elapsed < HurriedBoot;
                 if (window.InBackground && !last)
                 {
                     // Minimised or behind other windows: few pictures or none, the game's time goes on.
@@ -612,7 +618,8 @@ public sealed class GameHost
         double interval = _lastFrameStart == 0 ? 0 : Stopwatch.GetElapsedTime(_lastFrameStart, start).TotalMilliseconds;
         _lastFrameStart = start;
         _frameLog.Add(new FrameRecord(_frames, Stopwatch.GetElapsedTime(_runStart, start).TotalMilliseconds + _runStartMs,
-            updateMs, drawMs, presentMs, interval, meter.AllocatedBytes, drawCalls, StoredSettings.Store.Saves != savesBefore, meter.Collections));
+            updateMs, drawMs, presentMs, interval, meter.AllocatedBytes, drawCalls, StoredSettings.Store.Saves != savesBefore, meter.Collections,
+            _paused));
     }
 
     /// <summary>Writes the frame log and, with --print-timings, its summary as "frame_name=value" lines.</summary>

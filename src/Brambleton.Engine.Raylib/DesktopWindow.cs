@@ -12,6 +12,9 @@ public sealed class DesktopWindow : IDisposable
     public const int DefaultHeight = 960;
     public const int TargetFps = 60;
 
+    /// <summary>The frame cap while <see cref="Hurried"/>.</summary>
+    public const int HurriedFps = 240;
+
     private static readonly (KeyboardKey Raylib, Key Engine)[] Keys =
     {
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Space, Key.Space),
@@ -25,6 +28,7 @@ public sealed class DesktopWindow : IDisposable
     private static readonly Raylib_cs.Color BarColor = new(18, 22, 18, 255);
 
     private bool _background;
+    private bool _hurried;
     private bool _focusSeen;
     private bool _disposed;
     private bool _fullScreen;
@@ -40,7 +44,7 @@ public sealed class DesktopWindow : IDisposable
         Renderer = new RaylibRenderBackend(fonts);
         Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         _background = IsWindowMinimized();
-        _placement = MeasurePlacement();
+        _placement = MeasurePlacement(null);
     }
 
     public FontSet Fonts { get; }
@@ -59,6 +63,31 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Real seconds between the last two <see cref="PollInput"/> calls: the time the last frame took,
     /// drawn or not.</summary>
     public float FrameSeconds { get; private set; } = 1f / TargetFps;
+
+    /// <summary>Frames without waiting for the screen's refresh, up to <see cref="HurriedFps"/>: each step of the
+    /// boot takes a frame, and a frame of little work would otherwise still wait out its sixtieth of a second.</summary>
+    public bool Hurried
+    {
+        get => _hurried;
+        set
+        {
+            if (_hurried == value)
+            {
+                return;
+            }
+
+            _hurried = value;
+            SetTargetFPS(value ? HurriedFps : TargetFps);
+            if (value)
+            {
+                ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                SetWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
 
     /// <summary>Minimised, or another window has the focus.</summary>
     public bool InBackground => _background;
@@ -189,7 +218,7 @@ public sealed class DesktopWindow : IDisposable
 
         if (!_fullScreen && !IsWindowMinimized() && !IsWindowMaximized())
         {
-            _placement = MeasurePlacement();
+            _placement = MeasurePlacement(_placement);
         }
 
         Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
@@ -264,10 +293,14 @@ public sealed class DesktopWindow : IDisposable
         Input.SetPointer(now, IsMouseButtonDown(MouseButton.Left));
     }
 
-    private static WindowPlacement MeasurePlacement()
+    /// <summary>The window's place now; the one given while it has not moved, so a frame allocates nothing.</summary>
+    private static WindowPlacement MeasurePlacement(WindowPlacement? last)
     {
         var at = GetWindowPosition();
-        return new WindowPlacement((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+        int x = (int)at.X, y = (int)at.Y, width = GetScreenWidth(), height = GetScreenHeight();
+        return last is { Maximized: false } && last.X == x && last.Y == y && last.Width == width && last.Height == height
+            ? last
+            : new WindowPlacement(x, y, width, height);
     }
 
     /// <summary>Milliseconds the last <see cref="Draw"/> spent building the picture (the scene walk and the

@@ -82,13 +82,25 @@ public static class GameLoop
             RealTime.Resume();
         }
 
-        var snapshot = AllBehaviours.ToArray();
-        foreach (var b in snapshot)
+        // A copy, as handlers may add or destroy behaviours; lent from the pool, since a full farm's copy is a
+        // quarter of a megabyte at every pause and resume.
+        int count = AllBehaviours.Count;
+        var snapshot = System.Buffers.ArrayPool<Behaviour?>.Shared.Rent(count);
+        try
         {
-            if (b is not null && b._typeInfo!.HasPause && b.IsActiveAndEnabled && b._awoken)
+            AllBehaviours.CopyTo(snapshot);
+            for (int i = 0; i < count; i++)
             {
-                Safe(b, () => b.OnApplicationPause(paused));
+                var b = snapshot[i];
+                if (b is not null && b._typeInfo!.HasPause && b.IsActiveAndEnabled && b._awoken)
+                {
+                    Safe(b, paused ? static x => x.OnApplicationPause(true) : static x => x.OnApplicationPause(false));
+                }
             }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Behaviour?>.Shared.Return(snapshot, clearArray: true);
         }
     }
 

@@ -40,9 +40,43 @@ public class FrameLogTests
         Assert.Equal("1", s["alloc_frames"]);
         Assert.Equal("3.68", s["alloc_bytes_per_frame"]);
         Assert.Equal("1", s["save_frames"]);
-        Assert.Equal("31", s["save_frame_max_ms"]);
+        // The save frame's own work; its interval is the wait before it.
+        Assert.Equal("30", s["save_frame_max_ms"]);
         Assert.Equal("201", s["draw_calls_p50"]);
         Assert.Equal("16.7", s["after_play_max_ms"]);
+    }
+
+    [Fact]
+    public void ASave_CountsByItsWorkAndTheWaitAfterIt_BackgroundFramesApart()
+    {
+        var log = new FrameLog();
+        log.MarkPlay(0);
+        int frame = 0;
+        void Add(double work, double interval, bool saved = false, bool background = false) =>
+            log.Add(new FrameRecord(frame++, frame * 16.7, work, 0, 10, interval, 0, 70, saved, 0, background));
+        while (frame < FrameLog.SettleFrames + 10)
+        {
+            Add(1, 16.7);
+        }
+
+        // An autosave in front that makes the next frame late, then a pause save: the window goes to the
+        // background, updates slowly there, and its first frame back follows a long wait.
+        Add(4, 16.7, saved: true);
+        Add(1, 24);
+        Add(1, 16.7);
+        Add(9, 16.7, saved: true, background: true);
+        Add(0.5, 50, background: true);
+        Add(0.5, 50, background: true);
+        Add(1, 300);
+        Add(1, 16.7);
+        var s = log.Summary().ToDictionary(p => p.Name, p => p.Value);
+
+        Assert.Equal("2", s["save_frames"]);
+        Assert.Equal("9", s["save_work_max_ms"]);
+        Assert.Equal("24", s["save_next_interval_max_ms"]);
+        Assert.Equal("24", s["save_frame_max_ms"]);
+        Assert.Equal("24", s["interval_max_ms"]);
+        Assert.Equal("13", s["steady_frames"]);
     }
 
     [Fact]
