@@ -4,9 +4,10 @@
 # other. The game autosaves every 10 s here, so the minute holds six saves of the full farm.
 #   farm "busy": every timer hours from its end (nothing ends: the steady state); "left": as the player left it
 #   (timers end, harvests come ready while it runs).
-# Prints each round and the medians: main-thread work per frame (update and building the picture, before the
-# driver presents it) and frame intervals, 50th and 99th percentiles, from two seconds after Play, save frames
-# apart; the save frames' worst; allocation; draw calls. Needs xvfb-run.
+# Prints each round and the medians: main-thread work per frame (the window's events, the update and building the
+# picture, before the driver presents it) and frame intervals, 50th and 99th percentiles, from two seconds after
+# Play, save frames apart; the save frames' worst (their own work, and the wait for the frame after them);
+# allocation; draw calls. Needs xvfb-run.
 # Usage: bench/frames.sh [runs] [busy|left] [release|released]
 set -euo pipefail
 runs=${1:-3}
@@ -39,7 +40,7 @@ farmArg=()
 
 value() { sed -n "s/^$1=//p" "$2"; }
 declare -A all
-names=(work_p50_ms work_p99_ms interval_p50_ms interval_p99_ms save_frame_max_ms alloc_bytes_per_frame alloc_frames draw_calls_p50 after_play_max_ms)
+names=(work_p50_ms work_p99_ms interval_p50_ms interval_p99_ms save_frame_max_ms save_work_max_ms save_next_interval_max_ms alloc_bytes_per_frame alloc_frames draw_calls_p50 after_play_max_ms)
 for i in $(seq 1 "$runs"); do
   xvfb-run -a -s "-screen 0 1024x1024x24" "${bare[@]}" --frames 3600 > "$work/bare.out" 2> /dev/null
   all[bare_work_p99_ms]+="$(value frame_work_p99_ms "$work/bare.out") "
