@@ -114,7 +114,8 @@ public sealed class FrameLog
         double afterPlayWorst = 0;
         if (_playFrame >= 0)
         {
-            for (int i = _playFrame; i < Math.Min(_count, _playFrame + SettleFrames); i++)
+            // From the frame after Play's: the Play frame's own interval is the wait before Play was pressed.
+            for (int i = _playFrame + 1; i <= Math.Min(_count - 1, _playFrame + SettleFrames); i++)
             {
                 afterPlayWorst = Math.Max(afterPlayWorst, all[i].IntervalMs);
             }

@@ -45,6 +45,11 @@ public static class BootWarmUp
             }
 
             _ = Savegame.TryRead(Savegame.Write(PlayerData.NewGame(0, 0)), out _, out _);
+
+            // The game scene's first frame meets a few thousand types of the game and the engine for the first
+            // time; loaded here, the main thread finds them ready.
+            LoadTypes(typeof(BootWarmUp).Assembly);
+            LoadTypes(typeof(Application).Assembly);
         }
         catch (Exception e)
         {
@@ -116,6 +121,18 @@ public static class BootWarmUp
     {
         _finished = true;
         FullJsonSerializer.ForgetParsedAhead();
+    }
+
+    private static void LoadTypes(System.Reflection.Assembly assembly)
+    {
+        try
+        {
+            _ = assembly.GetTypes();
+        }
+        catch (System.Reflection.ReflectionTypeLoadException)
+        {
+            // The types that load are loaded; the others fail where they are used, as they would.
+        }
     }
 
     /// <summary>The text as the game's resources read it (a shipped file as UTF-8), so that it matches theirs.</summary>

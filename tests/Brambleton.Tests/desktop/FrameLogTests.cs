@@ -15,7 +15,9 @@ public class FrameLogTests
         {
             // Settling in: a long frame right after Play, which the steady figures leave out.
             double ms = frame == 12 ? 80 : 1;
-            log.Add(new FrameRecord(frame, frame * 16.7, ms, 0, 15, 16.7, 0, 200, false, 0));
+            // The Play frame waited for the last frame of the loading screen: before Play, not after.
+            double interval = frame == 10 ? 90 : 16.7;
+            log.Add(new FrameRecord(frame, frame * 16.7, ms, 0, 15, interval, 0, 200, false, 0));
         }
 
         for (int k = 1; k <= 101; k++, frame++)
