@@ -33,6 +33,7 @@ shots=(
   "dialog-video-failed|farm|dialog:VideoAdFailedDialog|"
   "dialog-super-customer|gate|dialog:SupercustomerDialog|"
   "dialog-achievements-help|farm|dialog:AchievementDialog|"
+  "dialog-notice|farm|dialog:NoticeDialog|"
   "consent-notice|farm|notice|"
   "shop-de|farm|shop||de_DE.UTF-8"
   "shop-ru|farm|shop||ru_RU.UTF-8"

@@ -1,22 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
 namespace Brambleton.App;
-
-/// <summary>One frame of the frame log.</summary>
-public readonly record struct FrameRecord(
-    int Frame,
-    double StartMs,
-    double UpdateMs,
-    double DrawMs,
-    double PresentMs,
-    double IntervalMs,
-    long AllocatedBytes,
-    int DrawCalls,
-    bool Saved,
-    int Collections,
-    bool Background = false);
 
 /// <summary>
 /// The per-frame log of <c>--frame-log</c>: for each frame the main thread's time in the game's update and in
@@ -187,36 +172,4 @@ public sealed class FrameLog
     }
 
     private static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
-}
-
-/// <summary>Measures one frame's parts for the frame log; a struct on the stack, so measuring allocates nothing.</summary>
-public struct FrameMeter
-{
-    private long _start;
-    private long _lastMark;
-    private long _allocatedAtStart;
-    private int _collectionsAtStart;
-
-    public void Begin()
-    {
-        _start = Stopwatch.GetTimestamp();
-        _lastMark = _start;
-        _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-        _collectionsAtStart = GC.CollectionCount(0);
-    }
-
-    public readonly long StartTimestamp => _start;
-
-    /// <summary>Milliseconds since the last mark (or the beginning).</summary>
-    public double Mark()
-    {
-        long now = Stopwatch.GetTimestamp();
-        double ms = Stopwatch.GetElapsedTime(_lastMark, now).TotalMilliseconds;
-        _lastMark = now;
-        return ms;
-    }
-
-    public readonly long AllocatedBytes => GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
-
-    public readonly int Collections => GC.CollectionCount(0) - _collectionsAtStart;
 }

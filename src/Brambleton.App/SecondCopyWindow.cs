@@ -98,7 +98,7 @@ public static class SecondCopyWindow
     }
 
     /// <summary>The loading screen's sky and hills with the logo, and a cream panel with the reason and an OK.</summary>
-    private static void Build(string title, string message, string button)
+    internal static void Build(string title, string message, string button)
     {
         var canvas = new GameObject("SecondCopyCanvas");
         canvas.AddComponent<Canvas>();
@@ -111,10 +111,11 @@ public static class SecondCopyWindow
         var panel = SceneParts.Picture(canvas, "Panel", "UI/panel", DialogLook.Cream, new Vector2(0.5f, 0.42f), new Vector2(640, 540), Vector2.Zero);
         panel.Type = ImageType.Sliced;
         panel.PreserveAspect = false;
-        var heading = SceneParts.DarkLabel(panel.GameObject, "TxtTitle", title, 46, new Vector2(0.5f, 1f), new Vector2(560, 110), new Vector2(0, -80));
+        // Room for a title of two lines (Greek wraps) above the three lines of the message.
+        var heading = SceneParts.DarkLabel(panel.GameObject, "TxtTitle", title, 46, new Vector2(0.5f, 1f), new Vector2(560, 110), new Vector2(0, -60));
         heading.Bold = true;
         heading.MinFontSize = 28;
-        var text = SceneParts.DarkLabel(panel.GameObject, "TxtMessage", message, 36, new Vector2(0.5f, 0.5f), new Vector2(560, 240), new Vector2(0, 20));
+        var text = SceneParts.DarkLabel(panel.GameObject, "TxtMessage", message, 36, new Vector2(0.5f, 0.5f), new Vector2(560, 240), new Vector2(0, 5));
         text.MinFontSize = 22;
 
         var ok = SceneParts.Picture(panel.GameObject, "BtnOk", "UI/button_green", SceneParts.ButtonGreen, new Vector2(0.5f, 0f), new Vector2(260, 100), new Vector2(0, 80));

@@ -24,11 +24,16 @@ public static class FrameDialogs
     /// <summary>The notice about saved progress: its text, the file it is about in small type, and OK.</summary>
     private static GameObject BuildNotice()
     {
-        var parts = DialogLook.Create<NoticeDialog>("NoticeDialog", string.Empty, new Vector2(620, 540));
+        var parts = DialogLook.Create<NoticeDialog>("NoticeDialog", string.Empty, new Vector2(620, 600));
         var d = parts.Dialog;
         d.TxtTitle = parts.Title;
-        d.TxtMessage = DialogLook.Label(parts.Panel, "TxtMessage", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(540, 200), new Vector2(0, 45), 32);
-        d.TxtFile = DialogLook.Label(parts.Panel, "TxtFile", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(540, 70), new Vector2(0, -90), 22);
+
+        // "Progress cannot be saved" takes two lines in German, French, Dutch and Greek rather than shrink.
+        parts.Title.Transform.Place(new Vector2(0.5f, 1f), new Vector2(500, 110), new Vector2(0, -24), new Vector2(0.5f, 1f));
+        parts.Title.Wrap = true;
+        parts.Title.Alignment = TextAnchor.UpperCenter;
+        d.TxtMessage = DialogLook.Label(parts.Panel, "TxtMessage", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(540, 200), new Vector2(0, 55), 32);
+        d.TxtFile = DialogLook.Label(parts.Panel, "TxtFile", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(540, 70), new Vector2(0, -80), 22);
         var ok = DialogLook.Button(parts.Panel, "BtnOk", TranslationKeys.ButtonOk, "button_green", new Vector2(0.5f, 0f), new Vector2(200, 86), new Vector2(0, 58));
         ok.OnClick.AddListener(d.Close);
         return parts.Root;

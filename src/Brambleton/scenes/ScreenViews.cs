@@ -4,6 +4,7 @@ using Tolmar.Brambleton.Enclosures;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Brambleton.Trade;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 
 namespace Tolmar.Brambleton.Scenes;
@@ -22,7 +23,7 @@ public static class ScreenViews
     public static readonly string[] Dialogs =
     {
         nameof(SettingsDialog), nameof(ExitDialog), nameof(RandomProductsDialog), nameof(GiftDialog), nameof(NoVideoDialog),
-        nameof(VideoAdFailedDialog), nameof(SupercustomerDialog), nameof(AchievementDialog),
+        nameof(VideoAdFailedDialog), nameof(SupercustomerDialog), nameof(AchievementDialog), nameof(NoticeDialog),
     };
 
     /// <summary>True for a name <see cref="Open"/> understands (the page or dialog may still be missing at run time).</summary>
@@ -114,6 +115,11 @@ public static class ScreenViews
                 break;
             case nameof(AchievementDialog):
                 refs.AchievementManager.OnOpenAchievementDialog();
+                break;
+            case nameof(NoticeDialog):
+                // What a read-only run shows, about this data folder's settings file.
+                string file = StoredSettings.Opened?.FilePath ?? SettingsStore.FileName;
+                DialogContainer.Instance.Get<NoticeDialog>()?.Show(PlayerNotices.SettingsUnreadable(file));
                 break;
             default:
                 var dialog = DialogContainer.Instance.FirstOrDefault(d => d.GetType().Name == name);

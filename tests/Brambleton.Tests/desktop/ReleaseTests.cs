@@ -17,7 +17,7 @@ public sealed class ReleaseFactAttribute : FactAttribute
     public ReleaseFactAttribute()
     {
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (!ci && (Environment.GetEnvironmentVariable(ArchiveVariable) is not { Length: > 0 } || WindowSmokeTests.FindOnPath("xvfb-run") is null))
+        if (!ci && (Environment.GetEnvironmentVariable(ArchiveVariable) is not { Length: > 0 } || WindowSmokeTests.FindOnPath("Xvfb") is null))
         {
             Skip = $"no release to try: build/release.sh linux-x64, then set {ArchiveVariable} to the archive (.ci/run does)";
         }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Brambleton.App;
 using Brambleton.Engine;
+using Brambleton.Engine.RaylibBackend;
 using Brambleton.Tests.Engine;
 using TextureActions;
 using Tolmar.Modules.Translation;
@@ -56,6 +57,50 @@ public sealed class SecondCopyTests
         Assert.Equal(content, File.ReadAllText(file));
         Assert.Equal(new[] { file }, Directory.GetFileSystemEntries(data.Path));
     }
+
+    /// <summary>Laid out with the font's own widths in every language, the title, the message and the button keep
+    /// clear of each other: a title that wraps to two lines (Greek) once ran into the message.</summary>
+    [Fact]
+    public void TitleMessageAndButtonKeepApart_InEveryLanguage()
+    {
+        string fonts = Path.Combine(AppContext.BaseDirectory, "assets");
+        var regular = TrueTypeCmap.Load(Path.Combine(fonts, GameHost.RegularFont));
+        var bold = TrueTypeCmap.Load(Path.Combine(fonts, GameHost.BoldFont));
+        var faults = new List<string>();
+        foreach (var (code, texts) in Shipped())
+        {
+            HeadlessRunner.ResetEngine();
+            Screen.SetSize(SecondCopyWindow.Width, SecondCopyWindow.Height);
+            SecondCopyWindow.Build(texts[TranslationKeys.SecondCopyTitle], texts[TranslationKeys.SecondCopyMessage], texts[TranslationKeys.ButtonOk]);
+            // In canvas units, the unit of the font sizes.
+            (float Top, float Bottom) Block(string name)
+            {
+                var text = EngineObject.FindObjectsOfType<Text>().Single(t => t.GameObject.Name == name);
+                var rect = text.Transform.Rect;
+                float scale = text.Transform.WorldBounds.Height / rect.Height;
+                var font = text.Bold ? bold : regular;
+                var layout = TextLayout.Build(text.Value, rect, text.FontSize, text.Alignment, text.Wrap, text.BestFit, text.MinFontSize, c => font.Advance(FontFace.Map(c)));
+                float centre = text.Transform.WorldBounds.Center.Y / scale;
+                float half = TextLayout.BlockHeight(layout.Lines.Count, layout.FontSize) / 2f;
+                return (centre + half, centre - half);
+            }
+
+            var title = Block("TxtTitle");
+            var message = Block("TxtMessage");
+            var ok = EngineObject.FindObjectsOfType<Image>().Single(i => i.GameObject.Name == "BtnOk").Transform;
+            float buttonTop = ok.WorldBounds.YMax / (ok.WorldBounds.Height / ok.Rect.Height);
+            if (title.Bottom - message.Top < Apart || message.Bottom - buttonTop < Apart)
+            {
+                faults.Add($"{code}: {title.Bottom - message.Top:0} between title and message, {message.Bottom - buttonTop:0} between message and button");
+            }
+        }
+
+        HeadlessRunner.ResetEngine();
+        Assert.Empty(faults);
+    }
+
+    /// <summary>Half the message's size: less than that and the title reads as the message's first line.</summary>
+    private const float Apart = 18f;
 
     [WindowFact]
     public void UnderAWindowTheRefusalShowsAWindowAndExitsWithOne_WritingNothingIntoTheFolder()

@@ -4,7 +4,7 @@ using TextureActions;
 
 namespace Brambleton.Tests.Desktop;
 
-/// <summary>A test that needs the virtual screen: skipped on a machine without xvfb-run, except under CI,
+/// <summary>A test that needs the virtual screen: skipped on a machine without Xvfb, except under CI,
 /// where it must run (and fails if the screen is missing).</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
@@ -12,9 +12,9 @@ public sealed class WindowFactAttribute : FactAttribute
 
     public WindowFactAttribute()
     {
-        if (!Ci && WindowSmokeTests.FindOnPath("xvfb-run") is null)
+        if (!Ci && WindowSmokeTests.FindOnPath("Xvfb") is null)
         {
-            Skip = "xvfb-run is not installed here (.ci/run installs it, and CI runs this test)";
+            Skip = "Xvfb is not installed here (.ci/run installs it, and CI runs this test)";
         }
     }
 
@@ -104,34 +104,73 @@ public class WindowSmokeTests
         return UnderVirtualScreen(new[] { dotnet, AppPath }.Concat(args));
     }
 
-    /// <summary>Runs a command under a fresh virtual screen of 1024 x 1024; killed with its screen if it hangs.</summary>
+    /// <summary>Runs a command under a fresh virtual screen of 1024 x 1024; killed with its screen if it hangs.
+    /// The test starts the screen itself, which takes a free display as it opens (<c>-displayfd</c>), and stops it
+    /// afterwards: <c>xvfb-run -a</c> beside another run on the machine once failed to clean up, exited 5 and left
+    /// its screen running (holding every file its parent had open).</summary>
     internal static (int Code, string Output) UnderVirtualScreen(IEnumerable<string> command)
     {
-        string xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed; .ci/run installs it (apt-get install xvfb)");
-        var start = new ProcessStartInfo(xvfb)
+        string xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed; .ci/run installs it (apt-get install xvfb)");
+        var screenStart = new ProcessStartInfo(xvfb)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1024x1024x24" }.Concat(command))
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1024x1024x24", "-nolisten", "tcp" })
         {
-            start.ArgumentList.Add(a);
+            screenStart.ArgumentList.Add(a);
         }
 
-        using var process = Process.Start(start)!;
-        process.StandardInput.Close();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
+        using var screen = Process.Start(screenStart)!;
+        var screenErrors = screen.StandardError.ReadToEndAsync();
+        try
         {
-            process.Kill(entireProcessTree: true);
+            // Xvfb writes its display number once clients can connect.
+            var ready = screen.StandardOutput.ReadLineAsync();
+            if (!ready.Wait(Limit) || ready.Result is not { Length: > 0 } display)
+            {
+                Assert.Fail("the virtual screen did not start: " + (screen.HasExited ? screenErrors.Result : "no display after " + Limit.TotalSeconds + " s"));
+                return (-1, string.Empty);
+            }
+
+            var list = command.ToList();
+            var start = new ProcessStartInfo(list[0])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                RedirectStandardInput = true,
+                UseShellExecute = false,
+            };
+            foreach (string a in list.Skip(1))
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            start.Environment["DISPLAY"] = ":" + display.Trim();
+            start.Environment.Remove("XAUTHORITY");
+            using var process = Process.Start(start)!;
+            process.StandardInput.Close();
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(Limit))
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                Assert.Fail($"the app did not finish within {Limit.TotalSeconds} s:\n{stdout.Result}\n{stderr.Result}");
+            }
+
             process.WaitForExit();
-            Assert.Fail($"the app did not finish within {Limit.TotalSeconds} s:\n{stdout.Result}\n{stderr.Result}");
+            return (process.ExitCode, stdout.Result + "\n" + stderr.Result);
         }
+        finally
+        {
+            if (!screen.HasExited)
+            {
+                screen.Kill(entireProcessTree: true);
+            }
 
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result + "\n" + stderr.Result);
+            screen.WaitForExit();
+        }
     }
 }

@@ -1,8 +1,11 @@
 using Brambleton.Engine;
 using Brambleton.Sim;
+using Brambleton.Tests.Trade;
+using Brambleton.Tests.World;
 using TextureActions;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Scenes;
+using Tolmar.Core.UI;
 
 namespace Brambleton.Tests.Sim;
 
@@ -119,6 +122,31 @@ public sealed class SimulationTests : IDisposable
         {
             Assert.True(report.MonkeyActions.GetValueOrDefault(kind) > 0, kind);
         }
+    }
+
+    /// <summary>The bot's hands reach only what a player could tap: not a button under an open dialog, not one
+    /// switched off, not one hidden.</summary>
+    [Fact]
+    public void TheBotsHands_ReachOnlyWhatShows()
+    {
+        var w = new TestWorld(seed: 3);
+        using var world = w.StartWith(TradeFixture.Farm(w));
+        var shop = world.Find("BtnShop").GetComponent<Button>()!;
+        Assert.True(Hands.CanPress(shop));
+
+        world.Tap(world.Find("BtnSettings"));
+        world.Frames(60);
+        Assert.True(DialogContainer.Instance.Get<SettingsDialog>()!.IsOpen);
+        Assert.False(Hands.CanTap(shop.GameObject), "the shop button shows through the settings dialog");
+        DialogContainer.Instance.Get<SettingsDialog>()!.Close();
+        world.Frames(60);
+        Assert.True(Hands.CanPress(shop));
+
+        shop.Interactable = false;
+        Assert.False(Hands.CanPress(shop));
+        shop.Interactable = true;
+        shop.GameObject.SetActive(false);
+        Assert.Null(Hands.TapPoint(shop.GameObject));
     }
 
     [Fact]

@@ -9,6 +9,7 @@ using Brambleton.Tests.World;
 using Tolmar.Brambleton.Frame;
 using Tolmar.Brambleton.Progression;
 using Tolmar.Brambleton.Scenes;
+using Tolmar.Brambleton.UI;
 using Tolmar.Core.UI;
 using Tolmar.Modules.Core;
 using Tolmar.Modules.Translation;
@@ -69,7 +70,10 @@ public sealed partial class ViewLanguageTests
 
         var texts = ScreenTexts.Visible();
         var allowed = new Allowed(language);
-        var foreign = texts.Where(t => !allowed.Accepts(t.Value)).Select(t => $"{t.Path} \"{t.Value}\"").ToList();
+
+        // A notice names its file as it is.
+        string? file = DialogContainer.Instance.Get<NoticeDialog>() is { IsOpen: true, Notice: { } notice } ? notice.File : null;
+        var foreign = texts.Where(t => t.Value != file && !allowed.Accepts(t.Value)).Select(t => $"{t.Path} \"{t.Value}\"").ToList();
         Assert.Empty(foreign);
         Assert.Contains(texts, t => t.Value.Any(char.IsLetter));
         // The check itself: an English text, or an English pattern filled in, does not pass for another language.

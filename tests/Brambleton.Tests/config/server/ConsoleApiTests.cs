@@ -148,6 +148,16 @@ public sealed class ConsoleApiTests : IDisposable
         string id = JsonNode.Parse(await started.Content.ReadAsStringAsync())!["id"]!.GetValue<string>();
         Assert.Equal(HttpStatusCode.OK, (await _http.GetAsync("/api/project/" + LiveServer.Token + "/versions$1")).StatusCode);
 
+        // While the first runs (a simulator run takes seconds), the queue takes three more, then says it is busy.
+        for (int queued = 1; queued < Forecasts.MaxQueued; queued++)
+        {
+            Assert.Equal(HttpStatusCode.OK, (await Post("drafts/" + draft.Key + "/forecast", new { days = 1, seeds = 1 })).StatusCode);
+        }
+
+        HttpResponseMessage busy = await Post("drafts/" + draft.Key + "/forecast", new { days = 1, seeds = 1 });
+        Assert.Equal(HttpStatusCode.TooManyRequests, busy.StatusCode);
+        Assert.Contains("Too many forecasts are waiting", await busy.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+
         JsonNode forecast = null!;
         for (int i = 0; i < 600; i++)
         {
