@@ -305,7 +305,8 @@ public sealed unsafe class FontSet : IDisposable
         {
             lock (_gate)
             {
-                foreach (var atlas in _read.Values)
+                // The pairs, not Values: that collection is made at its first use, in the middle of play.
+                foreach (var (_, atlas) in _read)
                 {
                     atlas.Dispose();
                 }

@@ -382,7 +382,11 @@ public class Animal : Behaviour, IPointerClickHandler
 
         bool show = _activateBubble;
         ImgBubble?.GameObject.SetActive(show);
-        TxtBubble?.GameObject.SetActive(show);
+        if (TxtBubble is not null)
+        {
+            TxtBubble.Enabled = show;
+        }
+
         if (show)
         {
             _bubbleTimer = 3f;

@@ -9,8 +9,23 @@ internal static class EnclosureRecords
         data is null ? null : data.Config ?? Sheets.Enclosures?.ConfigItems.Find(r => r.Id == data.ConfigId);
 
     /// <summary>The first enclosure record with that id, as the stock manager finds it.</summary>
-    public static EnclosureData? Record(int enclosureId) =>
-        GameManager.GameManagerInstance?.PlayerData.EnclosuresSavegame?.EnclosureDatas.Find(r => r.ConfigId == enclosureId);
+    public static EnclosureData? Record(int enclosureId)
+    {
+        // A loop, not Find with a lambda: a locked enclosure's panel asks every frame.
+        var records = GameManager.GameManagerInstance?.PlayerData.EnclosuresSavegame?.EnclosureDatas;
+        if (records is not null)
+        {
+            foreach (var r in records)
+            {
+                if (r.ConfigId == enclosureId)
+                {
+                    return r;
+                }
+            }
+        }
+
+        return null;
+    }
 
     public static string ProductName(int id) => Sheets.Product(id)?.Name ?? string.Empty;
 

@@ -42,10 +42,18 @@ public static class AnimalEnclosureBuilder
         // Looked up once per controller: a hundred animals blink every four seconds.
         var closed = new Lazy<Sprite?>(() => Picture("Animals/" + name + "_blink"), LazyThreadSafetyMode.None);
         var open = new Lazy<Sprite?>(() => Picture("Animals/" + name), LazyThreadSafetyMode.None);
+        // The pictures are looked up at the first frame rather than at the first blink, seconds into play.
         var state = new AnimationState("Blink", 4f, loop: true)
+            .Event(0f, _ => LookUp(closed, open))
             .Event(0.93f, go => ShowPicture(go, closed.Value))
             .Event(0.98f, go => ShowPicture(go, open.Value));
         return new AnimatorController("AnimalBlinking_" + name) { DefaultState = "Blink" }.Add(state);
+    }
+
+    private static void LookUp(Lazy<Sprite?> closed, Lazy<Sprite?> open)
+    {
+        _ = closed.Value;
+        _ = open.Value;
     }
 
     private static Sprite? Picture(string path) => Resources.Exists<Sprite>(path) ? Resources.Load<Sprite>(path) : null;
@@ -199,7 +207,9 @@ public static class AnimalEnclosureBuilder
 
         var bubbleText = Label(walking, "TxtBubble", null, 22, Ink);
         bubbleText.Transform.Place(new Vector2(1, 1), new Vector2(110, 56), new Vector2(-18, 14), Vector2.Zero);
-        bubbleText.GameObject.SetActive(false);
+        // Hidden by its graphic, not its object: the keyed text wakes with the scene and is in the player's
+        // language before the first show, which then costs nothing.
+        bubbleText.Enabled = false;
         a.TxtBubble = bubbleText;
         return root;
     }

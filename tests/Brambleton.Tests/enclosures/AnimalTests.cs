@@ -106,7 +106,7 @@ public class AnimalTests
             world.Frames(1);
             t += world.Runner.FrameSeconds;
             bool visible = animal.ImgBubble!.GameObject.ActiveSelf;
-            Assert.Equal(visible, animal.TxtBubble.GameObject.ActiveSelf);
+            Assert.Equal(visible, animal.TxtBubble.Enabled);
             if (visible && since is null)
             {
                 since = t;
@@ -125,6 +125,36 @@ public class AnimalTests
         {
             Assert.InRange(shown[i].From - shown[i - 1].To, 4.9f, 19.2f);
         }
+    }
+
+    /// <summary>Once the farm runs, its frames allocate nothing: not the animals' first blink (about 3.7 s in) nor
+    /// each bubble's first show (8 to 22 s in), whose text is in the player's language from the start.</summary>
+    [Fact]
+    public void AnimalsAllocateNothingOnceTheFarmRuns()
+    {
+        var farm = new FarmSave(1, Egg);
+        for (int i = 0; i < 4; i++)
+        {
+            farm.AddAnimal(Egg, Mode.Producing, FarmSave.AnimalTimer(Mode.Producing, 3600, 3600));
+        }
+
+        using var world = farm.Start();
+        var animals = FarmSave.Open<AnimalEnclosure>(world, Egg).Animals;
+        world.RunSeconds(2);
+        var shown = new bool[animals.Count];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 60 * 28; frame++)
+        {
+            world.Frames(1);
+            for (int i = 0; i < shown.Length; i++)
+            {
+                shown[i] |= animals[i].TxtBubble!.Enabled;
+            }
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(shown, Assert.True);
+        Assert.Equal(0, allocated);
     }
 
     /// <summary>Wherever the animal stands, even in the pen's top corners, its bubble shows whole, inside the fence.</summary>
