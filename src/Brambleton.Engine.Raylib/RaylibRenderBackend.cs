@@ -19,7 +19,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Enough for every fixed text of the game; beyond it a new text gets a layout of its own.</summary>
     private const int MaxSharedLayouts = 4096;
 
-    private readonly Dictionary<LayoutKey, LayoutEntry> _sharedLayouts = new();
+    // Sized for the full farm's texts and more, so a text first shown in play does not grow the table.
+    private readonly Dictionary<LayoutKey, LayoutEntry> _sharedLayouts = new(512);
     private int _sharedGeneration;
     private readonly DrawBatcher _batcher = new();
     private Viewport _viewport;
@@ -117,7 +118,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void DrawText(in TextDrawCommand command)
     {
         var text = command.Source;
-        var layout = LayoutOf(text, command.Rect);
+        var rect = command.Rect;
+        // Laid out at the origin and moved when drawn: a text whose pivot moves (a bubble flipped at the page edge)
+        // keeps its layout instead of getting a new one for each place.
+        var layout = LayoutOf(text, new Rect(0, 0, rect.Width, rect.Height));
+        var at = new Vector2(rect.X, rect.Y);
         if (layout.Lines.Count == 0)
         {
             return;
@@ -133,11 +138,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             foreach (var d in OutlineDirections)
             {
-                DrawGlyphs(layout, face, metrics, m, d * text.OutlineWidth, command.OutlineColor);
+                DrawGlyphs(layout, face, metrics, m, at + (d * text.OutlineWidth), command.OutlineColor);
             }
         }
 
-        DrawGlyphs(layout, face, metrics, m, Vector2.Zero, command.Color);
+        DrawGlyphs(layout, face, metrics, m, at, command.Color);
         _batcher.End();
     }
 
