@@ -17,24 +17,8 @@ root=$(cd "$(dirname "$0")/.." && pwd)
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 dotnet build -c Release "$root/bench/Brambleton.Bench" -v q -nologo > /dev/null
-case "$build" in
-  release)
-    dotnet build -c Release "$root/src/Brambleton.App" -v q -nologo > /dev/null
-    dotnet build -c Release "$root/bench/Brambleton.Bare" -v q -nologo > /dev/null
-    app=(dotnet "$root/src/Brambleton.App/bin/Release/net10.0/Brambleton.App.dll")
-    bare=(dotnet "$root/bench/Brambleton.Bare/bin/Release/net10.0/Brambleton.Bare.dll")
-    ;;
-  released)
-    rid=linux-$(uname -m | sed 's/x86_64/x64/; s/aarch64/arm64/')
-    "$root/build/release.sh" "$rid" > /dev/null
-    version=$(dotnet msbuild "$root/src/Brambleton.App/Brambleton.App.csproj" -getProperty:Version)
-    app=("$root/artifacts/.build/$rid/brambleton-$version-$rid/brambleton")
-    dotnet publish "$root/bench/Brambleton.Bare" -c Release -r "$rid" --self-contained \
-      -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=none -v q -nologo -o "$work/bare-publish" > /dev/null
-    bare=("$work/bare-publish/Brambleton.Bare")
-    ;;
-  *) echo "usage: bench/frames.sh [runs] [busy|left] [release|released]" >&2; exit 2 ;;
-esac
+. "$root/bench/builds.sh"
+select_builds "$build" "usage: bench/frames.sh [runs] [busy|left] [release|released]"
 farmArg=()
 [ "$farm" = busy ] && farmArg=(busy)
 
