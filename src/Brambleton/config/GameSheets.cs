@@ -72,17 +72,7 @@ public static class GameSheets
     }
 
     /// <summary>The row type of a sheet, as its text is read (a list of these).</summary>
-    public static Type ItemType(int sheetId) => Kind(sheetId) switch
-    {
-        SheetKind.Enclosures => typeof(EnclosuresConfigItem),
-        SheetKind.Slotcosts => typeof(SlotcostsConfigItem),
-        SheetKind.Products => typeof(ProductsConfigItem),
-        SheetKind.ProductionCosts => typeof(ProductionCostsConfigItem),
-        SheetKind.Customer => typeof(CustomerConfigItem),
-        SheetKind.Demand => typeof(CustomerwishConfigItem),
-        SheetKind.Stock => typeof(StockamountConfigItem),
-        _ => typeof(VideoincomeConfigItem),
-    };
+    public static Type ItemType(int sheetId) => SheetReader.RowType(sheetId);
 
     private static SheetKind Kind(int sheetId) => SheetNames.Kind(sheetId);
 }
