@@ -85,7 +85,22 @@ public sealed unsafe class GpuTextures : IDisposable
             return entry.Gpu.Id;
         }
 
-        entry = new Entry(new WeakReference<EngineTexture>(texture)) { LastDrawn = _frame };
+        var tracked = Track(texture);
+        return tracked.Failed ? 0 : tracked.Gpu.Id;
+    }
+
+    /// <summary>Starts reading a texture that is not drawn yet, as its first draw would.</summary>
+    public void Prepare(EngineTexture texture)
+    {
+        if (texture.NativeHandle is not Entry)
+        {
+            _ = Track(texture);
+        }
+    }
+
+    private Entry Track(EngineTexture texture)
+    {
+        var entry = new Entry(new WeakReference<EngineTexture>(texture)) { LastDrawn = _frame };
         texture.NativeHandle = entry;
         _entries.Add(entry);
         if (texture.HasPixels)
@@ -103,7 +118,7 @@ public sealed unsafe class GpuTextures : IDisposable
             entry.Failed = true;
         }
 
-        return entry.Failed ? 0 : entry.Gpu.Id;
+        return entry;
     }
 
     /// <summary>Call once per frame before drawing: uploads what the workers have decoded, within the budget, and

@@ -16,6 +16,6 @@ public static class EngineStatics
         Audio.Backend = new RecordingAudioBackend();
         TextMetrics.Measurer = null;
         Texture2D.PngDecoder = null;
-        PictureLoading.PendingCount = null;
+        PictureLoading.Reset();
     }
 }

@@ -52,7 +52,8 @@ public static class AnimalEnclosureBuilder
 
     private static void LookUp(Lazy<Sprite?> closed, Lazy<Sprite?> open)
     {
-        _ = closed.Value;
+        // Read now, the closed eyes' first draw seconds later finds them ready.
+        PictureLoading.Prepare(closed.Value);
         _ = open.Value;
     }
 
