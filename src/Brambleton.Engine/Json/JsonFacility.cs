@@ -18,7 +18,7 @@ internal sealed class JsonFacility
     private readonly JsonWriterOptions _prettyWriter;
     private readonly StringComparer _nameComparer;
     private readonly ConcurrentDictionary<Type, Dictionary<string, JsonPropertyInfo>> _membersByName = new();
-    private readonly ConcurrentDictionary<(Type, int), (string Text, object? Value)> _ahead = new();
+    private readonly ConcurrentDictionary<(Type, int), Ahead> _ahead = new();
 
     private JsonFacility(Action<JsonTypeInfo> contract, bool caseInsensitive)
     {
@@ -83,17 +83,25 @@ internal sealed class JsonFacility
     /// </summary>
     public void ParseAhead(string json, Type type)
     {
-        object? value;
+        // Known from the start: a read of the same text meanwhile waits for this one instead of reading it twice.
+        var key = (type, json.Length);
+        var ahead = new Ahead(json);
+        _ahead[key] = ahead;
         try
         {
-            value = JsonSerializer.Deserialize(json, type, _options);
+            ahead.Done.SetResult((true, JsonSerializer.Deserialize(json, type, _options)));
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            return;
+            // Left to the later read, which reports it.
         }
-
-        _ahead[(type, json.Length)] = (json, value);
+        finally
+        {
+            if (ahead.Done.TrySetResult((false, null)))
+            {
+                _ahead.TryRemove(KeyValuePair.Create(key, ahead));
+            }
+        }
     }
 
     /// <summary>Drops what was read ahead and not taken (the boot read other texts).</summary>
@@ -112,8 +120,10 @@ internal sealed class JsonFacility
             return false;
         }
 
-        value = ahead.Value;
-        return true;
+        // Still being read on its worker: that finishes sooner than a read from the start.
+        var (read, result) = ahead.Done.Task.GetAwaiter().GetResult();
+        value = result;
+        return read;
     }
 
     public bool TryFromJson<T>(string? json, out T? value)
@@ -378,5 +388,13 @@ internal sealed class JsonFacility
                 property.Order = (depth << 25) + kind + (m.MetadataToken & 0xFFFFFF);
             }
         }
+    }
+
+    /// <summary>A text read ahead, and its value once read (or that it did not read).</summary>
+    private sealed class Ahead(string text)
+    {
+        public string Text { get; } = text;
+
+        public TaskCompletionSource<(bool Read, object? Value)> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }

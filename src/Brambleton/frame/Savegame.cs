@@ -44,6 +44,70 @@ public static class Savegame
     /// Reads a stored document. False, with the reason, when the text is not a savegame: empty, malformed,
     /// "null", or of another shape. Nothing is thrown, so the caller can keep the text before it starts afresh.
     /// </summary>
+    /// <summary>The enclosure ids a stored savegame holds records for, found in the document without reading the
+    /// farm (a full farm's first read costs more than the rest of the boot's step that asks); null when the text is
+    /// no JSON object or holds no enclosure list. Names are matched without regard to case, as the reader does.</summary>
+    public static List<int>? EnclosureIds(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (Member(document.RootElement, nameof(PlayerData.EnclosuresSavegame)) is not { } enclosures
+                || Member(enclosures, nameof(EnclosuresSavegame.EnclosureDatas)) is not { ValueKind: JsonValueKind.Array } records)
+            {
+                return null;
+            }
+
+            var ids = new List<int>();
+            foreach (var record in records.EnumerateArray())
+            {
+                if (Member(record, nameof(EnclosureData.ConfigId)) is { } id && Number(id) is { } value)
+                {
+                    ids.Add(value);
+                }
+            }
+
+            return ids;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static JsonElement? Member(JsonElement element, string name)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+
+        JsonElement? found = null;
+        foreach (var member in element.EnumerateObject())
+        {
+            // The last of the same name wins, as when the serializer reads it.
+            if (string.Equals(member.Name, name, StringComparison.OrdinalIgnoreCase))
+            {
+                found = member.Value;
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>A whole number, also written as a string (the reader takes both).</summary>
+    private static int? Number(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Number when value.TryGetInt32(out int n) => n,
+        JsonValueKind.String when int.TryParse(value.GetString(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) => n,
+        _ => null,
+    };
+
     public static bool TryRead(string? text, out PlayerData? data, out string error)
     {
         data = null;

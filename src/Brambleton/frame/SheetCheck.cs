@@ -45,13 +45,12 @@ public static class SheetCheck
     {
         var problems = new List<string>();
         var enclosures = config.GetSheet<EnclosuresConfigSheet, EnclosuresConfigItem>((int)ConfigSheetIds.Enclosures);
-        if (enclosures is null || !Savegame.TryRead(storedSavegame, out var farm, out _) || farm?.EnclosuresSavegame is not { } records)
+        if (enclosures is null || Savegame.EnclosureIds(storedSavegame) is not { } ids)
         {
             return problems;
         }
 
-        int highest = records.EnclosureDatas.Where(r => r is not null && r.ConfigId >= 0 && r.ConfigId < GameSheets.ProductWords.Count)
-            .Select(r => r.ConfigId).DefaultIfEmpty(-1).Max();
+        int highest = ids.Where(id => id >= 0 && id < GameSheets.ProductWords.Count).DefaultIfEmpty(-1).Max();
         if (highest >= enclosures.ConfigItems.Count)
         {
             problems.Add(Invariant($"the farm has enclosures up to {highest}, the sheets only {enclosures.ConfigItems.Count}"));

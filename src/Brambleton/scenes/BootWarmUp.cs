@@ -11,16 +11,31 @@ using Tolmar.Modules.Translation;
 namespace Tolmar.Brambleton.Scenes;
 
 /// <summary>
-/// What the boot will need, prepared on a worker while the window opens: the globalisation data, the web stack,
-/// and the shipped translations and sheets read ahead (the modules take the results when they read the same texts;
-/// the JSON contracts and the code that reads them are ready either way). It reads the files directly (not through
-/// <see cref="Resources"/>, which is the main thread's).
+/// What the boot will need, prepared on workers while the window opens: the globalisation data, the web stack,
+/// and the shipped translations and sheets read ahead (the modules take the results when they read the same texts,
+/// waiting for a read still under way; the JSON contracts and the code that reads them are ready either way). It
+/// reads the files directly, not through <see cref="Resources"/>, which belongs to the boot's own thread.
 /// </summary>
 public static class BootWarmUp
 {
-    public static Task Start() => Task.Run(Run);
+    /// <summary>Starts the work on several workers: the web stack's first request is slow and must not hold up the
+    /// texts, and each sheet is a type of its own, read for the first time, which the boot needs right after the
+    /// texts.</summary>
+    public static Task Start()
+    {
+        var work = new List<Task> { Task.Run(WarmUpServices), Task.Run(ReadTextsAhead) };
+        for (int group = 0; group < SheetGroups; group++)
+        {
+            int first = group;
+            work.Add(Task.Run(() => ReadSheetsAhead(first)));
+        }
 
-    private static void Run()
+        return Task.WhenAll(work);
+    }
+
+    private const int SheetGroups = 4;
+
+    private static void WarmUpServices()
     {
         try
         {
@@ -29,19 +44,20 @@ public static class BootWarmUp
             _ = TextFormat.CultureOf("de").NumberFormat;
             RuntimeHelpers.RunClassConstructor(typeof(global::Brambleton.Engine.Networking.WebRequest).TypeHandle);
             WarmUpWeb();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Boot warm-up: " + e.Message);
+        }
+    }
 
-            string assets = Application.AssetsPath;
-            if (Read(Path.Combine(assets, TextCodepoints.TranslationsFile)) is { } translations)
+    private static void ReadTextsAhead()
+    {
+        try
+        {
+            if (Read(Path.Combine(Application.AssetsPath, TextCodepoints.TranslationsFile)) is { } translations)
             {
                 FullJsonSerializer.ParseAhead(translations, typeof(AllLanguageData));
-            }
-
-            for (int id = 0; id < GameSheets.Count; id++)
-            {
-                if (Read(Path.Combine(assets, GameSheets.ResourcePath(id) + ".json")) is { } sheet)
-                {
-                    FullJsonSerializer.ParseAhead(sheet, typeof(List<>).MakeGenericType(GameSheets.ItemType(id)));
-                }
             }
 
             _ = Savegame.TryRead(Savegame.Write(PlayerData.NewGame(0, 0)), out _, out _);
@@ -54,6 +70,25 @@ public static class BootWarmUp
         catch (Exception e)
         {
             // Only a head start: the boot itself reports what is wrong with these files.
+            Log.Warning("Boot warm-up: " + e.Message);
+        }
+    }
+
+    /// <summary>Every <see cref="SheetGroups"/>th sheet from <paramref name="first"/> on.</summary>
+    private static void ReadSheetsAhead(int first)
+    {
+        try
+        {
+            for (int id = first; id < GameSheets.Count; id += SheetGroups)
+            {
+                if (Read(Path.Combine(Application.AssetsPath, GameSheets.ResourcePath(id) + ".json")) is { } sheet)
+                {
+                    FullJsonSerializer.ParseAhead(sheet, typeof(List<>).MakeGenericType(GameSheets.ItemType(id)));
+                }
+            }
+        }
+        catch (Exception e)
+        {
             Log.Warning("Boot warm-up: " + e.Message);
         }
     }

@@ -202,6 +202,32 @@ public sealed class SavegameTests : IDisposable
         Assert.False(string.IsNullOrEmpty(error));
     }
 
+    [Fact]
+    public void EnclosureIds_FoundWithoutReadingTheFarm_AreThoseTheFullReadFinds()
+    {
+        var read = Read(SavegameGolden.EveryKind).EnclosuresSavegame!.EnclosureDatas.Select(e => e.ConfigId);
+
+        Assert.Equal(read, Savegame.EnclosureIds(SavegameGolden.EveryKind)!);
+    }
+
+    [Theory]
+    // The reader's leniency: names in any case, numbers as strings, comments, trailing commas, the last duplicate.
+    [InlineData("""{"enclosuressavegame":{"ENCLOSUREDATAS":[{"configid":3},{"ConfigId":"5"},]}} // kept""", "3,5")]
+    [InlineData("""{"EnclosuresSavegame":{"EnclosureDatas":[{"ConfigId":1,"ConfigId":7},null,{}]}}""", "7")]
+    [InlineData("""{"EnclosuresSavegame":{"EnclosureDatas":[]}}""", "")]
+    [InlineData("""{"EnclosuresSavegame":null}""", null)]
+    [InlineData("""{"Gold":5}""", null)]
+    [InlineData("null", null)]
+    [InlineData("[1,2]", null)]
+    [InlineData("{\"EnclosuresSavegame\": oops", null)]
+    [InlineData("", null)]
+    public void EnclosureIds_ReadLikeTheFarm_OrNullWhenThereIsNoList(string text, string? expected)
+    {
+        var ids = Savegame.EnclosureIds(text);
+
+        Assert.Equal(expected, ids is null ? null : string.Join(",", ids));
+    }
+
     private static string? FieldText(Process p, string name) =>
         (string?)typeof(Process).GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(p);
 }
