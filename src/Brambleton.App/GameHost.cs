@@ -49,6 +49,8 @@ public sealed class GameHost
     private bool _screenshotTaken;
     private bool _screenshotFailed;
     private bool _ownsFolder;
+    private volatile bool _windowOpen;
+    private bool _sceneLoaded;
 
     /// <summary>Debug views: frames since Play was pressed, then game seconds since the view opened.</summary>
     private int _framesSincePlay = -1;
@@ -163,9 +165,23 @@ public sealed class GameHost
             // --window wins over the size and place the window had when it was last closed.
             var last = _options.Window is null ? WindowPlacement.Load(dataDir) : null;
             var (width, height) = _options.Window ?? (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
-            // Opening the window is most of a bare window's start; the engine is set up on a worker meanwhile.
-            var setUp = Task.Run(() => SetUpEngine(dataDir, log));
-            window = DesktopWindow.Open(WindowTitle, fonts, width, height, last, AssetFile(WindowIcon));
+            // Opening the window is most of a bare window's start. Meanwhile a worker sets the engine up, opens the
+            // sound device and takes the boot as far as it goes without a picture. A maximised window's size is
+            // not known before it opens, and the pictures' resolution depends on it: that boot waits for it.
+            var expected = last is null ? (width, height) : (last.Width, last.Height);
+            bool bootAhead = _options.Scene is null && last is not { Maximized: true };
+            _windowOpen = false;
+            var audio = Task.Run(RaylibAudioBackend.OpenOrRecord);
+            var setUp = Task.Run(() => SetUpEngine(dataDir, log) ?? PrepareWindowRun(audio, fonts, bootAhead ? expected : null));
+            try
+            {
+                window = DesktopWindow.Open(WindowTitle, fonts, width, height, last, AssetFile(WindowIcon));
+            }
+            finally
+            {
+                _windowOpen = true;
+            }
+
             int? failed = setUp.GetAwaiter().GetResult();
             if (window is null || failed is not null)
             {
@@ -175,14 +191,16 @@ public sealed class GameHost
                 }
 
                 window?.Dispose();
+                (audio.GetAwaiter().GetResult() as IDisposable)?.Dispose();
+                Audio.Backend = new RecordingAudioBackend();
                 return failed ?? 1;
             }
 
-            EngineTexture.PngDecoder = RaylibImages.DecodePng;
-            TextMetrics.Measurer = fonts.Measure;
             var textures = window.Renderer.Textures;
             PictureLoading.PendingCount = () => textures.Pending;
-            Audio.Backend = RaylibAudioBackend.OpenOrRecord();
+            PictureLoading.PrepareHook = textures.Prepare;
+            // The window may have opened at another size than expected (a smaller monitor): the canvas follows,
+            // and pictures loaded from now on take its resolution.
             Screen.SetSize(window.Viewport.Width, window.Viewport.Height);
             Resources.PreferDoubleResolution = window.Viewport.Height > DoubleResolutionFromHeight;
         }
@@ -190,16 +208,19 @@ public sealed class GameHost
         try
         {
             BootEvents.Phase(_options.Headless ? "platform" : "window");
-            string scene = _options.Scene ?? BootScenes.LoadingSceneName;
-            RegisterScenes();
-            if (!SceneManager.IsRegistered(scene))
+            bool ranAhead = _sceneLoaded;
+            if (!ranAhead && LoadFirstScene() is { } failed)
             {
-                Log.Error($"There is no scene '{scene}'");
-                return 2;
+                return failed;
             }
 
-            SceneManager.LoadScene(scene);
-            BootEvents.Phase("scene");
+            if (window is not null && ranAhead)
+            {
+                // The boot ran ahead of the window: what it built is drawn at once, and so its pictures are asked
+                // for before the next update looks whether any is still on its way, as after any boot frame.
+                window.Draw();
+            }
+
             RunFrames(window, headlessRenderer);
             Shutdown(window);
             WriteFrameLog();
@@ -246,6 +267,71 @@ public sealed class GameHost
         }
 
         BootEvents.Phase("engine");
+        return null;
+    }
+
+    /// <summary>On the worker while the window opens, once the engine is set up: the sound device (opened on another
+    /// worker meanwhile), the mouse hook's lookup and, given <paramref name="canvas"/> (the window's expected size),
+    /// the boot's frames up to the game scene, which need no picture. Nothing else touches the engine meanwhile; the
+    /// main thread takes over after a whole frame, once the window is open or the game scene is loaded.</summary>
+    private int? PrepareWindowRun(Task<IAudioBackend> audio, FontSet fonts, (int Width, int Height)? canvas)
+    {
+        Audio.Backend = audio.GetAwaiter().GetResult();
+        // The sound device's opening loaded raylib: its symbol table can be read now.
+        DesktopWindow.PrepareMouseHook();
+        EngineTexture.PngDecoder = RaylibImages.DecodePng;
+        TextMetrics.Measurer = fonts.Measure;
+        if (canvas is not { } size)
+        {
+            return null;
+        }
+
+        var area = Letterbox.Fit(size.Width, size.Height);
+        Screen.SetSize(area.Width, area.Height);
+        Resources.PreferDoubleResolution = area.Height > DoubleResolutionFromHeight;
+        if (LoadFirstScene() is { } failed)
+        {
+            return failed;
+        }
+
+        bool gameSceneLoaded = false;
+        void OnReached(string phase) => gameSceneLoaded |= phase == "game_scene";
+        Tolmar.Brambleton.Frame.Loadingscene.PhaseReached += OnReached;
+        try
+        {
+            long last = Stopwatch.GetTimestamp();
+            while (!_windowOpen && !gameSceneLoaded)
+            {
+                long now = Stopwatch.GetTimestamp();
+                GameLoop.Tick(Math.Clamp((float)Stopwatch.GetElapsedTime(last, now).TotalSeconds, 0f, MaxFrameSeconds));
+                Audio.Backend.Update();
+                last = now;
+                // Waiting for a server: no need to spin.
+                Thread.Sleep(1);
+            }
+        }
+        finally
+        {
+            Tolmar.Brambleton.Frame.Loadingscene.PhaseReached -= OnReached;
+        }
+
+        return null;
+    }
+
+    /// <summary>Registers the scenes and loads the first; 2 when there is no such scene.</summary>
+    private int? LoadFirstScene()
+    {
+        string scene = _options.Scene ?? BootScenes.LoadingSceneName;
+        RegisterScenes();
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Log.Error($"There is no scene '{scene}'");
+            return 2;
+        }
+
+        SceneManager.LoadScene(scene);
+        _sceneLoaded = true;
+        BootEvents.Phase("scene");
         return null;
     }
 

@@ -129,6 +129,10 @@ public sealed class DesktopWindow : IDisposable
         return new DesktopWindow(fonts ?? new FontSet(null, null));
     }
 
+    /// <summary>What opening the window can find ahead on another thread (the mouse hook's address in the raylib
+    /// library); raylib must be loaded, as after any of its calls.</summary>
+    public static void PrepareMouseHook() => MouseButtonEvents.LookUpAhead();
+
     /// <summary>The smallest window; its canvas is still readable there.</summary>
     public const int MinWidth = 180;
 

@@ -23,6 +23,20 @@ internal static unsafe class MouseButtonEvents
 
     public static bool Installed { get; private set; }
 
+    private const string SetCallbackName = "glfwSetMouseButtonCallback";
+
+    private static volatile Task<IntPtr?>? _lookup;
+
+    /// <summary>Reads the library's symbol table on a worker, so that <see cref="TryInstall"/> finds the hook
+    /// ready; the library must be loaded (any raylib call loads it).</summary>
+    public static void LookUpAhead()
+    {
+        if (OperatingSystem.IsLinux() && !Installed)
+        {
+            _lookup ??= Task.Run(() => FindGlfwFunction(SetCallbackName));
+        }
+    }
+
     /// <summary>Hooks the open window's mouse buttons; true when the events will come one by one.</summary>
     public static bool TryInstall()
     {
@@ -38,7 +52,8 @@ internal static unsafe class MouseButtonEvents
 
         try
         {
-            if (FindGlfwFunction("glfwSetMouseButtonCallback") is not { } setCallback)
+            var lookup = _lookup;
+            if ((lookup is null ? FindGlfwFunction(SetCallbackName) : lookup.GetAwaiter().GetResult()) is not { } setCallback)
             {
                 return false;
             }

@@ -53,6 +53,29 @@ public class WindowSmokeTests
         Assert.Contains("Screenshot (540 x 960) saved", File.ReadAllText(Path.Combine(data.Path, "logs", "brambleton.log")));
     }
 
+    /// <summary>A stored farm, booted in a window (the boot runs ahead of it on a worker and the main thread takes
+    /// over), played: the farm is restored and drawn, and nothing goes wrong on the way.</summary>
+    [WindowFact]
+    public void AStoredFarmBootsWhileTheWindowOpens_AndPlays()
+    {
+        using var data = new TempFolder();
+        string shot = data.File("farm.png");
+        string farm = Path.Combine(World.RepositoryFolder.Root, "docs", "screenshots", "savegames", "full.json");
+        var (code, output) = RunApp("--data-dir", data.Path, "--savegame", farm, "--frames", "120", "--autoplay", "--screenshot", shot,
+            "--config-server", "http://127.0.0.1:9", "--translation-server", "http://127.0.0.1:9");
+
+        string log = File.ReadAllText(Path.Combine(data.Path, "logs", "brambleton.log"));
+        Assert.True(code == 0, $"the app exited with {code}:\n{output}\n{log}");
+        Assert.Contains("Savegame loaded", log);
+        Assert.Contains("Autoplay: pressing Play", log);
+        // The refused configuration server is the only error.
+        var errors = log.Split('\n').Where(l => l.Contains(" ERROR ", StringComparison.Ordinal) && !l.Contains("[ConfigModule]", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        var picture = PngCodec.Decode(File.ReadAllBytes(shot));
+        Assert.NotNull(picture);
+        Assert.True(picture.GetPixels32().Distinct().Count() > 100, "the farm was not drawn");
+    }
+
     /// <summary>A touchpad tap (press and release sent together) on the Privacy link, then Ctrl+Q, both sent by
     /// xdotool as one burst each: the tap reaches the link, and the game quits as its close button would.</summary>
     [WindowFact(Needs = "xdotool")]
