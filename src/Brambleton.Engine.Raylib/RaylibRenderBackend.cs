@@ -192,6 +192,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return made.Layout;
     }
 
+    public void PrepareText(Text text) => _ = LayoutOf(text, text.Transform.Rect);
+
     public void Dispose() => Textures.Dispose();
 
     private void DrawGlyphs(TextLayout layout, FontFace face, FontFace metrics, Matrix3x2 m, Vector2 offset, EngineColor color)

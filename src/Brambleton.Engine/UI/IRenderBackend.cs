@@ -10,4 +10,10 @@ public interface IRenderBackend
     void DrawTriangles(Texture2D? texture, ReadOnlySpan<UIVertex> vertices);
 
     void DrawText(in TextDrawCommand command);
+
+    /// <summary>A text hidden now that may show later: a backend that lays texts out can do it ahead, so that its
+    /// first show costs no more than any other frame.</summary>
+    void PrepareText(Text text)
+    {
+    }
 }

@@ -75,6 +75,11 @@ public static class UIRenderer
             {
                 pe.Draw(backend, alpha);
             }
+            else if (comps[i] is Text { Enabled: false, NativeHandle: null } hidden && hidden.Value.Length > 0)
+            {
+                // An animal's bubble waits seconds for its first show.
+                backend.PrepareText(hidden);
+            }
         }
 
         Rect? childClip = clip;
