@@ -35,6 +35,15 @@ public sealed unsafe class GpuTextures : IDisposable
     private readonly List<Entry> _decoding = new();
     private readonly List<Entry> _upgrading = new();
     private readonly Stopwatch _uploadClock = new();
+
+    /// <summary>Decode jobs whose pictures were taken, ready for the next: decodes in the middle of play (mipmaps,
+    /// a picture read again) make no garbage.</summary>
+    private readonly Stack<DecodeJob> _spareJobs = new(SpareJobs);
+
+    /// <summary>Made ahead: more than the boot ever has finished at once is not needed in play.</summary>
+    private const int SpareJobs = 64;
+
+    private static readonly Func<string, bool, int, Raylib_cs.Image> DecodePicture = Decode;
     private double _uploadedMilliseconds;
     private int _framesSinceSweep;
     private int _frame;
@@ -206,19 +215,24 @@ public sealed unsafe class GpuTextures : IDisposable
         {
             // A worker's image is native memory; take it back before the window goes.
             e.Decoding!.Wait();
-            UnloadImage(e.Decoding.Result);
+            UnloadImage(Taken(e.Decoding));
             e.Decoding = null;
         }
 
         foreach (var e in _upgrading)
         {
             e.Upgrade!.Wait();
-            UnloadImage(e.Upgrade.Result);
+            UnloadImage(Taken(e.Upgrade));
             e.Upgrade = null;
         }
 
         _decoding.Clear();
         _upgrading.Clear();
+        while (_spareJobs.TryPop(out var job))
+        {
+            job.Dispose();
+        }
+
         foreach (var e in _entries)
         {
             Free(e);
@@ -277,10 +291,17 @@ public sealed unsafe class GpuTextures : IDisposable
         return image;
     }
 
-    /// <summary>The decode on a worker. Its own method: a lambda in the methods called every draw would make its
-    /// closure at every call, whether the decode is started or not.</summary>
-    private static Task<Raylib_cs.Image> DecodeLater(string path, bool mipmaps, int level) =>
-        NativeWork.Run(() => Decode(path, mipmaps, level));
+    /// <summary>The decode on a worker, in a job kept from an earlier decode where there is one.</summary>
+    private DecodeJob DecodeLater(string path, bool mipmaps, int level) =>
+        (_spareJobs.TryPop(out var job) ? job : new DecodeJob()).Start(DecodePicture, path, mipmaps, level);
+
+    /// <summary>A finished job's picture; the job is kept for the next decode.</summary>
+    private Raylib_cs.Image Taken(DecodeJob job)
+    {
+        var image = job.Result;
+        _spareJobs.Push(job);
+        return image;
+    }
 
     /// <summary>How many times a picture can be halved and still have a pixel for every screen pixel at the largest
     /// it was drawn (up to three).</summary>
@@ -319,7 +340,7 @@ public sealed unsafe class GpuTextures : IDisposable
     /// <summary>The picture with its mipmaps takes the place of the one without.</summary>
     private void Replace(Entry entry)
     {
-        var image = entry.Upgrade!.Result;
+        var image = Taken(entry.Upgrade!);
         entry.Upgrade = null;
         entry.Mipmapped = true;
         entry.Level = entry.UpgradeLevel;
@@ -353,7 +374,7 @@ public sealed unsafe class GpuTextures : IDisposable
             return false;
         }
 
-        var image = entry.Decoding!.Result;
+        var image = Taken(entry.Decoding!);
         entry.Decoding = null;
         _decoding.Remove(entry);
         if (!entry.Owner.TryGetTarget(out _))
@@ -449,10 +470,10 @@ public sealed unsafe class GpuTextures : IDisposable
         public string? Path;
 
         /// <summary>The worker decoding the picture; null once uploaded (or for a texture made in code).</summary>
-        public Task<Raylib_cs.Image>? Decoding;
+        public DecodeJob? Decoding;
 
         /// <summary>The worker decoding it again with mipmaps, for a picture drawn small.</summary>
-        public Task<Raylib_cs.Image>? Upgrade;
+        public DecodeJob? Upgrade;
 
         /// <summary>Has its mipmaps (or was given them once and needs no more).</summary>
         public bool Mipmapped;

@@ -18,13 +18,7 @@ public static class NativeWork
     /// <summary>Runs <paramref name="work"/> on one of the workers.</summary>
     public static Task<T> Run<T>(Func<T> work)
     {
-        if (Interlocked.Exchange(ref _started, 1) == 0)
-        {
-            for (int i = 0; i < Workers; i++)
-            {
-                new Thread(Serve) { IsBackground = true, Name = "Native work " + (i + 1) }.Start();
-            }
-        }
+        StartWorkers();
 
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         Queue.Add(() =>
@@ -39,6 +33,24 @@ public static class NativeWork
             }
         });
         return done.Task;
+    }
+
+    /// <summary>Queues work that handles its own failures and makes no task: a job kept for reuse.</summary>
+    internal static void Post(Action work)
+    {
+        StartWorkers();
+        Queue.Add(work);
+    }
+
+    private static void StartWorkers()
+    {
+        if (Interlocked.Exchange(ref _started, 1) == 0)
+        {
+            for (int i = 0; i < Workers; i++)
+            {
+                new Thread(Serve) { IsBackground = true, Name = "Native work " + (i + 1) }.Start();
+            }
+        }
     }
 
     /// <summary>A worker's picture was let go (uploaded or dropped): its memory is free in that worker's arena.</summary>
