@@ -182,7 +182,20 @@ public sealed class GameHost
                 _windowOpen = true;
             }
 
-            int? failed = setUp.GetAwaiter().GetResult();
+            int? failed;
+            try
+            {
+                failed = setUp.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                // The boot's frames failed on the worker: reported as any failing frame is, the window closed first.
+                window?.Dispose();
+                (audio.GetAwaiter().GetResult() as IDisposable)?.Dispose();
+                Audio.Backend = new RecordingAudioBackend();
+                throw;
+            }
+
             if (window is null || failed is not null)
             {
                 if (window is null)
