@@ -190,22 +190,13 @@ public sealed class GameHost
             catch
             {
                 // The boot's frames failed on the worker: reported as any failing frame is, the window closed first.
-                window?.Dispose();
-                (audio.GetAwaiter().GetResult() as IDisposable)?.Dispose();
-                Audio.Backend = new RecordingAudioBackend();
+                CloseBeforeFrames(window, fonts, audio);
                 throw;
             }
 
             if (window is null || failed is not null)
             {
-                if (window is null)
-                {
-                    fonts.Dispose();
-                }
-
-                window?.Dispose();
-                (audio.GetAwaiter().GetResult() as IDisposable)?.Dispose();
-                Audio.Backend = new RecordingAudioBackend();
+                CloseBeforeFrames(window, fonts, audio);
                 return failed ?? 1;
             }
 
@@ -329,6 +320,19 @@ public sealed class GameHost
         }
 
         return null;
+    }
+
+    /// <summary>What the window's start opened, closed when the run ends before its first frame.</summary>
+    private static void CloseBeforeFrames(DesktopWindow? window, FontSet fonts, Task<IAudioBackend> audio)
+    {
+        if (window is null)
+        {
+            fonts.Dispose();
+        }
+
+        window?.Dispose();
+        (audio.GetAwaiter().GetResult() as IDisposable)?.Dispose();
+        Audio.Backend = new RecordingAudioBackend();
     }
 
     /// <summary>Registers the scenes and loads the first; 2 when there is no such scene.</summary>

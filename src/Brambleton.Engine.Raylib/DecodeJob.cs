@@ -9,7 +9,6 @@ internal sealed class DecodeJob : IDisposable
 {
     private readonly ManualResetEventSlim _done = new(false);
     private readonly Action _run;
-    private Func<string, bool, int, Raylib_cs.Image>? _decode;
     private string _path = string.Empty;
     private bool _mipmaps;
     private int _level;
@@ -22,9 +21,8 @@ internal sealed class DecodeJob : IDisposable
     /// <summary>The decoded picture (no data when it could not be read); only once <see cref="IsCompleted"/>.</summary>
     public Raylib_cs.Image Result => _done.IsSet ? _result : throw new InvalidOperationException("The picture is still being decoded");
 
-    public DecodeJob Start(Func<string, bool, int, Raylib_cs.Image> decode, string path, bool mipmaps, int level)
+    public DecodeJob Start(string path, bool mipmaps, int level)
     {
-        _decode = decode;
         _path = path;
         _mipmaps = mipmaps;
         _level = level;
@@ -43,7 +41,7 @@ internal sealed class DecodeJob : IDisposable
     {
         try
         {
-            _result = _decode!(_path, _mipmaps, _level);
+            _result = GpuTextures.Decode(_path, _mipmaps, _level);
         }
         catch (Exception e)
         {

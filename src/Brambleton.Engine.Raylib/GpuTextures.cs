@@ -37,13 +37,8 @@ public sealed unsafe class GpuTextures : IDisposable
     private readonly Stopwatch _uploadClock = new();
 
     /// <summary>Decode jobs whose pictures were taken, ready for the next: decodes in the middle of play (mipmaps,
-    /// a picture read again) make no garbage.</summary>
-    private readonly Stack<DecodeJob> _spareJobs = new(SpareJobs);
-
-    /// <summary>Made ahead: more than the boot ever has finished at once is not needed in play.</summary>
-    private const int SpareJobs = 64;
-
-    private static readonly Func<string, bool, int, Raylib_cs.Image> DecodePicture = Decode;
+    /// a picture read again) make no garbage. Its room is for more jobs than the boot ever has at once.</summary>
+    private readonly Stack<DecodeJob> _spareJobs = new(64);
     private double _uploadedMilliseconds;
     private int _framesSinceSweep;
     private int _frame;
@@ -270,7 +265,7 @@ public sealed unsafe class GpuTextures : IDisposable
     /// driver, which on a software renderer took most of the start-up. From <paramref name="level"/> 1 on, the
     /// picture is halved that many times first: it is never drawn larger, and its largest level was three quarters
     /// of its memory.</summary>
-    private static Raylib_cs.Image Decode(string path, bool mipmaps, int level)
+    internal static Raylib_cs.Image Decode(string path, bool mipmaps, int level)
     {
         var image = LoadImage(path);
         if (image.Data == null)
@@ -293,7 +288,7 @@ public sealed unsafe class GpuTextures : IDisposable
 
     /// <summary>The decode on a worker, in a job kept from an earlier decode where there is one.</summary>
     private DecodeJob DecodeLater(string path, bool mipmaps, int level) =>
-        (_spareJobs.TryPop(out var job) ? job : new DecodeJob()).Start(DecodePicture, path, mipmaps, level);
+        (_spareJobs.TryPop(out var job) ? job : new DecodeJob()).Start(path, mipmaps, level);
 
     /// <summary>A finished job's picture; the job is kept for the next decode.</summary>
     private Raylib_cs.Image Taken(DecodeJob job)

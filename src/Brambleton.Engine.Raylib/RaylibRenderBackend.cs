@@ -119,9 +119,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var text = command.Source;
         var rect = command.Rect;
-        // Laid out at the origin and moved when drawn: a text whose pivot moves (a bubble flipped at the page edge)
-        // keeps its layout instead of getting a new one for each place.
-        var layout = LayoutOf(text, new Rect(0, 0, rect.Width, rect.Height));
+        var layout = LayoutOf(text, AtOrigin(rect));
         var at = new Vector2(rect.X, rect.Y);
         if (layout.Lines.Count == 0)
         {
@@ -192,7 +190,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return made.Layout;
     }
 
-    public void PrepareText(Text text) => _ = LayoutOf(text, text.Transform.Rect);
+    public void PrepareText(Text text) => _ = LayoutOf(text, AtOrigin(text.Transform.Rect));
+
+    /// <summary>Texts are laid out at the origin and moved when drawn: a text whose pivot moves (a bubble flipped at
+    /// the page edge) keeps its layout instead of getting a new one for each place.</summary>
+    private static Rect AtOrigin(Rect rect) => new(0, 0, rect.Width, rect.Height);
 
     public void Dispose() => Textures.Dispose();
 

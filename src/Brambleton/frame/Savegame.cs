@@ -40,10 +40,6 @@ public static class Savegame
         }
     });
 
-    /// <summary>
-    /// Reads a stored document. False, with the reason, when the text is not a savegame: empty, malformed,
-    /// "null", or of another shape. Nothing is thrown, so the caller can keep the text before it starts afresh.
-    /// </summary>
     /// <summary>The enclosure ids a stored savegame holds records for, found in the document without reading the
     /// farm (a full farm's first read costs more than the rest of the boot's step that asks); null when the text is
     /// no JSON object or holds no enclosure list. Names are matched without regard to case, as the reader does.</summary>
@@ -108,6 +104,10 @@ public static class Savegame
         _ => null,
     };
 
+    /// <summary>
+    /// Reads a stored document. False, with the reason, when the text is not a savegame: empty, malformed,
+    /// "null", or of another shape. Nothing is thrown, so the caller can keep the text before it starts afresh.
+    /// </summary>
     public static bool TryRead(string? text, out PlayerData? data, out string error)
     {
         data = null;
