@@ -22,7 +22,6 @@ public sealed class WebRequest : IDisposable
     public const int StandardMaxBodyBytes = 16 * 1024 * 1024;
     public const double StandardTimeoutSeconds = 10;
 
-    private static readonly HttpClient Client = CreateClient();
     private static readonly IReadOnlyDictionary<string, string> NoFields = new Dictionary<string, string>();
 
     private readonly CancellationTokenSource _abort = new();
@@ -102,6 +101,9 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>The body limit of every request; tests lower it.</summary>
     public static int MaxBodyBytes { get; set; } = StandardMaxBodyBytes;
+
+    /// <summary>Makes the shared client now (a worker at the boot does), so the first request does not.</summary>
+    public static void PrepareClient() => _ = Shared.Client;
 
     /// <summary>Puts <see cref="DefaultTimeoutSeconds"/> and <see cref="Responder"/> back to their defaults.</summary>
     public static void Reset()
@@ -201,7 +203,7 @@ public sealed class WebRequest : IDisposable
                 }
             }
 
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+            using var response = await Shared.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
             byte[]? body = await ReadBodyAsync(response.Content, MaxBodyBytes, linked.Token).ConfigureAwait(false);
             if (body is null)
             {
@@ -290,5 +292,12 @@ public sealed class WebRequest : IDisposable
         }
 
         return encoding.GetString(bytes);
+    }
+
+    /// <summary>The shared client, made at its first use and not by the resets that touch the settings above (it
+    /// takes about ten milliseconds).</summary>
+    private static class Shared
+    {
+        public static readonly HttpClient Client = CreateClient();
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Runtime.CompilerServices;
 using Brambleton.Engine;
 using Brambleton.Engine.Json;
 using Tolmar.Brambleton.Config;
@@ -42,7 +41,7 @@ public static class BootWarmUp
             // Loading the globalisation data took tens of milliseconds at the first culture-aware comparison.
             _ = CultureInfo.CurrentCulture.CompareInfo.IndexOf("Mähä", "ä", CompareOptions.IgnoreCase);
             _ = TextFormat.CultureOf("de").NumberFormat;
-            RuntimeHelpers.RunClassConstructor(typeof(global::Brambleton.Engine.Networking.WebRequest).TypeHandle);
+            global::Brambleton.Engine.Networking.WebRequest.PrepareClient();
             WarmUpWeb();
         }
         catch (Exception e)
