@@ -105,8 +105,10 @@ public static class Resources
     }
 
     /// <summary>After a scene is gone (the loading screen after Play): collects what nothing holds any more, so
-    /// that its pictures can leave the GPU. A full collection, once, outside play's frames.</summary>
-    public static void UnloadUnused() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+    /// that its pictures can leave the GPU. A full collection, once, outside play's frames. It compacts and hands
+    /// the free memory back: the boot's garbage would otherwise stay committed for the whole session (the first
+    /// generation's budget follows the CPU's cache and is larger than the game's live heap).</summary>
+    public static void UnloadUnused() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>Forgets cached file loads only (the files changed on disk).</summary>
     public static void ClearCache() => Cache.Clear();
