@@ -10,15 +10,17 @@ select_builds() {
       bare=(dotnet "$root/bench/Brambleton.Bare/bin/Release/net10.0/Brambleton.Bare.dll")
       ;;
     released)
-      # The game as build/release.sh ships it (ReadyToRun, self-contained, one file); the bare program published
-      # with the same options.
+      # The game as build/release.sh ships it (ReadyToRun, self-contained, one file, the runtime trimmed); the
+      # bare program published with the same options.
       local rid version
       rid=linux-$(uname -m | sed 's/x86_64/x64/; s/aarch64/arm64/')
       "$root/build/release.sh" "$rid" > /dev/null
       version=$(dotnet msbuild "$root/src/Brambleton.App/Brambleton.App.csproj" -getProperty:Version)
       app=("$root/artifacts/.build/$rid/brambleton-$version-$rid/brambleton")
       dotnet publish "$root/bench/Brambleton.Bare" -c Release -r "$rid" --self-contained \
-        -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=none -v q -nologo -o "$work/bare-publish" > /dev/null
+        -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=none \
+        -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true \
+        -v q -nologo -o "$work/bare-publish" > /dev/null
       bare=("$work/bare-publish/Brambleton.Bare")
       ;;
     *) echo "$usage" >&2; exit 2 ;;

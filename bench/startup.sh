@@ -7,7 +7,7 @@
 #   bare: process start to the end of its first drawn frame ("first_frame_ms").
 #   both: the maximum resident set size over start and 600 frames (the game: Play pressed, then about 10 s of play).
 # The build is "release" (what `dotnet build -c Release` makes, run with `dotnet X.dll`) or "released" (what
-# build/release.sh ships: ReadyToRun, self-contained, a single file).
+# build/release.sh ships: ReadyToRun, self-contained, a single file, the runtime trimmed).
 # Prints each round, then the medians and their ratios. Needs xvfb-run and /usr/bin/time.
 # Usage: bench/startup.sh [runs] [new|farm] [release|released]
 set -euo pipefail

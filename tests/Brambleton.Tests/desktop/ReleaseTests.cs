@@ -70,5 +70,22 @@ public class ReleaseTests
         var sky = pixels[((picture.Height - 20) * picture.Width) + (picture.Width / 2)];
         Assert.True(sky.B > sky.R + 40, $"no sky at the top of the screenshot: {sky}");
         Assert.DoesNotContain("assets folder", output);
+
+        // Played twice: the farm is written, then read back, by the release's own (trimmed) runtime.
+        for (int run = 0; run < 2; run++)
+        {
+            (code, output) = WindowSmokeTests.UnderVirtualScreen(new[]
+            {
+                "env", "PATH=/usr/bin:/bin", "DOTNET_ROOT=/nonexistent", game, "--data-dir", data.Path, "--frames", "240", "--autoplay",
+                "--config-server", "http://127.0.0.1:9", "--translation-server", "http://127.0.0.1:9",
+            });
+            Assert.True(code == 0, $"the released game exited with {code} from play:\n{output}");
+        }
+
+        string log = string.Concat(Directory.GetFiles(Path.Combine(data.Path, "logs")).Select(File.ReadAllText));
+        Assert.Equal(2, Regex.Count(log, "Autoplay: pressing Play"));
+        Assert.DoesNotContain("unexpected error", log);
+        Assert.DoesNotContain("savegame cannot be read", log);
+        Assert.DoesNotContain("could not be read as it is", log);
     }
 }
