@@ -35,7 +35,7 @@ echo "Publishing Brambleton $version for $rid"
 # the start needs little JIT. The runtime's own assemblies are trimmed to what the game uses (partial: the game's
 # assemblies and the packages stay whole, since the savegame, the sheets and the scene reach their own types by
 # reflection; the trimmer's warnings are all about those). The file is 34 instead of 89 MB, and the full farm's
-# peak memory 192 instead of 213 MB (docs/PERFORMANCE.md).
+# peak memory 190 instead of 214 MB (docs/PERFORMANCE.md).
 dotnet publish "$project" -c Release -r "$rid" --self-contained \
     -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=none \
     -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true \
