@@ -40,7 +40,6 @@ public static class JsonAheadOfTime
         Value(options, JsonMetadataServices.Int32Converter);
         Value(options, JsonMetadataServices.Int64Converter);
         Value(options, JsonMetadataServices.SingleConverter);
-        Value(options, JsonMetadataServices.DoubleConverter);
         Value(options, JsonMetadataServices.BooleanConverter);
         Value<DateTime>(options, new JsonDateTimeConverter());
         Array<int>(options);
