@@ -212,66 +212,98 @@ public sealed class Invariants
     {
         DateTime now = clock.UtcNow;
         _stillOverdue.Clear();
-        foreach (var (what, process) in Timers(player))
+        CheckTimer(new TimerName(TimerKind.Customer), player.CustomerProcess, now, clock);
+        CheckTimer(new TimerName(TimerKind.VideoCustomer), player.CustomerVideoProcess, now, clock);
+        CheckTimer(new TimerName(TimerKind.SuperSpawning), player.SuperCustomerSpawningProcess, now, clock);
+        CheckTimer(new TimerName(TimerKind.SuperServing), player.SuperCustomerServingProcess, now, clock);
+        CheckTimer(new TimerName(TimerKind.Gift), player.RewardProcess, now, clock);
+        if (player.EnclosuresSavegame?.EnclosureDatas is { } records)
         {
-            if (process is not { HasStarted: true, HasEnded: false } || _stopped.Contains(process))
+            foreach (var r in records)
             {
-                continue;
-            }
+                if (r is null)
+                {
+                    continue;
+                }
 
-            if (process.IsPaused)
-            {
-                _stopped.Add(process);
-                continue;
-            }
+                CheckTimer(new TimerName(TimerKind.SpeedUp, r.ConfigId), r.SpeedProcess, now, clock);
+                CheckTimer(new TimerName(TimerKind.Achievement, r.ConfigId), r.AchievementProcess, now, clock);
+                for (int i = 0; i < r.Fields.Count; i++)
+                {
+                    CheckTimer(new TimerName(TimerKind.Field, r.ConfigId, i), r.Fields[i]?.FieldProcess, now, clock);
+                }
 
-            if (process.EndTime >= now)
-            {
-                continue;
-            }
+                for (int i = 0; i < r.Animals.Count; i++)
+                {
+                    CheckTimer(new TimerName(TimerKind.Animal, r.ConfigId, i), r.Animals[i]?.AnimalProcess, now, clock);
+                }
 
-            TimeSpan since = _overdue.GetValueOrDefault(process, clock.Elapsed);
-            _stillOverdue[process] = since;
-            if (clock.Elapsed - since > TimerLateness)
-            {
-                Fail("timer-late", $"{what} was due at {process.EndTime:yyyy-MM-dd HH:mm:ss} and still runs at {now:yyyy-MM-dd HH:mm:ss}, {(clock.Elapsed - since).TotalSeconds:0.0} s after a frame first saw it due");
+                for (int i = 0; i < r.Productions.Count; i++)
+                {
+                    CheckTimer(new TimerName(TimerKind.Production, r.ConfigId, i), r.Productions[i]?.ProductionProcess, now, clock);
+                }
             }
         }
 
         (_overdue, _stillOverdue) = (_stillOverdue, _overdue);
     }
 
-    private static IEnumerable<(string What, Tolmar.Modules.Processes.Process? Process)> Timers(PlayerData player)
+    private void CheckTimer(TimerName what, Tolmar.Modules.Processes.Process? process, DateTime now, IClock clock)
     {
-        yield return ("the customer timer", player.CustomerProcess);
-        yield return ("the video customer timer", player.CustomerVideoProcess);
-        yield return ("the super customer's spawning timer", player.SuperCustomerSpawningProcess);
-        yield return ("the super customer's serving timer", player.SuperCustomerServingProcess);
-        yield return ("the gift timer", player.RewardProcess);
-        foreach (var r in player.EnclosuresSavegame?.EnclosureDatas ?? new List<EnclosureData>())
+        if (process is not { HasStarted: true, HasEnded: false } || _stopped.Contains(process))
         {
-            if (r is null)
-            {
-                continue;
-            }
-
-            yield return ($"the speed-up of enclosure {r.ConfigId}", r.SpeedProcess);
-            yield return ($"the achievement timer of enclosure {r.ConfigId}", r.AchievementProcess);
-            for (int i = 0; i < r.Fields.Count; i++)
-            {
-                yield return ($"field {i} of enclosure {r.ConfigId}", r.Fields[i]?.FieldProcess);
-            }
-
-            for (int i = 0; i < r.Animals.Count; i++)
-            {
-                yield return ($"animal {i} of enclosure {r.ConfigId}", r.Animals[i]?.AnimalProcess);
-            }
-
-            for (int i = 0; i < r.Productions.Count; i++)
-            {
-                yield return ($"production slot {i} of enclosure {r.ConfigId}", r.Productions[i]?.ProductionProcess);
-            }
+            return;
         }
+
+        if (process.IsPaused)
+        {
+            _stopped.Add(process);
+            return;
+        }
+
+        if (process.EndTime >= now)
+        {
+            return;
+        }
+
+        TimeSpan since = _overdue.GetValueOrDefault(process, clock.Elapsed);
+        _stillOverdue[process] = since;
+        if (clock.Elapsed - since > TimerLateness)
+        {
+            Fail("timer-late", $"{what} was due at {process.EndTime:yyyy-MM-dd HH:mm:ss} and still runs at {now:yyyy-MM-dd HH:mm:ss}, {(clock.Elapsed - since).TotalSeconds:0.0} s after a frame first saw it due");
+        }
+    }
+
+    private enum TimerKind
+    {
+        Customer,
+        VideoCustomer,
+        SuperSpawning,
+        SuperServing,
+        Gift,
+        SpeedUp,
+        Achievement,
+        Field,
+        Animal,
+        Production,
+    }
+
+    /// <summary>Names a timer only when one is late: the checks run over every timer each frame.</summary>
+    private readonly record struct TimerName(TimerKind Kind, int Enclosure = 0, int Index = 0)
+    {
+        public override string ToString() => Kind switch
+        {
+            TimerKind.Customer => "the customer timer",
+            TimerKind.VideoCustomer => "the video customer timer",
+            TimerKind.SuperSpawning => "the super customer's spawning timer",
+            TimerKind.SuperServing => "the super customer's serving timer",
+            TimerKind.Gift => "the gift timer",
+            TimerKind.SpeedUp => $"the speed-up of enclosure {Enclosure}",
+            TimerKind.Achievement => $"the achievement timer of enclosure {Enclosure}",
+            TimerKind.Field => $"field {Index} of enclosure {Enclosure}",
+            TimerKind.Animal => $"animal {Index} of enclosure {Enclosure}",
+            _ => $"production slot {Index} of enclosure {Enclosure}",
+        };
     }
 
     private void CheckCustomers(PlayerData player, GameSceneRefs? refs)

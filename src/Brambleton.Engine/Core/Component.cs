@@ -5,6 +5,10 @@ public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
 
+    /// <summary>What the raycast needs to know of this component, read without a type test: raycasts walk the
+    /// whole tree, many times a frame under a bot.</summary>
+    internal RaycastRole RaycastRole;
+
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
 
     public RectTransform Transform => GameObject.Transform;

@@ -16,6 +16,8 @@ public sealed class Canvas : Behaviour
     private bool _overrideSorting;
     private int _registration;
 
+    public Canvas() => RaycastRole = RaycastRole.Canvas;
+
     /// <summary>Changes whenever the drawn tree changes shape (children, order, canvases).</summary>
     [KeptOnReset("a version only grows, so nothing worked out before a reset matches after it")]
     public static int TreeVersion { get; internal set; }

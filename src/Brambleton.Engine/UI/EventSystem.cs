@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Brambleton.Engine;
 
@@ -78,19 +79,42 @@ public static class EventSystem
         }
 
         var comps = go._components;
+        // The first graphic that takes hits, if the point is inside it, is this object's hit.
+        Graphic? target = null;
         for (int i = 0; i < comps.Count; i++)
         {
-            switch (comps[i])
+            var c = comps[i];
+            switch (c.RaycastRole)
             {
-                case Canvas c when c != layer && c.OverrideSorting && c.Enabled:
-                    return;
-                case CanvasGroup g when !g.BlocksRaycasts:
-                    blocks = false;
+                case RaycastRole.None:
                     break;
-                case Mask m when m.Enabled:
-                    if (!t.ContainsWorldPoint(p))
+                case RaycastRole.Canvas:
+                    var canvas = Unsafe.As<Canvas>(c);
+                    if (canvas != layer && canvas.OverrideSorting && canvas.Enabled)
+                    {
+                        return;
+                    }
+
+                    break;
+                case RaycastRole.CanvasGroup:
+                    if (!Unsafe.As<CanvasGroup>(c).BlocksRaycasts)
+                    {
+                        blocks = false;
+                    }
+
+                    break;
+                case RaycastRole.Mask:
+                    if (Unsafe.As<Mask>(c).Enabled && !t.ContainsWorldPoint(p))
                     {
                         inside = false;
+                    }
+
+                    break;
+                case RaycastRole.Graphic:
+                    var gr = Unsafe.As<Graphic>(c);
+                    if (target is null && gr.RaycastTarget && gr.Enabled)
+                    {
+                        target = gr;
                     }
 
                     break;
@@ -102,16 +126,9 @@ public static class EventSystem
             return;
         }
 
-        if (blocks)
+        if (blocks && target is not null && t.ContainsWorldPoint(p))
         {
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is Graphic gr && gr.RaycastTarget && gr.Enabled && t.ContainsWorldPoint(p))
-                {
-                    results.Add(new RaycastResult(go, gr));
-                    break;
-                }
-            }
+            results.Add(new RaycastResult(go, target));
         }
 
         for (int i = 0; i < t.ChildCount; i++)

@@ -3,6 +3,8 @@ namespace Brambleton.Engine;
 /// <summary>Anything drawn: a colour with alpha and whether it takes pointer hits.</summary>
 public abstract class Graphic : Behaviour
 {
+    protected Graphic() => RaycastRole = RaycastRole.Graphic;
+
     public Color Color { get; set; } = Color.White;
 
     public bool RaycastTarget { get; set; } = true;

@@ -113,6 +113,41 @@ public class RaycastAndClickTests : EngineTestBase
     }
 
     [Fact]
+    public void WhatLetsHitsThrough_AGroupThatDoesNotBlock_ASwitchedOffGraphicOrMask_ACanvasSortedBelow()
+    {
+        var canvas = NewCanvas();
+        var back = NewImage("Back", canvas, new Vector2(300, 300), Vector2.Zero);
+        var front = NewImage("Front", canvas, new Vector2(100, 100), Vector2.Zero);
+        var centre = new Vector2(360, 640);
+
+        var group = front.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        Assert.Equal(back.GameObject, EventSystem.RaycastTop(centre));
+        group.BlocksRaycasts = true;
+        Assert.Equal(front.GameObject, EventSystem.RaycastTop(centre));
+
+        front.Enabled = false;
+        Assert.Equal(back.GameObject, EventSystem.RaycastTop(centre));
+        front.Enabled = true;
+
+        // A canvas of its own sorted below its parent's takes the hits of its subtree out of the parent's order.
+        var own = front.GameObject.AddComponent<Canvas>();
+        own.OverrideSorting = true;
+        own.SortingOrder = -1;
+        Assert.Equal(back.GameObject, EventSystem.RaycastTop(centre));
+        own.SortingOrder = 1;
+        Assert.Equal(front.GameObject, EventSystem.RaycastTop(centre));
+
+        // A switched-off mask clips nothing.
+        var window = NewImage("Window", canvas, new Vector2(50, 50), new Vector2(-250, 0));
+        var mask = window.GameObject.AddComponent<Mask>();
+        var inner = NewImage("Inner", window.GameObject, new Vector2(200, 50), new Vector2(75, 0));
+        Assert.Null(EventSystem.RaycastTop(new Vector2(190, 640)));
+        mask.Enabled = false;
+        Assert.Equal(inner.GameObject, EventSystem.RaycastTop(new Vector2(190, 640)));
+    }
+
+    [Fact]
     public void CoveredButtonCannotBeTapped_MaskedAwayPartsMissToo()
     {
         var canvas = NewCanvas();
