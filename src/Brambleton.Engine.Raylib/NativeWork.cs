@@ -77,9 +77,11 @@ public static class NativeWork
         }
     }
 
-    /// <summary>Blocks of 128 KB and more (decoded pictures, font atlases) get a mapping of their own and go
-    /// back to the system when freed. glibc otherwise raises that limit to the largest block freed so far and lets
-    /// each arena keep up to twice as much free: the full farm's window held 7 MB more. Call it first thing.</summary>
+    /// <summary>Blocks of 1 MB and more (large decoded pictures, font atlases) get a mapping of their own and go
+    /// back to the system when freed, and an arena keeps no more than 128 KB free at its end. glibc otherwise raises
+    /// both limits to the largest block freed so far (twice that for the free end): the full farm's window held 7 MB
+    /// more. A lower limit cost the start-up more: 128 KB made the full farm's start about 30 ms slower, 1 MB about
+    /// 5 to 10 ms. Call it first thing.</summary>
     public static void ReturnLargeBlocksWhenFreed()
     {
         if (!OperatingSystem.IsLinux())
@@ -89,7 +91,7 @@ public static class NativeWork
 
         try
         {
-            _ = mallopt(MmapThreshold, 128 * 1024);
+            _ = mallopt(MmapThreshold, 1024 * 1024);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
