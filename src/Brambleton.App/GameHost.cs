@@ -161,7 +161,7 @@ public sealed class GameHost
         else
         {
             // The texts' characters, the font files and the usual atlases are read on a worker while the window opens.
-            var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont), () => TextCodepoints.Shipped(), AssetFile(FontAtlas.BakedFolder), readAhead: true);
+            var fonts = new FontSet(AssetFile(RegularFont), AssetFile(BoldFont), () => TextCodepoints.ShippedWithStoredNumbers(), AssetFile(FontAtlas.BakedFolder), readAhead: true);
             // --window wins over the size and place the window had when it was last closed.
             var last = _options.Window is null ? WindowPlacement.Load(dataDir) : null;
             var (width, height) = _options.Window ?? (DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);

@@ -6,6 +6,7 @@ public static class Program
     /// it does not understand.</summary>
     public static int Main(string[] args)
     {
+        Brambleton.Engine.RaylibBackend.NativeWork.ReturnLargeBlocksWhenFreed();
         WindowsConsole.AttachToParent();
         var (options, error) = CommandLine.Parse(args);
         if (options is null)

@@ -44,7 +44,7 @@ public static class SecondCopyWindow
 
         // The log file belongs to the other copy; this one tells the console only.
         Log.Sink ??= (_, line) => Console.Error.WriteLine(line);
-        var fonts = new FontSet(regularFont, boldFont, () => TextCodepoints.Shipped(), bakedFonts);
+        var fonts = new FontSet(regularFont, boldFont, () => TextCodepoints.ShippedWithStoredNumbers(), bakedFonts);
         var window = DesktopWindow.Open(title, fonts, Width, Height, null, icon);
         if (window is null)
         {

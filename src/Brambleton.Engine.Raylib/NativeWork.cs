@@ -77,6 +77,26 @@ public static class NativeWork
         }
     }
 
+    /// <summary>Blocks of 128 KB and more (decoded pictures, font atlases) get a mapping of their own and go
+    /// back to the system when freed. glibc otherwise raises that limit to the largest block freed so far and lets
+    /// each arena keep up to twice as much free: the full farm's window held 7 MB more. Call it first thing.</summary>
+    public static void ReturnLargeBlocksWhenFreed()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = mallopt(MmapThreshold, 128 * 1024);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // Another C library: it keeps its own ways.
+        }
+    }
+
     private static bool _trimUnavailable;
     private static bool _freed;
 
@@ -90,4 +110,10 @@ public static class NativeWork
 
     [DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int malloc_trim(nuint pad);
+
+    /// <summary>glibc's M_MMAP_THRESHOLD; setting it also stops the limits' growth.</summary>
+    private const int MmapThreshold = -3;
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int mallopt(int param, int value);
 }

@@ -14,6 +14,7 @@ internal static class FontBake
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         string assets = RepoPaths.Assets(root);
         var codepoints = TextCodepoints.Shipped(assets);
+        TextCodepoints.WriteNumberCharacters(assets);
         string folder = Path.Combine(assets, FontAtlas.BakedFolder);
         if (Directory.Exists(folder))
         {

@@ -8,7 +8,8 @@ using Brambleton.ArtGen;
 //   dotnet run --project tools/Brambleton.ArtGen -- music-check /tmp/music.png [FROM TO]   figures and a picture of the shipped music (seconds FROM to TO)
 //   dotnet run --project tools/Brambleton.ArtGen -- icons         only build/icons (desktop icon sizes, .ico)
 //   dotnet run --project tools/Brambleton.ArtGen -- fonts         only the font atlases (assets/Fonts/Baked), for the
-//       characters of the shipped texts: run it after a translation brings a new letter
+//       characters of the shipped texts, and the languages' number characters (assets/LanguageData/numberCharacters.json):
+//       run it after a translation brings a new letter or a new language
 //   dotnet run --project tools/Brambleton.ArtGen -- sheet         only docs/art-contact-sheet.png
 //   dotnet run --project tools/Brambleton.ArtGen -- sheet UI/ /tmp/ui.png   a sheet of the paths with a prefix
 //   dotnet run --project tools/Brambleton.ArtGen -- figures /tmp/figures.png   every customer look, whole and large

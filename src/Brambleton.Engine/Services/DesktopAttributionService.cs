@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Brambleton.Engine.Json;
@@ -22,9 +24,19 @@ public sealed class DesktopAttributionService : IAttributionService
 
     public string FilePath { get; }
 
-    /// <summary>The first eight hex digits of SHA-256 over both ids; the ids themselves cannot be read back from it.</summary>
-    public static string IdsFingerprint(string advertiserId, string conversionKey) =>
-        Crypto.Sha256Hex($"{advertiserId}\n{conversionKey}")[..8];
+    /// <summary>Eight hex digits (32-bit FNV-1a over both ids as UTF-8, a line break between): enough to tell
+    /// whether the build's ids changed, and 32 bits cannot give back a key. Not a cryptographic hash on purpose:
+    /// SHA-256 loaded the system's crypto library for this alone, 7 MB of the window's memory.</summary>
+    public static string IdsFingerprint(string advertiserId, string conversionKey)
+    {
+        uint hash = 2166136261;
+        foreach (byte b in Encoding.UTF8.GetBytes(advertiserId + "\n" + conversionKey))
+        {
+            hash = (hash ^ b) * 16777619;
+        }
+
+        return hash.ToString("x8", CultureInfo.InvariantCulture);
+    }
 
     public void Start(string advertiserId, string conversionKey) =>
         Append("start", w => w.WriteString("ids", IdsFingerprint(advertiserId ?? string.Empty, conversionKey ?? string.Empty)));

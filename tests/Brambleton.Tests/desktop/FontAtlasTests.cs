@@ -35,6 +35,38 @@ public sealed class FontAtlasTests : IDisposable
         }
     }
 
+    /// <summary>The game takes the number characters from the file the art tool wrote beside the atlases; it must
+    /// give the same set as working them out from every language's number formats, and where the file does not fit
+    /// the texts (missing, damaged, for other languages) the game works them out.</summary>
+    [Fact]
+    public void TheStoredNumberCharacters_GiveTheSameSetAsWorkingThemOut()
+    {
+        Assert.Equal(TextCodepoints.Shipped(Assets), TextCodepoints.ShippedWithStoredNumbers(Assets));
+
+        string texts = Path.Combine(_scratch, TextCodepoints.TranslationsFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(texts)!);
+        File.WriteAllText(texts, """{"content": {"en": {"a": "Farm"}, "sv": {"a": "Gård"}}}""");
+        string stored = Path.Combine(_scratch, TextCodepoints.NumberCharactersFile);
+        var expected = TextCodepoints.Shipped(_scratch);
+        Assert.Contains(0x2212, expected); // the Swedish minus sign
+
+        TextCodepoints.WriteNumberCharacters(_scratch);
+        Assert.Equal(expected, TextCodepoints.ShippedWithStoredNumbers(_scratch));
+        foreach (string? content in new[] { null, "{\"languages\": ", """{"languages": ["en"], "characters": "0123456789"}""" })
+        {
+            if (content is null)
+            {
+                File.Delete(stored);
+            }
+            else
+            {
+                File.WriteAllText(stored, content);
+            }
+
+            Assert.Equal(expected, TextCodepoints.ShippedWithStoredNumbers(_scratch));
+        }
+    }
+
     [Fact]
     public void ABakedAtlas_ReadsBackAsTheRasteriserMadeIt_AndOnlyForItsFontAndCharacters()
     {

@@ -250,7 +250,7 @@ public sealed class AttributionTests : IDisposable
         string all = File.ReadAllText(_folder.File("events.jsonl"));
         Assert.DoesNotContain(conversionKey, all);
         Assert.DoesNotContain(advertiserId, all);
-        Assert.Equal(8, fingerprint.Length);
+        Assert.Equal("7a1b1878", fingerprint); // FNV-1a 32 of "4711\n" and the key: stable across versions and machines
         Assert.All(lines, l => JsonDocument.Parse(l).Dispose());
     }
 
