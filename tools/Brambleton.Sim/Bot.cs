@@ -605,7 +605,7 @@ public sealed class Bot : ISimPlayer
         var options = new List<(Purchase Kind, EnclosureData Record, int Price, bool Needed)>();
         foreach (var r in records.Where(r => r.Unlocked))
         {
-            int needed = NeededAmounts().Where(n => n.Id == r.ConfigId).Select(n => n.Amount).DefaultIfEmpty(0).Max();
+            int needed = NeededAmount(r.ConfigId);
             if (needed > r.PossibleStock && _book.StockUpgradePrice(r.ConfigId, r.UpgradeStock) is { } stockPrice)
             {
                 options.Add((Purchase.Stock, r, stockPrice, true));
@@ -853,18 +853,53 @@ public sealed class Bot : ISimPlayer
         return slots * (1 + (_options.SessionMinutes * 60 / harvest));
     }
 
-    private static int OpenSlots(EnclosureData d) =>
-        d.Fields.Count(x => x is not null && x.FieldMode != FieldData.CurrentMode.Locked)
-        + d.Animals.Count(x => x is not null)
-        + d.Productions.Count(x => x is not null && x.ProductionMode != ProductionData.CurrentMode.Locked);
+    // Loops, not queries: the bot weighs every enclosure this way at nearly every step.
+    private static int OpenSlots(EnclosureData d)
+    {
+        int open = 0;
+        foreach (var x in d.Fields)
+        {
+            if (x is not null && x.FieldMode != FieldData.CurrentMode.Locked)
+            {
+                open++;
+            }
+        }
+
+        foreach (var x in d.Animals)
+        {
+            if (x is not null)
+            {
+                open++;
+            }
+        }
+
+        foreach (var x in d.Productions)
+        {
+            if (x is not null && x.ProductionMode != ProductionData.CurrentMode.Locked)
+            {
+                open++;
+            }
+        }
+
+        return open;
+    }
 
     private double DemandPerSession(EnclosureData d, int depth)
     {
         var records = Records!;
-        int unlocked = Math.Max(1, records.Count(r => r.Unlocked));
+        int unlocked = 0;
+        foreach (var r in records)
+        {
+            if (r.Unlocked)
+            {
+                unlocked++;
+            }
+        }
+
+        unlocked = Math.Max(1, unlocked);
         // About ten customers a session, each wishing for one of the unlocked products.
         double demand = 10.0 * d.RequiredProductAmount / unlocked;
-        int lacking = NeededAmounts().Where(n => n.Id == d.ConfigId).Select(n => n.Amount).DefaultIfEmpty(0).Max() - d.CurrentStock;
+        int lacking = NeededAmount(d.ConfigId) - d.CurrentStock;
         demand += Math.Max(0, lacking) / 2.0;
         if (depth == 0)
         {
@@ -889,20 +924,33 @@ public sealed class Bot : ISimPlayer
         return demand;
     }
 
-    /// <summary>What the next delivery and the waiting super customer ask for.</summary>
-    private IEnumerable<(int Id, int Amount)> NeededAmounts()
+    /// <summary>The most that the next delivery or the waiting super customer asks of one product, or 0.</summary>
+    private int NeededAmount(int id)
     {
+        int most = 0;
+        bool any = false;
+        void Take(int productId, int amount)
+        {
+            if (productId == id)
+            {
+                most = any ? Math.Max(most, amount) : amount;
+                any = true;
+            }
+        }
+
         if (NextQuest() is { } q)
         {
-            yield return (q.Row.PriceProductId, q.Row.PriceAmount);
+            Take(q.Row.PriceProductId, q.Row.PriceAmount);
         }
 
         if (Player?.SuperCustomerData is { } s)
         {
-            yield return (s.FirstProductId, s.FirstAmount);
-            yield return (s.SecondProductId, s.SecondAmount);
-            yield return (s.ThirdProductId, s.ThirdAmount);
+            Take(s.FirstProductId, s.FirstAmount);
+            Take(s.SecondProductId, s.SecondAmount);
+            Take(s.ThirdProductId, s.ThirdAmount);
         }
+
+        return most;
     }
 
     /// <summary>Stock not to sell: the next delivery once its gold is nearly there, and a super customer's wishes

@@ -327,12 +327,35 @@ public sealed class Invariants
         var area = super?.Parent?.GameObject ?? refs?.Gate?.GameObject;
         if (area is not null)
         {
-            int supers = area.GetComponentsInChildren<Supercustomer>(true).Count(s => !s.AllowedToDestroy);
+            int supers = WaitingSuperCustomers(area);
             if (supers > 1)
             {
                 Fail("super-customers", $"{supers} super customers wait at the gate");
             }
         }
+    }
+
+    /// <summary>Super customers anywhere under the gate, shown or not, that are not on their way out. Walked by
+    /// hand, making no list: this runs every frame over every part of every figure at the gate.</summary>
+    private static int WaitingSuperCustomers(GameObject go)
+    {
+        int n = 0;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Supercustomer { IsDestroyed: false, AllowedToDestroy: false })
+            {
+                n++;
+            }
+        }
+
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            n += WaitingSuperCustomers(t.GetChild(i).GameObject);
+        }
+
+        return n;
     }
 
     /// <summary>

@@ -217,9 +217,11 @@ public sealed class SimulationTests : IDisposable
 }
 
 /// <summary>The checks themselves: each broken rule is caught and reported with where it happened.</summary>
-public sealed class InvariantTests
+public sealed class InvariantTests : IDisposable
 {
     private static readonly DateTime Now = HeadlessGame.Epoch;
+
+    public void Dispose() => HeadlessGame.ResetStatics();
 
     private readonly ManualClock _clock = new(Now);
 
@@ -316,6 +318,28 @@ public sealed class InvariantTests
         Assert.Equal(new FailurePoint(7, 3, 1, 1234, 34), failure.At);
         Assert.Contains("seed 7, day 3", failure.ToString());
         Assert.False(report.Passed);
+    }
+
+    [Fact]
+    public void TwoSuperCustomersAtTheGate_AreCaught_HiddenOrDeepAsTheyMayBe_ButNotOneOnItsWayOut()
+    {
+        HeadlessGame.ResetStatics();
+        var (report, checks) = Checker();
+        var gate = new GameObject("Gate");
+        var refs = new GameSceneRefs { Gate = gate.Transform };
+        var waiting = new GameObject("Waiting", gate).AddComponent<Tolmar.Brambleton.Trade.Supercustomer>();
+        var leaving = new GameObject("Leaving", gate).AddComponent<Tolmar.Brambleton.Trade.Supercustomer>();
+        leaving.AllowedToDestroy = true;
+        checks.Check(Farm(3, 1), refs, clock: _clock);
+        Assert.True(report.Passed, string.Join("\n", report.Failures));
+
+        var row = new GameObject("Row", gate);
+        row.SetActive(false);
+        new GameObject("Hidden", new GameObject("Place", row)).AddComponent<Tolmar.Brambleton.Trade.Supercustomer>();
+        checks.Check(Farm(3, 1), refs, clock: _clock);
+        var failure = Assert.Single(report.Failures);
+        Assert.Equal("super-customers", failure.Kind);
+        Assert.StartsWith("2 super customers", failure.Message);
     }
 
     [Theory]
