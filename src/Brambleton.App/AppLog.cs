@@ -77,10 +77,7 @@ public sealed partial class AppLog : IDisposable
         }
 
         string text = RichText().Replace(message, string.Empty).Trim();
-        if (_secret is { } secret)
-        {
-            text = text.Replace(secret, BuildSettings.Masked, StringComparison.OrdinalIgnoreCase);
-        }
+        text = BuildSettings.MaskSecret(text, _secret);
 
         string tag = severity switch
         {

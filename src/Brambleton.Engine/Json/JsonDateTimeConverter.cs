@@ -47,8 +47,34 @@ public sealed class JsonDateTimeConverter : JsonConverter<DateTime>
             throw new JsonException($"Expected a date-time string, found {reader.TokenType}.");
         }
 
+        // The reader's own ISO 8601 parser first: the culture's parser sets up the culture's text comparer, and
+        // with it the system's collation data, which nothing else in the game needs. It reads "Z" and offsets as
+        // the other does (an offset as local time); a text it does not take, or with more fraction digits than a
+        // tick holds (it cuts them off where the other rounds), goes to the other as before.
+        if (!reader.ValueIsEscaped && FractionDigits(reader.ValueSpan) <= 7 && reader.TryGetDateTime(out DateTime iso))
+        {
+            return iso.Kind == DateTimeKind.Local ? iso.ToUniversalTime() : iso;
+        }
+
         string? text = reader.GetString();
         return TryParse(text, out DateTime value) ? value : throw new JsonException($"Not a date-time: \"{text}\".");
+    }
+
+    private static int FractionDigits(ReadOnlySpan<byte> text)
+    {
+        int dot = text.IndexOf((byte)'.');
+        if (dot < 0)
+        {
+            return 0;
+        }
+
+        int digits = 0;
+        while (dot + 1 + digits < text.Length && char.IsAsciiDigit((char)text[dot + 1 + digits]))
+        {
+            digits++;
+        }
+
+        return digits;
     }
 
     public override void Write(Utf8JsonWriter writer, DateTime value, JsonSerializerOptions options) =>

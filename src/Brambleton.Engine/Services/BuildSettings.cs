@@ -17,6 +17,34 @@ public sealed class BuildSettings
 
     private static readonly string[] SecretWords = ["token", "key", "secret"];
 
+    /// <summary>The text with every occurrence of the secret, in any case, replaced by <see cref="Masked"/>.
+    /// Searched ordinally by hand: <c>string.Replace</c> with <c>OrdinalIgnoreCase</c> sets up the culture
+    /// comparer, which loads the system's collation data (memory the game has no other use for).</summary>
+    public static string MaskSecret(string text, string? secret)
+    {
+        if (string.IsNullOrEmpty(secret))
+        {
+            return text;
+        }
+
+        int at = text.IndexOf(secret, StringComparison.OrdinalIgnoreCase);
+        if (at < 0)
+        {
+            return text;
+        }
+
+        var masked = new StringBuilder(text.Length);
+        int from = 0;
+        while (at >= 0)
+        {
+            masked.Append(text, from, at - from).Append(Masked);
+            from = at + secret.Length;
+            at = text.IndexOf(secret, from, StringComparison.OrdinalIgnoreCase);
+        }
+
+        return masked.Append(text, from, text.Length - from).ToString();
+    }
+
     private readonly Dictionary<string, string> _file;
     private readonly Dictionary<string, string> _overrides;
     private readonly Func<string, string?> _environment;

@@ -38,8 +38,8 @@ public static class BootWarmUp
     {
         try
         {
-            // Loading the globalisation data took tens of milliseconds at the first culture-aware comparison.
-            _ = CultureInfo.CurrentCulture.CompareInfo.IndexOf("Mähä", "ä", CompareOptions.IgnoreCase);
+            // The first number written in a language's way loads the globalisation data: tens of milliseconds. (The
+            // game compares no texts by culture, so the collation data stays unloaded.)
             _ = TextFormat.CultureOf("de").NumberFormat;
             global::Brambleton.Engine.Networking.WebRequest.PrepareClient();
             WarmUpWeb();

@@ -126,13 +126,13 @@ public class AppLogTests
         using (var log = AppLog.Open(Path.Combine(folder.Path, "logs"), 2, console))
         {
             log.Mask("0123abcd");
-            log.Write(LogSeverity.Warning, "<color=#ffa500><b> [ConfigModule] </b></color> - <i>\"GET /0123ABCD/x failed\"</i>");
+            log.Write(LogSeverity.Warning, "<color=#ffa500><b> [ConfigModule] </b></color> - <i>\"GET /0123ABCD/x?t=0123abcd failed\"</i>");
             log.Write(LogSeverity.Info, "dropped at level 2");
         }
 
         string file = File.ReadAllText(Path.Combine(folder.Path, "logs", AppLog.FileName));
         Assert.Equal(console.ToString(), file);
-        Assert.Contains("WARN  [ConfigModule]  - \"GET /***/x failed\"", file);
+        Assert.Contains("WARN  [ConfigModule]  - \"GET /***/x?t=*** failed\"", file);
         Assert.DoesNotContain("dropped", file);
         Assert.DoesNotContain("<", file);
     }

@@ -224,6 +224,24 @@ public class JsonSerializerTests
         Assert.Equal(DateTimeKind.Utc, fromOffset.Kind);
     }
 
+    /// <summary>Dates are read by the JSON reader's ISO parser where it takes them, else by the culture's parser;
+    /// either way to what the culture's parser alone made of them.</summary>
+    [Theory]
+    [InlineData("2018-03-04T10:11:12.1234567Z")]
+    [InlineData("2018-03-04T10:11:12.12345678Z")]
+    [InlineData("2018-03-04T10:11:12")]
+    [InlineData("2018-03-04T10:11:12-07:30")]
+    [InlineData("2018-03-04")]
+    [InlineData("2018-03-04 10:11:12Z")]
+    [InlineData(" 2018-03-04T10:11:12Z ")]
+    [InlineData("03/04/2018 10:11:12")]
+    public void DatesReadAsTheCulturesParserReadsThem(string text)
+    {
+        Assert.True(JsonDateTimeConverter.TryParse(text, out var expected));
+        var read = FullJsonSerializer.FromJson<DateTime>(System.Text.Json.JsonSerializer.Serialize(text));
+        Assert.Equal((expected.Ticks, expected.Kind), (read.Ticks, read.Kind));
+    }
+
     [Fact]
     public void TopLevelArraysReadIntoLists()
     {

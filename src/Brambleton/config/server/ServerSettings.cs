@@ -56,6 +56,6 @@ public static class ServerSettings
             return text ?? string.Empty;
         }
 
-        return text.Replace(token, MaskedToken, StringComparison.OrdinalIgnoreCase);
+        return BuildSettings.MaskSecret(text, token);
     }
 }
