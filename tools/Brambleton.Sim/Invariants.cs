@@ -340,10 +340,9 @@ public sealed class Invariants
     private static int WaitingSuperCustomers(GameObject go)
     {
         int n = 0;
-        var components = go.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < go.ComponentCount; i++)
         {
-            if (components[i] is Supercustomer { IsDestroyed: false, AllowedToDestroy: false })
+            if (go.ComponentAt(i) is Supercustomer { IsDestroyed: false, AllowedToDestroy: false })
             {
                 n++;
             }

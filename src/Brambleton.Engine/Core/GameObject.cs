@@ -51,6 +51,11 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The components one by one without an interface call each: for walks of a tree every frame.</summary>
+    public int ComponentCount => _components.Count;
+
+    public Component ComponentAt(int index) => _components[index];
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value)

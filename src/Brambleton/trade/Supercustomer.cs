@@ -4,7 +4,7 @@ using Tolmar.Core.UI;
 namespace Tolmar.Brambleton.Trade;
 
 /// <summary>The super customer figure: walks like a customer, shows a list icon and its serving time.</summary>
-public class Supercustomer : GateWalker
+public sealed class Supercustomer : GateWalker
 {
     public Text? TxtTimer;
 
