@@ -482,6 +482,7 @@ public sealed class GameHost
                 // The loading screen is gone: what only it held (its pictures, the boot's objects) goes now.
                 Resources.UnloadUnused();
                 window?.Renderer.Textures.SweepSoon();
+                NativeWork.KeepFrameMemory();
             }
 
             UpdateView(dt);

@@ -99,6 +99,27 @@ public static class NativeWork
         }
     }
 
+    /// <summary>Once the boot is over: the arenas may keep up to 32 MB free at their end. The software renderer
+    /// allocates and frees a few megabytes every frame; handed back and asked for again each time, that doubled a
+    /// frame's work on the main thread (2.6 to 4.9 ms). The boot's memory is gone by then, and what is freed later
+    /// is handed back by <see cref="TrimFreedMemory"/>.</summary>
+    public static void KeepFrameMemory()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = mallopt(TrimThreshold, 32 * 1024 * 1024);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // Another C library: it keeps its own ways.
+        }
+    }
+
     private static bool _trimUnavailable;
     private static bool _freed;
 
@@ -115,6 +136,9 @@ public static class NativeWork
 
     /// <summary>glibc's M_MMAP_THRESHOLD; setting it also stops the limits' growth.</summary>
     private const int MmapThreshold = -3;
+
+    /// <summary>glibc's M_TRIM_THRESHOLD.</summary>
+    private const int TrimThreshold = -1;
 
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int mallopt(int param, int value);
