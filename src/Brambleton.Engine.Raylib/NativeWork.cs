@@ -82,28 +82,16 @@ public static class NativeWork
     /// both limits to the largest block freed so far (twice that for the free end): the full farm's window held 7 MB
     /// more. A lower limit cost the start-up more: 128 KB made the full farm's start about 30 ms slower, 1 MB about
     /// 5 to 10 ms. Call it first thing.</summary>
-    public static void ReturnLargeBlocksWhenFreed()
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
-        try
-        {
-            _ = mallopt(MmapThreshold, 1024 * 1024);
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
-            // Another C library: it keeps its own ways.
-        }
-    }
+    public static void ReturnLargeBlocksWhenFreed() => SetAllocatorOption(MmapThreshold, 1024 * 1024);
 
     /// <summary>Once the boot is over: the arenas may keep up to 32 MB free at their end. The software renderer
     /// allocates and frees a few megabytes every frame; handed back and asked for again each time, that doubled a
     /// frame's work on the main thread (2.6 to 4.9 ms). The boot's memory is gone by then, and what is freed later
     /// is handed back by <see cref="TrimFreedMemory"/>.</summary>
-    public static void KeepFrameMemory()
+    public static void KeepFrameMemory() => SetAllocatorOption(TrimThreshold, 32 * 1024 * 1024);
+
+    /// <summary>glibc's <c>mallopt</c>; nothing elsewhere.</summary>
+    private static void SetAllocatorOption(int option, int value)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -112,7 +100,7 @@ public static class NativeWork
 
         try
         {
-            _ = mallopt(TrimThreshold, 32 * 1024 * 1024);
+            _ = mallopt(option, value);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
