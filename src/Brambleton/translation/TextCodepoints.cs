@@ -48,14 +48,10 @@ public static class TextCodepoints
         string root = assetsFolder ?? Application.AssetsPath;
         var texts = new List<string>();
         var languages = new List<string>();
-        if (Read(Path.Combine(root, TranslationsFile)) is { } translations
-            && translations.RootElement.TryGetProperty("content", out var content) && content.ValueKind == JsonValueKind.Object)
+        foreach (var language in LanguageTexts(root))
         {
-            foreach (var language in content.EnumerateObject())
-            {
-                languages.Add(language.Name);
-                texts.AddRange(Strings(language.Value));
-            }
+            languages.Add(language.Name);
+            texts.AddRange(Strings(language.Value));
         }
 
         if (Read(Path.Combine(root, NoticeFile)) is { } notice)
@@ -131,20 +127,14 @@ public static class TextCodepoints
         }
     }
 
-    private static List<string> Languages(string root)
-    {
-        var languages = new List<string>();
-        if (Read(Path.Combine(root, TranslationsFile)) is { } translations
-            && translations.RootElement.TryGetProperty("content", out var content) && content.ValueKind == JsonValueKind.Object)
-        {
-            foreach (var language in content.EnumerateObject())
-            {
-                languages.Add(language.Name);
-            }
-        }
+    private static List<string> Languages(string root) => LanguageTexts(root).Select(l => l.Name).ToList();
 
-        return languages;
-    }
+    /// <summary>Each language of the translations file with its texts; none when the file cannot be read.</summary>
+    private static List<JsonProperty> LanguageTexts(string root) =>
+        Read(Path.Combine(root, TranslationsFile)) is { } translations
+            && translations.RootElement.TryGetProperty("content", out var content) && content.ValueKind == JsonValueKind.Object
+            ? content.EnumerateObject().ToList()
+            : [];
 
     /// <summary>The stored characters; null when the file is missing, unreadable or for other languages.</summary>
     private static SortedSet<int>? StoredNumberCharacters(string root, List<string> languages)
